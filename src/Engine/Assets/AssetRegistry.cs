@@ -1,0 +1,87 @@
+namespace Vantics.Engine;
+
+using Vantics.Engine.Assets;
+
+/// <summary>A picture as the UI and materials use it; its name is the last part of its asset path.</summary>
+public sealed class Sprite
+{
+    public readonly string path, name;
+    internal Sprite(string path) { this.path = path; name = path[(path.LastIndexOf('/') + 1)..]; }
+    public override string ToString() => name;
+}
+
+/// <summary>
+/// The one registry of authored assets, by path: templates ("prefab/man/man"), textures
+/// ("texture/event/3"), sounds ("wav/gun") and animation clips. Content is made on first use and kept.
+/// </summary>
+public sealed class AssetRegistry
+{
+    readonly Dictionary<string, Action<GameObject>> _templates = new();
+    readonly Dictionary<string, Func<TextureData>> _textures = new();
+    readonly Dictionary<string, TextureData> _textureCache = new();
+    readonly Dictionary<string, Func<SoundData>> _sounds = new();
+    readonly Dictionary<string, SoundData> _soundCache = new();
+    readonly Dictionary<string, Clip> _clips = new();
+    readonly Dictionary<string, Sprite> _sprites = new();
+    readonly object _lock = new();
+
+    public void Template(string path, Action<GameObject> build) => _templates[path] = build;
+    public void Texture(string path, Func<TextureData> make) => _textures[path] = make;
+    public void Sound(string path, Func<SoundData> make) => _sounds[path] = make;
+    public void AddClip(Clip clip) => _clips[clip.name] = clip;
+
+    public bool HasTemplate(string path) => _templates.ContainsKey(path);
+    public bool HasTexture(string path) => _textures.ContainsKey(path);
+    public bool HasSound(string path) => _sounds.ContainsKey(path);
+    public IEnumerable<string> TexturePaths => _textures.Keys;
+    public IEnumerable<string> SoundPaths => _sounds.Keys;
+    public IEnumerable<string> TemplatePaths => _templates.Keys;
+
+    internal Action<GameObject> GetTemplate(string path) => _templates.TryGetValue(path, out var t) ? t : null;
+
+    public Clip GetClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+
+    /// <summary>The sprite of a texture path; the same object every time, so sprites compare by reference.</summary>
+    public Sprite Sprite(string path)
+    {
+        if (path == null) return null;
+        lock (_lock)
+        {
+            if (_sprites.TryGetValue(path, out var s)) return s;
+            if (!_textures.ContainsKey(path)) return null;
+            return _sprites[path] = new Sprite(path);
+        }
+    }
+
+    public TextureData GetTexture(string path)
+    {
+        lock (_lock)
+        {
+            if (_textureCache.TryGetValue(path, out var t)) return t;
+            if (!_textures.TryGetValue(path, out var make)) return null;
+            return _textureCache[path] = make();
+        }
+    }
+
+    public SoundData GetSound(string path)
+    {
+        lock (_lock)
+        {
+            if (_soundCache.TryGetValue(path, out var s)) return s;
+            if (!_sounds.TryGetValue(path, out var make)) return null;
+            return _soundCache[path] = make();
+        }
+    }
+
+    /// <summary>Every path in the list that the registry cannot serve.</summary>
+    public List<string> Missing(IEnumerable<string> paths)
+    {
+        var missing = new List<string>();
+        foreach (var p in paths)
+        {
+            bool ok = p.StartsWith("texture/") ? HasTexture(p) : p.StartsWith("wav/") ? HasSound(p) : p.StartsWith("clip/") ? _clips.ContainsKey(p[5..]) : HasTemplate(p);
+            if (!ok) missing.Add(p);
+        }
+        return missing;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Vantics.Engine;
+
+/// <summary>
+/// The simulation clock. Every rule of the game counts frames of a fixed 60 per second; the clock in
+/// seconds advances by 1/60 times the time scale each frame, so race times never depend on the machine.
+/// </summary>
+public sealed class TimeState
+{
+    public const int FramesPerSecond = 60;
+    public const float FixedDelta = 1f / FramesPerSecond;
+
+    /// <summary>Seconds of scaled simulation time since the game started.</summary>
+    public float time { get; internal set; }
+    /// <summary>Scaled seconds of this frame: 1/60 times timeScale.</summary>
+    public float deltaTime => FixedDelta * timeScale;
+    public float unscaledDeltaTime => FixedDelta;
+    /// <summary>Simulated frames since the game started.</summary>
+    public int frameCount { get; internal set; }
+    /// <summary>0 freezes the clock, clips and physics; per-frame updates still run.</summary>
+    public float timeScale { get => _scale; set => _scale = value < 0 || float.IsNaN(value) ? 0 : value; }
+    float _scale = 1f;
+    /// <summary>Seconds since the scene started, unscaled (frames / 60).</summary>
+    public float sceneTime => sceneFrames * FixedDelta;
+    public int sceneFrames { get; internal set; }
+
+    internal void Advance()
+    {
+        frameCount++;
+        sceneFrames++;
+        time += deltaTime;
+    }
+}
+
+/// <summary>
+/// Turns real elapsed time into a whole number of fixed simulation steps. Catch-up is capped, so a stall
+/// (a dragged window, a breakpoint) slows the game down instead of fast-forwarding it.
+/// </summary>
+public sealed class FixedStepper
+{
+    public int MaxStepsPerCall = 4;
+    double _acc;
+
+    public int Steps(double realSeconds)
+    {
+        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
+        _acc += realSeconds;
+        int n = (int)(_acc / TimeState.FixedDelta);
+        if (n > MaxStepsPerCall) { n = MaxStepsPerCall; _acc = 0; }
+        else _acc -= n * (double)TimeState.FixedDelta;
+        return n;
+    }
+
+    /// <summary>How far the next step is, 0..1, for smoothing what is drawn.</summary>
+    public float Alpha => (float)(_acc / TimeState.FixedDelta);
+}

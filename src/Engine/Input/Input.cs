@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Vantics.Engine;
+
+public enum Key
+{
+    None = 0,
+    Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    D0 = 48, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Semicolon = 59, Equal = 61,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftBracket = 91, Backslash = 92, RightBracket = 93, Grave = 96,
+    Escape = 256, Enter, Tab, Backspace, Insert, Delete, Right, Left, Down, Up, PageUp, PageDown, Home, End,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Kp0 = 320, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
+    LeftShift = 340, LeftControl, LeftAlt, LeftSuper, RightShift, RightControl, RightAlt, RightSuper,
+    // Gamepad buttons, fed by the backend as keys so the rest of the game treats them alike.
+    Pad0A = 1000, Pad0B, Pad0X, Pad0Y, Pad0Left, Pad0Right, Pad0Up, Pad0Down, Pad0L1, Pad0R1, Pad0Start, Pad0Select,
+    Pad1A = 1100, Pad1B, Pad1X, Pad1Y, Pad1Left, Pad1Right, Pad1Up, Pad1Down, Pad1L1, Pad1R1, Pad1Start, Pad1Select,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    public TouchPhase phase;
+    public Vector2 position;
+}
+
+/// <summary>An input happening, queued by the backend or a script and applied at the start of the next frame.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, int Id = 0, Vector2 Pos = default, string Text = null, float Wheel = 0);
+
+public enum InputEventKind { KeyDown, KeyUp, Text, PointerDown, PointerMove, PointerUp, Wheel, SecondaryDown, SecondaryUp, PointerHover }
+
+/// <summary>
+/// What the players did this frame. Every happening counts in exactly one frame, however the drawing
+/// rate and the simulation rate meet. Touches: the mouse's primary button is finger 0, real touches
+/// follow from 1. Positions are pixels with the origin at the bottom-left.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _held = new();
+    readonly HashSet<Key> _down = new();
+    readonly HashSet<Key> _up = new();
+    readonly List<InputEvent> _queue = new();
+    readonly List<InputEvent> _frame = new();
+    readonly Touch[] _touches = new Touch[10];
+    readonly bool[] _touchLive = new bool[10];
+    int _touchCount;
+    readonly bool[] _mouse = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3];
+    readonly System.Text.StringBuilder _typed = new();
+    string _inputString = "";
+    readonly object _lock = new();
+
+    public int screenWidth { get; private set; } = 1280;
+    public int screenHeight { get; private set; } = 720;
+    public Vector2 mousePosition { get; private set; }
+    public float mouseWheel { get; private set; }
+    public bool hasPointer { get; private set; }
+
+    public void SetScreenSize(int w, int h)
+    {
+        screenWidth = Math.Max(1, w);
+        screenHeight = Math.Max(1, h);
+    }
+
+    public void Enqueue(in InputEvent e)
+    {
+        lock (_lock) _queue.Add(e);
+    }
+
+    public bool GetKeyDown(Key k) => _down.Contains(k);
+    /// <summary>Takes a key-down out of this frame, when the UI used it (typing, closing a field).</summary>
+    public void Consume(Key k) => _down.Remove(k);
+    public bool GetKey(Key k) => _held.Contains(k);
+    public bool GetKeyUp(Key k) => _up.Contains(k);
+    public bool anyKeyDown => _down.Count > 0;
+    public IReadOnlyCollection<Key> KeysDown => _down;
+
+    /// <summary>The named button "Jump": the space bar or a pad's first button.</summary>
+    public bool GetButtonDown(string button) => button == "Jump" && (_down.Contains(Key.Space) || _down.Contains(Key.Pad0A) || _down.Contains(Key.Pad1A));
+
+    public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && _mouseDown[b];
+    public bool GetMouseButton(int b) => b >= 0 && b < 3 && _mouse[b];
+    public bool GetMouseButtonUp(int b) => b >= 0 && b < 3 && _mouseUp[b];
+
+    /// <summary>Text typed this frame.</summary>
+    public string inputString => _inputString;
+
+    public int touchCount => _touchCount;
+    public Touch GetTouch(int i) => _touches[i];
+
+    /// <summary>Applies the queued happenings; called by the engine at the start of each frame.</summary>
+    internal void BeginFrame()
+    {
+        _down.Clear(); _up.Clear();
+        Array.Clear(_mouseDown); Array.Clear(_mouseUp);
+        mouseWheel = 0;
+        _typed.Clear();
+        // Ended touches leave; the others become stationary until they move.
+        int n = 0;
+        for (int i = 0; i < _touchCount; i++)
+        {
+            var t = _touches[i];
+            if (t.phase == TouchPhase.Ended || t.phase == TouchPhase.Canceled) continue;
+            t.phase = TouchPhase.Stationary;
+            _touches[n++] = t;
+        }
+        _touchCount = n;
+
+        _frame.Clear();
+        lock (_lock)
+        {
+            // A key pressed and released between two frames still counts as down in this one; its
+            // release waits for the next frame so the press is never lost.
+            int consumed = 0;
+            for (; consumed < _queue.Count; consumed++)
+            {
+                var e = _queue[consumed];
+                if (e.Kind == InputEventKind.KeyUp && _down.Contains(e.Key)) break;
+                if (e.Kind == InputEventKind.PointerUp && TouchBeganThisFrame(e.Id)) break;
+                Apply(e);
+            }
+            _queue.RemoveRange(0, consumed);
+        }
+        _inputString = _typed.Length == 0 ? "" : _typed.ToString();
+    }
+
+    bool TouchBeganThisFrame(int id)
+    {
+        for (int i = 0; i < _touchCount; i++)
+            if (_touches[i].fingerId == id) return _touches[i].phase == TouchPhase.Began;
+        return false;
+    }
+
+    void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                if (_held.Add(e.Key)) _down.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                if (_held.Remove(e.Key)) _up.Add(e.Key);
+                break;
+            case InputEventKind.Text:
+                if (e.Text != null) _typed.Append(e.Text);
+                break;
+            case InputEventKind.Wheel:
+                mouseWheel += e.Wheel;
+                break;
+            case InputEventKind.PointerHover:
+                mousePosition = e.Pos; hasPointer = true;
+                break;
+            case InputEventKind.SecondaryDown:
+                mousePosition = e.Pos; hasPointer = true;
+                if (!_mouse[1]) { _mouse[1] = true; _mouseDown[1] = true; }
+                break;
+            case InputEventKind.SecondaryUp:
+                if (_mouse[1]) { _mouse[1] = false; _mouseUp[1] = true; }
+                break;
+            case InputEventKind.PointerDown:
+            {
+                if (e.Id == 0) { mousePosition = e.Pos; hasPointer = true; if (!_mouse[0]) { _mouse[0] = true; _mouseDown[0] = true; } }
+                int i = IndexOf(e.Id);
+                if (i < 0 && _touchCount < _touches.Length) i = _touchCount++;
+                if (i >= 0) _touches[i] = new Touch { fingerId = e.Id, phase = TouchPhase.Began, position = e.Pos };
+                break;
+            }
+            case InputEventKind.PointerMove:
+            {
+                if (e.Id == 0) { mousePosition = e.Pos; hasPointer = true; }
+                int i = IndexOf(e.Id);
+                if (i >= 0)
+                {
+                    var t = _touches[i];
+                    t.position = e.Pos;
+                    if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
+                    _touches[i] = t;
+                }
+                break;
+            }
+            case InputEventKind.PointerUp:
+            {
+                if (e.Id == 0) { mousePosition = e.Pos; if (_mouse[0]) { _mouse[0] = false; _mouseUp[0] = true; } }
+                int i = IndexOf(e.Id);
+                if (i >= 0) { var t = _touches[i]; t.position = e.Pos; t.phase = TouchPhase.Ended; _touches[i] = t; }
+                break;
+            }
+        }
+    }
+
+    int IndexOf(int id)
+    {
+        for (int i = 0; i < _touchCount; i++) if (_touches[i].fingerId == id) return i;
+        return -1;
+    }
+
+    /// <summary>Forgets held keys and touches, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        lock (_lock)
+        {
+            foreach (var k in _held) _queue.Add(new InputEvent(InputEventKind.KeyUp, k));
+            for (int i = 0; i < _touchCount; i++) _queue.Add(new InputEvent(InputEventKind.PointerUp, Id: _touches[i].fingerId, Pos: _touches[i].position));
+        }
+    }
+}

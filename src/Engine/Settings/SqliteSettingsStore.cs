@@ -1,0 +1,318 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Vantics.Engine.Settings;
+
+/// <summary>
+/// Stored settings in one SQLite file. Opening goes through <see cref="Open"/>, which never throws: a file
+/// we cannot use is moved aside and replaced, and when no file can be had at all the game runs on a
+/// <see cref="MemorySettingsStore"/>. A commit that fails is logged and retried with the next one.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore
+{
+    const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, is_int INTEGER NOT NULL, ival INTEGER, sval TEXT)";
+    const string SelectSql = "SELECT key, is_int, ival, sval FROM settings";
+    const string UpsertSql =
+        "INSERT INTO settings(key, is_int, ival, sval) VALUES($key, $is_int, $ival, $sval) " +
+        "ON CONFLICT(key) DO UPDATE SET is_int = excluded.is_int, ival = excluded.ival, sval = excluded.sval";
+
+    // Seconds. Microsoft.Data.Sqlite retries busy/locked for this long; 0 would mean forever, which would
+    // freeze the game behind another process holding the file.
+    const int BusyTimeoutSeconds = 1;
+
+    static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
+
+    readonly string _path;
+    readonly Action<string> _log;
+    readonly object _gate = new();
+    // Everything we believe is stored, including changes the disk refused; LoadAll answers from it.
+    readonly Dictionary<string, StoredValue> _values = new();
+    // Changes not yet written; they go out with the next commit.
+    readonly Dictionary<string, StoredValue> _pending = new();
+    readonly HashSet<string> _loggedFailures = new();
+
+    SqliteConnection _conn;
+    SqliteCommand _upsert;
+    SqliteParameter _pKey, _pIsInt, _pIval, _pSval;
+    bool _disposed;
+
+    /// <summary>
+    /// Opens (creating if needed) the database at <paramref name="path"/> and reads it whole. Throws when the
+    /// file can't be used; <see cref="Open"/> is the forgiving way in.
+    /// </summary>
+    public SqliteSettingsStore(string path, Action<string> log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _path = Path.GetFullPath(path);
+        _log = log;
+        Connect(loadInto: _values);
+    }
+
+    /// <summary>
+    /// Opens the settings file, recovering from a bad one by moving it to <c>&lt;name&gt;.corrupt-&lt;stamp&gt;</c>
+    /// and starting fresh. Returns a memory-only store when no file can be opened. Never throws.
+    /// </summary>
+    public static ISettingsStore Open(string path, Action<string> log)
+    {
+        string full;
+        try
+        {
+            ArgumentException.ThrowIfNullOrEmpty(path);
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            SafeLog(log, $"settings: cannot use '{path}' ({Reason(e)}); settings will last only for this session");
+            return new MemorySettingsStore();
+        }
+
+        try
+        {
+            return new SqliteSettingsStore(full, log);
+        }
+        catch (Exception first)
+        {
+            // A directory in the way isn't ours to move, and a file that isn't there can't be the problem.
+            if (Directory.Exists(full) || !File.Exists(full))
+            {
+                SafeLog(log, $"settings: cannot open '{full}' ({Reason(first)}); settings will last only for this session");
+                return new MemorySettingsStore();
+            }
+
+            string movedTo;
+            try
+            {
+                movedTo = MoveAside(full);
+            }
+            catch (Exception moveFailed)
+            {
+                SafeLog(log, $"settings: '{full}' is unusable ({Reason(first)}) and could not be moved aside ({Reason(moveFailed)}); " +
+                             "settings will last only for this session");
+                return new MemorySettingsStore();
+            }
+            SafeLog(log, $"settings: '{full}' was unusable ({Reason(first)}); moved it to '{movedTo}' and started with fresh settings");
+
+            try
+            {
+                return new SqliteSettingsStore(full, log);
+            }
+            catch (Exception second)
+            {
+                SafeLog(log, $"settings: cannot create a fresh '{full}' ({Reason(second)}); settings will last only for this session");
+                return new MemorySettingsStore();
+            }
+        }
+    }
+
+    public IReadOnlyDictionary<string, StoredValue> LoadAll()
+    {
+        lock (_gate) return new Dictionary<string, StoredValue>(_values);
+    }
+
+    public void Commit(IReadOnlyList<KeyValuePair<string, StoredValue>> changes)
+    {
+        if (changes == null || changes.Count == 0) return;
+        lock (_gate)
+        {
+            foreach (var kv in changes)
+            {
+                if (kv.Key == null) continue;
+                var v = kv.Value.IsInt ? kv.Value : StoredValue.OfString(kv.Value.Str);
+                _values[kv.Key] = v;
+                _pending[kv.Key] = v;
+            }
+            if (_disposed)
+            {
+                Failed("closed", "the settings store was already closed; the change is kept for this session only");
+                return;
+            }
+            try
+            {
+                if (_conn != null && !File.Exists(_path))
+                {
+                    // Deleted under us: writes would land in the unlinked file and vanish at exit, so start a
+                    // new file and give it everything we hold.
+                    Disconnect();
+                    foreach (var kv in _values) _pending[kv.Key] = kv.Value;
+                    SafeLog(_log, $"settings: '{_path}' disappeared while the game was running; writing a new one from the settings in memory");
+                }
+                if (_conn == null)
+                {
+                    var dir = Path.GetDirectoryName(_path);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    Connect(loadInto: new Dictionary<string, StoredValue>());
+                }
+                WritePending();
+                _pending.Clear();
+            }
+            catch (Exception e)
+            {
+                // Start from a clean connection next time; a failed one may stay failed after the cause is gone.
+                Disconnect();
+                Failed(FailureKind(e), $"saving settings to '{_path}' failed ({Reason(e)}); keeping changes in memory and retrying with the next save");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Disconnect();
+        }
+    }
+
+    void Connect(Dictionary<string, StoredValue> loadInto)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection keeps the file open after Dispose, which blocks moving it aside on some systems.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        }.ToString();
+        // Journal files without their database are leftovers; SQLite would replay them into the new file.
+        if (!File.Exists(_path))
+            foreach (var suffix in SideFileSuffixes) File.Delete(_path + suffix);
+        _conn = new SqliteConnection(cs);
+        try
+        {
+            _conn.Open();
+            // Garbage files and broken pages show up here, before we trust anything in them.
+            var check = Scalar("PRAGMA quick_check") as string;
+            if (check != "ok") throw new InvalidDataException("integrity check failed: " + (check ?? "no answer"));
+            Exec("PRAGMA journal_mode = WAL");
+            Exec("PRAGMA synchronous = NORMAL");
+            Exec(CreateTableSql);
+
+            var rows = new Dictionary<string, StoredValue>();
+            using (var select = _conn.CreateCommand())
+            {
+                select.CommandText = SelectSql;
+                using var r = select.ExecuteReader();
+                while (r.Read())
+                {
+                    if (r.IsDBNull(0)) continue;
+                    var key = r.GetString(0);
+                    bool isInt = !r.IsDBNull(1) && r.GetInt64(1) != 0;
+                    rows[key] = isInt
+                        ? StoredValue.OfInt(r.IsDBNull(2) ? 0 : (int)Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue))
+                        : StoredValue.OfString(r.IsDBNull(3) ? "" : r.GetString(3));
+                }
+            }
+
+            // Preparing here means a table with the right name but the wrong shape fails now, not mid-game.
+            _upsert = _conn.CreateCommand();
+            _upsert.CommandText = UpsertSql;
+            _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+            _pIsInt = _upsert.Parameters.Add("$is_int", SqliteType.Integer);
+            _pIval = _upsert.Parameters.Add("$ival", SqliteType.Integer);
+            _pSval = _upsert.Parameters.Add("$sval", SqliteType.Text);
+            _upsert.Prepare();
+
+            foreach (var kv in rows) loadInto[kv.Key] = kv.Value;
+        }
+        catch
+        {
+            Disconnect();
+            throw;
+        }
+    }
+
+    void Disconnect()
+    {
+        try { _upsert?.Dispose(); } catch { }
+        try { _conn?.Dispose(); } catch { }
+        _upsert = null;
+        _conn = null;
+    }
+
+    void WritePending()
+    {
+        using var tx = _conn.BeginTransaction();
+        _upsert.Transaction = tx;
+        foreach (var kv in _pending)
+        {
+            _pKey.Value = kv.Key;
+            _pIsInt.Value = kv.Value.IsInt ? 1 : 0;
+            _pIval.Value = kv.Value.IsInt ? kv.Value.Int : DBNull.Value;
+            _pSval.Value = kv.Value.IsInt ? DBNull.Value : kv.Value.Str;
+            _upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+        _upsert.Transaction = null;
+    }
+
+    void Failed(string kind, string message)
+    {
+        // One line per kind of trouble: a full disk would otherwise log every frame.
+        if (_loggedFailures.Add(kind)) SafeLog(_log, "settings: " + message);
+    }
+
+    object Scalar(string sql)
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    void Exec(string sql)
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static string MoveAside(string full)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = full + ".corrupt-" + stamp;
+        for (int n = 2; Taken(target); n++)
+        {
+            if (n > 1000) throw new IOException("no free name for the moved-aside file");
+            target = full + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        File.Move(full, target);
+        // The journal files belong to the old file; left here they would be replayed into the new one.
+        foreach (var suffix in SideFileSuffixes)
+        {
+            try
+            {
+                if (File.Exists(full + suffix)) File.Move(full + suffix, target + suffix);
+            }
+            catch
+            {
+                try { File.Delete(full + suffix); } catch { }
+            }
+        }
+        return target;
+    }
+
+    static bool Taken(string target)
+    {
+        if (File.Exists(target) || Directory.Exists(target)) return true;
+        foreach (var suffix in SideFileSuffixes)
+            if (File.Exists(target + suffix)) return true;
+        return false;
+    }
+
+    static string FailureKind(Exception e) => e is SqliteException se
+        ? "sqlite " + se.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture)
+        : e.GetType().FullName;
+
+    static string Reason(Exception e) => e is SqliteException se
+        ? $"{se.Message.TrimEnd('.')} [code {se.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture)}]"
+        : e.Message;
+
+    static void SafeLog(Action<string> log, string line)
+    {
+        // The log is a courtesy; a broken one must not take settings (or the game) down with it.
+        try { log?.Invoke(line); } catch { }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace Vantics.Engine;
+
+/// <summary>
+/// Routes pointers and keys to the UI: hit tests in reverse draw order, presses, clicks, drags of scroll
+/// views, keys bound to buttons, and typing into the focused field. Runs at the start of every frame,
+/// before the components' Update.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly GameEngine _engine;
+    /// <summary>Active UI objects in draw order (parents before children, earlier siblings first).</summary>
+    public readonly List<GameObject> drawList = new(256);
+    readonly List<Button> _buttons = new(64);
+    readonly List<UiModal> _modals = new(4);
+
+    struct PointerState { public int id; public Button button; public Toggle toggle; public InputField field; public ScrollRect scroll; public Vector2 start, last; public bool dragging; }
+    readonly PointerState[] _pointers = new PointerState[10];
+    int _pointerCount;
+    readonly List<(Key key, Button button)> _keyHeld = new(8);
+    public InputField focused { get; private set; }
+    public const float DragThreshold = 12f;
+
+    internal UiSystem(GameEngine e) { _engine = e; }
+
+    internal void SetFocus(InputField f)
+    {
+        if (focused == f) return;
+        var old = focused;
+        focused = f;
+        if (old != null && old.isFocused) old.EndEdit();
+    }
+
+    internal void Reset()
+    {
+        _pointerCount = 0;
+        _keyHeld.Clear();
+        focused = null;
+        drawList.Clear();
+    }
+
+    /// <summary>Rebuilds the draw list from the active scene.</summary>
+    public void Collect()
+    {
+        drawList.Clear();
+        _buttons.Clear();
+        _modals.Clear();
+        var scene = _engine.scene;
+        if (scene == null) return;
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
+    }
+
+    void CollectFrom(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        if (go.rect != null)
+        {
+            drawList.Add(go);
+            var cs = go.components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is Button b && b.enabled) _buttons.Add(b);
+                else if (cs[i] is UiModal m && m.enabled) _modals.Add(m);
+            }
+        }
+        var ch = go.transform.children;
+        for (int i = 0; i < ch.Count; i++) CollectFrom(ch[i].gameObject);
+    }
+
+    internal void Process()
+    {
+        Collect();
+        var input = _engine.input;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b.keyFlash > 0) b.keyFlash--;
+            b.hovered = input.hasPointer && b.interactable && HitButton(input.mousePosition) == b;
+        }
+
+        // Touches.
+        for (int t = 0; t < input.touchCount; t++)
+        {
+            var touch = input.GetTouch(t);
+            switch (touch.phase)
+            {
+                case TouchPhase.Began: PointerDown(touch.fingerId, touch.position); break;
+                case TouchPhase.Moved: PointerMove(touch.fingerId, touch.position); break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled: PointerUp(touch.fingerId, touch.position, touch.phase == TouchPhase.Canceled); break;
+            }
+        }
+        if (input.mouseWheel != 0 && input.hasPointer)
+        {
+            var sr = ScrollAt(input.mousePosition);
+            sr?.ScrollBy(new Vector2(0, -input.mouseWheel * sr.wheelStep));
+        }
+
+        // Typing goes to the focused field and nowhere else.
+        if (focused != null)
+        {
+            if (!focused.isActiveAndEnabled) { focused.EndEdit(); }
+            else
+            {
+                if (input.inputString.Length > 0) focused.Type(input.inputString);
+                if (input.GetKeyDown(Key.Backspace)) focused.Backspace();
+                if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab))
+                {
+                    input.Consume(Key.Enter); input.Consume(Key.KpEnter); input.Consume(Key.Escape); input.Consume(Key.Tab);
+                    focused.EndEdit();
+                }
+                return;
+            }
+        }
+
+        // Keys bound to buttons.
+        for (int k = _keyHeld.Count - 1; k >= 0; k--)
+        {
+            var (key, b) = _keyHeld[k];
+            if (!input.GetKey(key) || input.GetKeyUp(key))
+            {
+                _keyHeld.RemoveAt(k);
+                b.Fire(b.onUp);
+            }
+        }
+        if (input.KeysDown.Count == 0) return;
+        GameObject modalRoot = _modals.Count > 0 ? _modals[^1].gameObject : null;
+        foreach (var key in input.KeysDown)
+        {
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                var b = _buttons[i];
+                if (!b.interactable || !b.isActiveAndEnabled || Array.IndexOf(b.keys, key) < 0) continue;
+                if (modalRoot != null && !IsUnder(b.gameObject, modalRoot)) continue;
+                b.keyFlash = 8;
+                _keyHeld.Add((key, b));
+                b.Fire(b.onDown);
+                b.Fire(b.onClick);
+            }
+            foreach (var go in drawList)
+            {
+                foreach (var c in go.components)
+                {
+                    if (c is Toggle tg && tg.interactable && tg.isActiveAndEnabled && Array.IndexOf(tg.keys, key) >= 0 && (modalRoot == null || IsUnder(go, modalRoot)))
+                        tg.isOn = !tg.isOn;
+                    else if (c is InputField f && f.interactable && f.isActiveAndEnabled && Array.IndexOf(f.keys, key) >= 0 && (modalRoot == null || IsUnder(go, modalRoot)))
+                        f.Focus();
+                }
+            }
+        }
+    }
+
+    static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t != null; t = t.parent) if (t.gameObject == root) return true;
+        return false;
+    }
+
+    /// <summary>The topmost raycast target under a screen point, clipped by scroll views.</summary>
+    public GameObject HitTest(Vector2 p)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var go = drawList[i];
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            bool target = false;
+            var cs = go.components;
+            for (int c = 0; c < cs.Count; c++)
+                if (cs[c] is Graphic g && g.enabled && g.raycastTarget) { target = true; break; }
+            if (!target) continue;
+            if (!go.rect.DrawRect(out _).Contains(p)) continue;
+            if (Clipped(go, p)) continue;
+            return go;
+        }
+        return null;
+    }
+
+    static bool Clipped(GameObject go, Vector2 p)
+    {
+        for (var t = go.transform.parent; t != null; t = t.parent)
+        {
+            var sr = t.gameObject.GetComponent<ScrollRect>();
+            if (sr != null && t.gameObject.rect != null && !t.gameObject.rect.DrawRect(out _).Contains(p)) return true;
+        }
+        return false;
+    }
+
+    static T Up<T>(GameObject go) where T : Component
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null && c.enabled) return c;
+        }
+        return null;
+    }
+
+    Button HitButton(Vector2 p) => Up<Button>(HitTest(p));
+    ScrollRect ScrollAt(Vector2 p) => Up<ScrollRect>(HitTest(p));
+
+    void PointerDown(int id, Vector2 p)
+    {
+        var hit = HitTest(p);
+        var ps = new PointerState { id = id, start = p, last = p };
+        ps.button = Up<Button>(hit);
+        if (ps.button != null && !ps.button.interactable) ps.button = null;
+        ps.toggle = Up<Toggle>(hit);
+        ps.field = Up<InputField>(hit);
+        ps.scroll = Up<ScrollRect>(hit);
+        if (focused != null && ps.field != focused) focused.EndEdit();
+        if (ps.button != null) { ps.button.pressCount++; ps.button.Fire(ps.button.onDown); }
+        if (_pointerCount < _pointers.Length) _pointers[_pointerCount++] = ps;
+    }
+
+    int IndexOf(int id)
+    {
+        for (int i = 0; i < _pointerCount; i++) if (_pointers[i].id == id) return i;
+        return -1;
+    }
+
+    void PointerMove(int id, Vector2 p)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return;
+        ref var ps = ref _pointers[i];
+        if (!ps.dragging && ps.scroll != null && Vector2.Distance(p, ps.start) > DragThreshold * RectTransform.CanvasScale(_engine.input.screenWidth, _engine.input.screenHeight))
+        {
+            ps.dragging = true;
+            // A drag that starts on a button inside a scroll view scrolls instead of pressing.
+            if (ps.button != null && IsUnder(ps.button.gameObject, ps.scroll.gameObject))
+            {
+                ps.button.pressCount--;
+                ps.button.Fire(ps.button.onUp);
+                ps.button = null;
+            }
+            ps.toggle = null; ps.field = null;
+        }
+        if (ps.dragging)
+        {
+            ps.scroll.gameObject.rect.ScreenRect(out float s);
+            ps.scroll.ScrollBy((p - ps.last) / s);
+        }
+        ps.last = p;
+    }
+
+    void PointerUp(int id, Vector2 p, bool canceled)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return;
+        var ps = _pointers[i];
+        _pointers[i] = _pointers[--_pointerCount];
+        var hit = HitTest(p);
+        if (ps.button != null)
+        {
+            ps.button.pressCount = Math.Max(0, ps.button.pressCount - 1);
+            ps.button.Fire(ps.button.onUp);
+            if (!canceled && Up<Button>(hit) == ps.button && ps.button.interactable) ps.button.Fire(ps.button.onClick);
+        }
+        if (!canceled && ps.toggle != null && Up<Toggle>(hit) == ps.toggle && ps.toggle.interactable) ps.toggle.isOn = !ps.toggle.isOn;
+        if (!canceled && ps.field != null && Up<InputField>(hit) == ps.field && ps.field.interactable) ps.field.Focus();
+    }
+
+    /// <summary>Presses a button by its object name as a click would: down, up and click.</summary>
+    public bool PressNamed(string name, bool down = true, bool up = true)
+    {
+        var go = _engine.scene?.FindActive(name) ?? _engine.Find(name);
+        var b = go?.GetComponent<Button>();
+        if (b == null || !b.interactable || !b.isActiveAndEnabled) return false;
+        if (down) { b.keyFlash = 8; b.Fire(b.onDown); }
+        if (up) { b.Fire(b.onUp); b.Fire(b.onClick); }
+        return true;
+    }
+}

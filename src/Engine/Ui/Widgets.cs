@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Vantics.Engine;
+
+/// <summary>Something drawn in screen space with a colour; a raycast target takes pointer hits.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+    public RectTransform rectTransform => gameObject.rect;
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    /// <summary>Height of a line in reference pixels.</summary>
+    public float fontSize = 28;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    /// <summary>A dark rim makes text readable over busy pictures.</summary>
+    public float outline = 0;
+    public Color outlineColor = new(0, 0, 0, 0.85f);
+    /// <summary>Shrink to fit the box instead of overflowing it.</summary>
+    public bool bestFit = true;
+    public bool wrap = true;
+    public Text() { raycastTarget = false; }
+}
+
+public enum ImageType { Simple, Sliced }
+
+public sealed class Image : Graphic
+{
+    public Sprite sprite;
+    public ImageType type = ImageType.Simple;
+    /// <summary>Sliced images keep this many reference pixels of their border unscaled.</summary>
+    public float border = 16;
+    public bool preserveAspect;
+    /// <summary>Plain rectangles (no sprite) get rounded corners of this radius in reference pixels.</summary>
+    public float cornerRadius;
+}
+
+/// <summary>
+/// A pressable control. onDown fires when a pointer or its key goes down on it, onUp when released,
+/// onClick when released over it without dragging (or at once for a key). Every button can carry keys,
+/// shown on the button, since two players share one keyboard.
+/// </summary>
+public sealed class Button : Component
+{
+    public readonly List<Action> onDown = new(1), onUp = new(1), onClick = new(1);
+    public bool interactable = true;
+    public Key[] keys = Array.Empty<Key>();
+    /// <summary>What the key badge on the button reads; empty hides it.</summary>
+    public string keyLabel = "";
+    /// <summary>The picture that tints when hovered or pressed; the first image on the button or its children.</summary>
+    public Image targetGraphic;
+    public Color normalTint = Color.White, hoverTint = new(1.08f, 1.08f, 1.08f, 1), pressedTint = new(0.78f, 0.78f, 0.78f, 1), disabledTint = new(0.55f, 0.55f, 0.55f, 1);
+    internal int pressCount;
+    internal int keyFlash;
+    public bool hovered { get; internal set; }
+    public bool isPressed => pressCount > 0 || keyFlash > 0;
+
+    public Button Keys(string label, params Key[] k) { keys = k; keyLabel = label; return this; }
+
+    protected internal override void Awake()
+    {
+        targetGraphic ??= gameObject.GetComponentInChildren<Image>();
+    }
+
+    internal void Fire(List<Action> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            Safe(a);
+        }
+    }
+}
+
+public sealed class Toggle : Component
+{
+    bool _isOn;
+    public readonly List<Action<bool>> onValueChanged = new(1);
+    public bool interactable = true;
+    public Key[] keys = Array.Empty<Key>();
+    public string keyLabel = "";
+    /// <summary>Shown while on.</summary>
+    public GameObject checkmark;
+
+    public bool isOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            checkmark?.SetActive(value);
+            foreach (var a in onValueChanged) { var v = value; Safe(() => a(v)); }
+        }
+    }
+
+    /// <summary>Sets the state without telling the listeners, as loading a saved option does.</summary>
+    public void SetIsOnWithoutNotify(bool v) { _isOn = v; checkmark?.SetActive(v); }
+
+    protected internal override void Awake() => checkmark?.SetActive(_isOn);
+}
+
+/// <summary>A one-line text field: click it (or its key) to type, Enter or Escape or a click elsewhere ends.</summary>
+public sealed class InputField : Component
+{
+    string _text = "";
+    public int characterLimit;
+    public Text textComponent;
+    public Text placeholder;
+    public bool interactable = true;
+    public readonly List<Action<string>> onEndEdit = new(1), onValueChanged = new(1);
+    public Key[] keys = Array.Empty<Key>();
+    public string keyLabel = "";
+    public bool isFocused { get; internal set; }
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            var v = Limit(value ?? "");
+            if (v == _text) return;
+            _text = v;
+            Refresh();
+            foreach (var a in onValueChanged) Safe(() => a(v));
+        }
+    }
+
+    /// <summary>Cuts to the character limit counting whole characters, so an emoji or accent is never split.</summary>
+    public string Limit(string s)
+    {
+        if (characterLimit <= 0) return s;
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(s);
+        int count = 0, end = 0;
+        while (e.MoveNext())
+        {
+            if (count == characterLimit) return s.Substring(0, end);
+            count++;
+            end = e.ElementIndex + ((string)e.Current).Length;
+        }
+        return s;
+    }
+
+    internal void Refresh()
+    {
+        if (textComponent != null) textComponent.text = _text;
+        placeholder?.gameObject.SetActive(_text.Length == 0 && !isFocused);
+    }
+
+    protected internal override void Awake() => Refresh();
+
+    internal void Type(string typed)
+    {
+        foreach (var ch in typed)
+            if (char.IsControl(ch)) return;
+        text = _text + typed;
+    }
+
+    internal void Backspace()
+    {
+        if (_text.Length == 0) return;
+        var idx = System.Globalization.StringInfo.ParseCombiningCharacters(_text);
+        text = _text.Substring(0, idx[^1]);
+    }
+
+    public void Focus() { if (!isFocused) { isFocused = true; engine.ui.SetFocus(this); Refresh(); } }
+
+    public void EndEdit()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        if (engine.ui.focused == this) engine.ui.SetFocus(null);
+        Refresh();
+        var v = _text;
+        foreach (var a in onEndEdit) Safe(() => a(v));
+    }
+}
+
+public enum MovementType { Unrestricted, Elastic, Clamped }
+
+/// <summary>A clipped viewport over a larger content object that the player drags or scrolls.</summary>
+public sealed class ScrollRect : Component
+{
+    public RectTransform content;
+    public bool horizontal, vertical = true;
+    public MovementType movementType = MovementType.Clamped;
+    public float wheelStep = 60;
+    internal Vector2 velocity;
+
+    /// <summary>Moves the content by a drag of d reference pixels.</summary>
+    public void ScrollBy(Vector2 d)
+    {
+        if (content == null) return;
+        var p = content.anchoredPosition;
+        if (horizontal) p.X += d.X;
+        if (vertical) p.Y += d.Y;
+        content.anchoredPosition = p;
+        if (movementType != MovementType.Unrestricted) Clamp();
+    }
+
+    /// <summary>Keeps the content covering the viewport where it can.</summary>
+    public void Clamp()
+    {
+        if (content == null) return;
+        var view = gameObject.rect.ScreenRect(out float s);
+        var box = content.ScreenRect(out _);
+        var p = content.anchoredPosition;
+        if (vertical)
+        {
+            // Content taller than the view: its top may not go below the view's top, its bottom not above the view's bottom.
+            float over = (box.h - view.h) / s;
+            float top = (box.yMax - view.yMax) / s;
+            if (over <= 0) p.Y -= top;
+            else if (top < 0) p.Y -= top;
+            else if (top > over) p.Y -= top - over;
+        }
+        if (horizontal)
+        {
+            float over = (box.w - view.w) / s;
+            float left = (view.x - box.x) / s;
+            if (over <= 0) p.X += left;
+            else if (left < 0) p.X += left;
+            else if (left > over) p.X += left - over;
+        }
+        content.anchoredPosition = p;
+    }
+
+    protected internal override void Start() => Clamp();
+}
+
+/// <summary>Marks a dialog: while one is open, keys only reach the buttons inside the topmost one.</summary>
+public sealed class UiModal : Component { }

@@ -1,0 +1,447 @@
+using Vantics.Engine.Assets;
+
+namespace Vantics.Game.Art;
+
+/// <summary>An 8-bit straight-alpha colour.</summary>
+public readonly struct Col : IEquatable<Col>
+{
+    public readonly byte R, G, B, A;
+    public Col(byte r, byte g, byte b, byte a = 255) { R = r; G = g; B = b; A = a; }
+
+    /// <summary>From 0xRRGGBB and an opacity 0..1.</summary>
+    public static Col Hex(uint rgb, float alpha = 1f) =>
+        new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, ToByte(alpha * 255f));
+
+    public static readonly Col White = new(255, 255, 255), Black = new(0, 0, 0), Transparent = new(0, 0, 0, 0);
+
+    public Col WithAlpha(float alpha) => new(R, G, B, ToByte(alpha * 255f));
+
+    /// <summary>Towards white for f &gt; 0, towards black for f &lt; 0 (|f| up to 1); alpha kept.</summary>
+    public Col Shade(float f) => f >= 0
+        ? new(ToByte(R + (255 - R) * f), ToByte(G + (255 - G) * f), ToByte(B + (255 - B) * f), A)
+        : new(ToByte(R * (1 + f)), ToByte(G * (1 + f)), ToByte(B * (1 + f)), A);
+
+    public static Col Lerp(Col a, Col b, float t) => new(
+        ToByte(a.R + (b.R - a.R) * t), ToByte(a.G + (b.G - a.G) * t),
+        ToByte(a.B + (b.B - a.B) * t), ToByte(a.A + (b.A - a.A) * t));
+
+    internal static byte ToByte(float v) => v <= 0 ? (byte)0 : v >= 255 ? (byte)255 : (byte)(v + 0.5f);
+
+    public bool Equals(Col o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override bool Equals(object obj) => obj is Col c && Equals(c);
+    public override int GetHashCode() => R | G << 8 | B << 16 | A << 24;
+    public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
+}
+
+/// <summary>What a shape is filled with: a solid colour or a two-stop linear or radial gradient.</summary>
+public readonly struct Paint
+{
+    private enum Kind : byte { Solid, Linear, Radial }
+    private readonly Kind _kind;
+    private readonly Col _c0, _c1;
+    private readonly float _x0, _y0, _dx, _dy, _inv;
+
+    private Paint(Kind kind, Col c0, Col c1, float x0, float y0, float dx, float dy, float inv)
+    { _kind = kind; _c0 = c0; _c1 = c1; _x0 = x0; _y0 = y0; _dx = dx; _dy = dy; _inv = inv; }
+
+    public static implicit operator Paint(Col c) => new(Kind.Solid, c, c, 0, 0, 0, 0, 0);
+
+    /// <summary>c0 at (x0,y0) blending to c1 at (x1,y1), constant beyond both ends.</summary>
+    public static Paint Linear(float x0, float y0, Col c0, float x1, float y1, Col c1)
+    {
+        float dx = x1 - x0, dy = y1 - y0, len2 = dx * dx + dy * dy;
+        return new(Kind.Linear, c0, c1, x0, y0, dx, dy, len2 > 0 ? 1f / len2 : 0);
+    }
+    public static Paint Vertical(float y0, Col top, float y1, Col bottom) => Linear(0, y0, top, 0, y1, bottom);
+    public static Paint Horizontal(float x0, Col left, float x1, Col right) => Linear(x0, 0, left, x1, 0, right);
+
+    /// <summary>c0 at the centre blending to c1 at radius r.</summary>
+    public static Paint Radial(float cx, float cy, float r, Col c0, Col c1) =>
+        new(Kind.Radial, c0, c1, cx, cy, 0, 0, r > 0 ? 1f / r : 0);
+
+    internal Col At(float x, float y)
+    {
+        if (_kind == Kind.Solid) return _c0;
+        float t = _kind == Kind.Linear
+            ? ((x - _x0) * _dx + (y - _y0) * _dy) * _inv
+            : MathF.Sqrt((x - _x0) * (x - _x0) + (y - _y0) * (y - _y0)) * _inv;
+        return Col.Lerp(_c0, _c1, Math.Clamp(t, 0f, 1f));
+    }
+}
+
+/// <summary>
+/// A 2-D region as a signed distance in pixels (negative inside) plus a bounding box.
+/// Distances give analytic anti-aliasing and let shapes be grown, stroked and combined.
+/// </summary>
+public sealed class Shape
+{
+    public readonly Func<float, float, float> Dist;
+    public readonly float X0, Y0, X1, Y1;
+
+    public Shape(Func<float, float, float> dist, float x0, float y0, float x1, float y1)
+    { Dist = dist; X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; }
+
+    public static Shape Rect(float x, float y, float w, float h) => RoundRect(x, y, w, h, 0);
+
+    public static Shape RoundRect(float x, float y, float w, float h, float r)
+    {
+        r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
+        float cx = x + w * 0.5f, cy = y + h * 0.5f, hx = w * 0.5f - r, hy = h * 0.5f - r;
+        return new((px, py) =>
+        {
+            float qx = MathF.Abs(px - cx) - hx, qy = MathF.Abs(py - cy) - hy;
+            float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+            return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+        }, x, y, x + w, y + h);
+    }
+
+    public static Shape Circle(float cx, float cy, float r) =>
+        new((px, py) => MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r, cx - r, cy - r, cx + r, cy + r);
+
+    public static Shape Ellipse(float cx, float cy, float rx, float ry)
+    {
+        if (MathF.Abs(rx - ry) < 1e-3f) return Circle(cx, cy, rx);
+        // First-order distance estimate: exact enough for a one-pixel edge ramp.
+        return new((px, py) =>
+        {
+            float x = px - cx, y = py - cy;
+            float k0 = MathF.Sqrt(x * x / (rx * rx) + y * y / (ry * ry));
+            float k1 = MathF.Sqrt(x * x / (rx * rx * rx * rx) + y * y / (ry * ry * ry * ry));
+            return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1f) / k1;
+        }, cx - rx, cy - ry, cx + rx, cy + ry);
+    }
+
+    /// <summary>A segment with round caps, radius r0 at (x0,y0) tapering to r1 at (x1,y1).</summary>
+    public static Shape Capsule(float x0, float y0, float x1, float y1, float r0, float r1 = -1)
+    {
+        if (r1 < 0) r1 = r0;
+        float bx = x1 - x0, by = y1 - y0, l2 = bx * bx + by * by, inv = l2 > 0 ? 1f / l2 : 0;
+        float rm = MathF.Max(r0, r1);
+        return new((px, py) =>
+        {
+            float ax = px - x0, ay = py - y0;
+            float h = Math.Clamp((ax * bx + ay * by) * inv, 0f, 1f);
+            float dx = ax - bx * h, dy = ay - by * h;
+            return MathF.Sqrt(dx * dx + dy * dy) - (r0 + (r1 - r0) * h);
+        }, MathF.Min(x0, x1) - rm, MathF.Min(y0, y1) - rm, MathF.Max(x0, x1) + rm, MathF.Max(y0, y1) + rm);
+    }
+
+    /// <summary>Connected round-capped segments through xy pairs, as one region (no seams at the joints).</summary>
+    public static Shape Polyline(float r, params float[] xy)
+    {
+        Shape s = Capsule(xy[0], xy[1], xy[2], xy[3], r);
+        for (int i = 2; i + 3 < xy.Length; i += 2) s |= Capsule(xy[i], xy[i + 1], xy[i + 2], xy[i + 3], r);
+        return s;
+    }
+
+    /// <summary>A filled polygon (even-odd) through xy pairs.</summary>
+    public static Shape Polygon(params float[] xy)
+    {
+        var p = (float[])xy.Clone();
+        int n = p.Length / 2;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            x0 = MathF.Min(x0, p[2 * i]); x1 = MathF.Max(x1, p[2 * i]);
+            y0 = MathF.Min(y0, p[2 * i + 1]); y1 = MathF.Max(y1, p[2 * i + 1]);
+        }
+        return new((px, py) =>
+        {
+            float d = float.MaxValue, s = 1;
+            for (int i = 0, j = n - 1; i < n; j = i, i++)
+            {
+                float vix = p[2 * i], viy = p[2 * i + 1], ex = p[2 * j] - vix, ey = p[2 * j + 1] - viy;
+                float wx = px - vix, wy = py - viy;
+                float h = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey + 1e-12f), 0f, 1f);
+                float bx = wx - ex * h, by = wy - ey * h;
+                d = MathF.Min(d, bx * bx + by * by);
+                bool c1 = py >= viy, c2 = py < p[2 * j + 1], c3 = ex * wy > ey * wx;
+                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+            }
+            return s * MathF.Sqrt(d);
+        }, x0, y0, x1, y1);
+    }
+
+    /// <summary>Regular star with n points.</summary>
+    public static Shape Star(float cx, float cy, float rOuter, float rInner, int n = 5, float rotDeg = -90)
+    {
+        var xy = new float[n * 4];
+        for (int i = 0; i < n * 2; i++)
+        {
+            float a = (rotDeg + i * 180f / n) * MathF.PI / 180f, r = (i & 1) == 0 ? rOuter : rInner;
+            xy[2 * i] = cx + MathF.Cos(a) * r; xy[2 * i + 1] = cy + MathF.Sin(a) * r;
+        }
+        return Polygon(xy);
+    }
+
+    public static Shape operator |(Shape a, Shape b) => new((x, y) => MathF.Min(a.Dist(x, y), b.Dist(x, y)),
+        MathF.Min(a.X0, b.X0), MathF.Min(a.Y0, b.Y0), MathF.Max(a.X1, b.X1), MathF.Max(a.Y1, b.Y1));
+
+    public static Shape operator &(Shape a, Shape b) => new((x, y) => MathF.Max(a.Dist(x, y), b.Dist(x, y)),
+        MathF.Max(a.X0, b.X0), MathF.Max(a.Y0, b.Y0), MathF.Min(a.X1, b.X1), MathF.Min(a.Y1, b.Y1));
+
+    public static Shape operator -(Shape a, Shape b) => new((x, y) => MathF.Max(a.Dist(x, y), -b.Dist(x, y)), a.X0, a.Y0, a.X1, a.Y1);
+
+    /// <summary>Outward offset by r (negative shrinks); growing a sharp shape also rounds its corners.</summary>
+    public Shape Grow(float r)
+    {
+        var d = Dist;
+        float g = MathF.Max(r, 0);
+        return new((x, y) => d(x, y) - r, X0 - g, Y0 - g, X1 + g, Y1 + g);
+    }
+
+    /// <summary>A band of the given width centred on the outline.</summary>
+    public Shape Stroke(float width)
+    {
+        var d = Dist;
+        float h = width * 0.5f;
+        return new((x, y) => MathF.Abs(d(x, y)) - h, X0 - h, Y0 - h, X1 + h, Y1 + h);
+    }
+
+    public Shape Offset(float dx, float dy)
+    {
+        var d = Dist;
+        return new((x, y) => d(x - dx, y - dy), X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
+    }
+
+    /// <summary>Rotated by deg (clockwise on screen, y down) about (cx, cy).</summary>
+    public Shape Rotate(float deg, float cx, float cy)
+    {
+        var d = Dist;
+        float a = deg * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
+        foreach (var (px, py) in new[] { (X0, Y0), (X1, Y0), (X0, Y1), (X1, Y1) })
+        {
+            float rx = cx + (px - cx) * c - (py - cy) * s, ry = cy + (px - cx) * s + (py - cy) * c;
+            bx0 = MathF.Min(bx0, rx); bx1 = MathF.Max(bx1, rx); by0 = MathF.Min(by0, ry); by1 = MathF.Max(by1, ry);
+        }
+        return new((x, y) => d(cx + (x - cx) * c + (y - cy) * s, cy - (x - cx) * s + (y - cy) * c), bx0, by0, bx1, by1);
+    }
+}
+
+/// <summary>Joint positions of a stylised athlete; "near" limbs are on the viewer's side.</summary>
+public sealed class Pose
+{
+    public float S;                          // torso length, sets all thicknesses
+    public (float X, float Y) Hip, Shoulder, Head;
+    public (float X, float Y) NearElbow, NearHand, FarElbow, FarHand;
+    public (float X, float Y) NearKnee, NearFoot, FarKnee, FarFoot;
+    public (float X, float Y)? NearToe, FarToe;
+
+    /// <summary>
+    /// Builds a pose from segment directions in degrees (0 = right, 90 = down, -90 = up), chained
+    /// from the hip; toe angles are optional (NaN = no foot drawn).
+    /// </summary>
+    public static Pose Build(float hipX, float hipY, float s, float torso, float head,
+        float nearUpperArm, float nearForearm, float farUpperArm, float farForearm,
+        float nearThigh, float nearShin, float farThigh, float farShin,
+        float nearToe = float.NaN, float farToe = float.NaN)
+    {
+        static (float, float) Go((float X, float Y) p, float deg, float len)
+        {
+            float a = deg * MathF.PI / 180f;
+            return (p.X + MathF.Cos(a) * len, p.Y + MathF.Sin(a) * len);
+        }
+        var p = new Pose { S = s, Hip = (hipX, hipY) };
+        p.Shoulder = Go(p.Hip, torso, s);
+        p.Head = Go(p.Shoulder, head, s * 0.5f);
+        var armRoot = Go(p.Shoulder, torso + 180, s * 0.06f);
+        p.NearElbow = Go(armRoot, nearUpperArm, s * 0.58f); p.NearHand = Go(p.NearElbow, nearForearm, s * 0.56f);
+        p.FarElbow = Go(armRoot, farUpperArm, s * 0.58f); p.FarHand = Go(p.FarElbow, farForearm, s * 0.56f);
+        p.NearKnee = Go(p.Hip, nearThigh, s * 0.8f); p.NearFoot = Go(p.NearKnee, nearShin, s * 0.78f);
+        p.FarKnee = Go(p.Hip, farThigh, s * 0.8f); p.FarFoot = Go(p.FarKnee, farShin, s * 0.78f);
+        if (!float.IsNaN(nearToe)) p.NearToe = Go(p.NearFoot, nearToe, s * 0.24f);
+        if (!float.IsNaN(farToe)) p.FarToe = Go(p.FarFoot, farToe, s * 0.24f);
+        return p;
+    }
+
+    /// <summary>Mirror about the vertical line x = axis (for athletes facing left).</summary>
+    public Pose Mirror(float axis)
+    {
+        (float, float) M((float X, float Y) q) => (2 * axis - q.X, q.Y);
+        return new Pose
+        {
+            S = S, Hip = M(Hip), Shoulder = M(Shoulder), Head = M(Head),
+            NearElbow = M(NearElbow), NearHand = M(NearHand), FarElbow = M(FarElbow), FarHand = M(FarHand),
+            NearKnee = M(NearKnee), NearFoot = M(NearFoot), FarKnee = M(FarKnee), FarFoot = M(FarFoot),
+            NearToe = NearToe is { } a ? M(a) : null, FarToe = FarToe is { } b ? M(b) : null,
+        };
+    }
+
+    internal float Limb => S * 0.15f;
+    internal float HeadR => S * 0.3f;
+
+    internal Shape FarLimbs() => Chain(FarHand, FarElbow, Shoulder) | Leg(FarKnee, FarFoot, FarToe);
+    internal Shape NearParts() =>
+        Shape.Capsule(Hip.X, Hip.Y, Shoulder.X, Shoulder.Y, S * 0.21f, S * 0.19f)
+        | Shape.Circle(Head.X, Head.Y, HeadR)
+        | Chain(NearHand, NearElbow, Shoulder) | Leg(NearKnee, NearFoot, NearToe);
+    internal Shape Whole() => FarLimbs() | NearParts();
+
+    private Shape Chain((float X, float Y) a, (float X, float Y) b, (float X, float Y) c) =>
+        Shape.Capsule(a.X, a.Y, b.X, b.Y, Limb * 0.9f, Limb) | Shape.Capsule(b.X, b.Y, c.X, c.Y, Limb, Limb * 1.05f);
+
+    private Shape Leg((float X, float Y) knee, (float X, float Y) foot, (float X, float Y)? toe)
+    {
+        var s = Shape.Capsule(Hip.X, Hip.Y, knee.X, knee.Y, Limb * 1.25f, Limb * 1.05f)
+              | Shape.Capsule(knee.X, knee.Y, foot.X, foot.Y, Limb * 1.05f, Limb * 0.85f);
+        if (toe is { } t) s |= Shape.Capsule(foot.X, foot.Y, t.X, t.Y, Limb * 0.8f, Limb * 0.7f);
+        return s;
+    }
+}
+
+/// <summary>
+/// A small software rasteriser over a TextureData: shapes are filled with analytic anti-aliasing
+/// (coverage from signed distance) and blended "source over" into the straight-alpha buffer.
+/// </summary>
+public sealed class Painter
+{
+    public readonly TextureData Target;
+    public int Width => Target.Width;
+    public int Height => Target.Height;
+    private float[] _clip;
+
+    public Painter(TextureData target) { Target = target; }
+    public Painter(int width, int height) : this(new TextureData(width, height)) { }
+
+    public void Clear(Col c)
+    {
+        var b = Target.Rgba;
+        for (int i = 0; i < b.Length; i += 4) { b[i] = c.R; b[i + 1] = c.G; b[i + 2] = c.B; b[i + 3] = c.A; }
+    }
+
+    /// <summary>Limit later drawing to a shape (anti-aliased); null removes the limit.</summary>
+    public void Clip(Shape s)
+    {
+        if (s == null) { _clip = null; return; }
+        var m = new float[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                m[y * Width + x] = Math.Clamp(0.5f - s.Dist(x + 0.5f, y + 0.5f), 0f, 1f);
+        _clip = m;
+    }
+
+    /// <summary>
+    /// Fills a shape. soft is the width in pixels of the edge ramp: 1 gives a crisp anti-aliased
+    /// edge, larger values give blurred edges for shadows and glows.
+    /// </summary>
+    public void Fill(Shape s, Paint paint, float soft = 1f)
+    {
+        float pad = soft * 0.5f + 1;
+        int x0 = Math.Max(0, (int)MathF.Floor(s.X0 - pad)), y0 = Math.Max(0, (int)MathF.Floor(s.Y0 - pad));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(s.X1 + pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(s.Y1 + pad));
+        float invSoft = 1f / MathF.Max(soft, 1e-3f);
+        bool smooth = soft > 1.5f;
+        var buf = Target.Rgba;
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            for (int x = x0; x < x1; x++)
+            {
+                float cov = 0.5f - s.Dist(x + 0.5f, py) * invSoft;
+                if (cov <= 0) continue;
+                if (cov > 1) cov = 1;
+                else if (smooth) cov = cov * cov * (3 - 2 * cov);
+                if (_clip != null) { cov *= _clip[y * Width + x]; if (cov <= 0) continue; }
+                Blend(buf, (y * Width + x) * 4, paint.At(x + 0.5f, py), cov);
+            }
+        }
+    }
+
+    private static void Blend(byte[] buf, int i, Col c, float cov)
+    {
+        float sa = c.A * (1f / 255f) * cov;
+        if (sa <= 0) return;
+        float da = buf[i + 3] * (1f / 255f);
+        float keep = da * (1 - sa), oa = sa + keep;
+        float inv = 1f / oa;
+        buf[i] = Col.ToByte((c.R * sa + buf[i] * keep) * inv);
+        buf[i + 1] = Col.ToByte((c.G * sa + buf[i + 1] * keep) * inv);
+        buf[i + 2] = Col.ToByte((c.B * sa + buf[i + 2] * keep) * inv);
+        buf[i + 3] = Col.ToByte(oa * 255f);
+    }
+
+    public void Stroke(Shape s, float width, Paint paint) => Fill(s.Stroke(width), paint);
+
+    /// <summary>A blurred copy of the shape, offset, as a drop shadow.</summary>
+    public void Shadow(Shape s, float dx, float dy, float blur, Col c) => Fill(s.Offset(dx, dy), c, blur);
+
+    public void FillRect(float x, float y, float w, float h, Paint p) => Fill(Shape.Rect(x, y, w, h), p);
+    public void FillRoundRect(float x, float y, float w, float h, float r, Paint p) => Fill(Shape.RoundRect(x, y, w, h, r), p);
+
+    /// <summary>Outline drawn inside the rectangle's edge so it never exceeds the given box.</summary>
+    public void StrokeRoundRect(float x, float y, float w, float h, float r, float width, Paint p)
+    {
+        float hw = width * 0.5f;
+        Stroke(Shape.RoundRect(x + hw, y + hw, w - width, h - width, MathF.Max(0, r - hw)), width, p);
+    }
+
+    public void FillCircle(float cx, float cy, float r, Paint p) => Fill(Shape.Circle(cx, cy, r), p);
+    public void FillEllipse(float cx, float cy, float rx, float ry, Paint p) => Fill(Shape.Ellipse(cx, cy, rx, ry), p);
+    public void Ring(float cx, float cy, float r, float width, Paint p) => Stroke(Shape.Circle(cx, cy, r), width, p);
+    public void Line(float x0, float y0, float x1, float y1, float width, Paint p) => Fill(Shape.Capsule(x0, y0, x1, y1, width * 0.5f), p);
+    public void FillPolygon(float[] xy, Paint p) => Fill(Shape.Polygon(xy), p);
+
+    public void GradientV(float x, float y, float w, float h, Col top, Col bottom) =>
+        FillRect(x, y, w, h, Paint.Vertical(y, top, y + h, bottom));
+    public void GradientH(float x, float y, float w, float h, Col left, Col right) =>
+        FillRect(x, y, w, h, Paint.Horizontal(x, left, x + w, right));
+
+    /// <summary>Round-capped dashes along the closed or open path through xy pairs.</summary>
+    public void Dashed(float[] xy, bool closed, float dash, float gap, float width, Paint p)
+    {
+        int n = xy.Length / 2, segs = closed ? n : n - 1;
+        float pos = 0, r = width * 0.5f, period = dash + gap;
+        Shape acc = null;  // one dash, possibly bending round a corner, filled as a single region
+        for (int i = 0; i < segs; i++)
+        {
+            float ax = xy[2 * i], ay = xy[2 * i + 1], bx = xy[2 * ((i + 1) % n)], by = xy[2 * ((i + 1) % n) + 1];
+            float len = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
+            float t = 0;
+            while (t < len - 1e-4f)
+            {
+                float phase = pos % period;
+                bool on = phase < dash;
+                float step = MathF.Min(len - t, on ? dash - phase : period - phase);
+                if (on)
+                {
+                    float u0 = t / len, u1 = (t + step) / len;
+                    var c = Shape.Capsule(ax + (bx - ax) * u0, ay + (by - ay) * u0, ax + (bx - ax) * u1, ay + (by - ay) * u1, r);
+                    acc = acc == null ? c : acc | c;
+                    if (phase + step >= dash - 1e-3f) { Fill(acc, p); acc = null; }
+                }
+                t += step; pos += step;
+            }
+        }
+        if (acc != null) Fill(acc, p);
+    }
+
+    /// <summary>
+    /// Draws a stylised athlete: an outline around the whole figure, far limbs in a darker tone,
+    /// then torso, head and near limbs with a thin halo so overlapping limbs stay readable.
+    /// </summary>
+    public void Athlete(Pose pose, Col body, Col far, Col outline, float outlineWidth = 5f)
+    {
+        var farLimbs = pose.FarLimbs();
+        var near = pose.NearParts();
+        Fill((farLimbs | near).Grow(outlineWidth), outline);
+        Fill(farLimbs, far);
+        Fill(near.Grow(outlineWidth * 0.6f) & farLimbs, outline);
+        Fill(near, body);
+    }
+
+    /// <summary>Points along a rounded rectangle's outline, clockwise from the top edge.</summary>
+    public static float[] RoundRectPath(float x, float y, float w, float h, float r, int perCorner = 8)
+    {
+        var pts = new List<float>();
+        (float cx, float cy, float a0)[] corners =
+            { (x + w - r, y + r, -90), (x + w - r, y + h - r, 0), (x + r, y + h - r, 90), (x + r, y + r, 180) };
+        foreach (var (cx, cy, a0) in corners)
+            for (int i = 0; i <= perCorner; i++)
+            {
+                float a = (a0 + 90f * i / perCorner) * MathF.PI / 180f;
+                pts.Add(cx + MathF.Cos(a) * r); pts.Add(cy + MathF.Sin(a) * r);
+            }
+        return pts.ToArray();
+    }
+}

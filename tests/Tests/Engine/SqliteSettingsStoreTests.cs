@@ -1,0 +1,446 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Vantics.Engine.Settings;
+
+namespace Vantics.Tests.Engine;
+
+public sealed class SqliteSettingsStoreTests : IDisposable
+{
+    readonly string _dir;
+    readonly string _path;
+    readonly List<string> _log = new();
+
+    public SqliteSettingsStoreTests()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "vantics-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        _path = Path.Combine(_dir, "settings.db");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows() && Directory.Exists(_dir))
+                File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static KeyValuePair<string, StoredValue> Int(string key, int v) => new(key, StoredValue.OfInt(v));
+    static KeyValuePair<string, StoredValue> Str(string key, string v) => new(key, StoredValue.OfString(v));
+
+    ISettingsStore OpenStore() => SqliteSettingsStore.Open(_path, _log.Add);
+
+    void Write(params KeyValuePair<string, StoredValue>[] changes)
+    {
+        using var store = OpenStore();
+        Assert.IsType<SqliteSettingsStore>(store);
+        store.Commit(changes);
+    }
+
+    /// <summary>What a fresh start of the game would read, asserting that the file opened cleanly.</summary>
+    IReadOnlyDictionary<string, StoredValue> Reopen()
+    {
+        var before = _log.Count;
+        using var store = OpenStore();
+        Assert.IsType<SqliteSettingsStore>(store);
+        Assert.Equal(before, _log.Count);
+        return store.LoadAll();
+    }
+
+    // Raw connections in tests must not pool, or they keep the file open after the test lets go of them.
+    static SqliteConnection RawConnection(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    static void RawExec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    string[] MovedAsideFiles() => Directory.GetFiles(_dir, "settings.db.corrupt-*")
+        .Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && !f.EndsWith("-journal"))
+        .ToArray();
+
+    // ---- round trips ------------------------------------------------------------------------------------
+
+    public static TheoryData<string, string> Strings => new()
+    {
+        { "name", "설정 저장됨" },
+        { "emoji 🎉", "🎉👩‍👩‍👧 and 𝄞" },
+        { "it's \"quoted\"", "it's \"quoted\" `too`" },
+        { "x'); DROP TABLE settings; --", "'); DROP TABLE settings; --" },
+        { @"C:\saves\", @"C:\path\to\n\0 \' \\" },
+        { "empty", "" },
+        { "", "under the empty key" },
+        { "nul", "a\0b" },
+        { "lines", "one\r\ntwo\nthree\t" },
+        { "huge", new string('설', 1 << 20) + "🎉" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void Strings_survive_reopen_exactly(string key, string value)
+    {
+        Write(Str(key, value));
+        var loaded = Reopen();
+        Assert.Single(loaded);
+        Assert.False(loaded[key].IsInt);
+        Assert.Equal(value, loaded[key].Str);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(-123456)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Ints_survive_reopen_exactly(int value)
+    {
+        Write(Int("score", value));
+        Assert.Equal(StoredValue.OfInt(value), Reopen()["score"]);
+    }
+
+    [Fact]
+    public void A_batch_and_later_updates_all_survive_reopen()
+    {
+        var expected = new Dictionary<string, StoredValue>();
+        var batch = new List<KeyValuePair<string, StoredValue>>();
+        for (int i = 0; i < 500; i++)
+        {
+            var kv = i % 2 == 0 ? Int("int/" + i, -i * 7919) : Str("str/" + i, "값 " + i + " 'q' \"dq\"");
+            batch.Add(kv);
+            expected[kv.Key] = kv.Value;
+        }
+
+        using (var store = OpenStore())
+        {
+            store.Commit(batch);
+            // A second frame touching a few of the same keys, one of them twice: the later entry wins.
+            var update = new[] { Int("int/0", 42), Str("str/1", "changed"), Str("new", "first"), Str("new", "second") };
+            store.Commit(update);
+            foreach (var kv in update) expected[kv.Key] = kv.Value;
+            Assert.Equal(expected, store.LoadAll());
+        }
+
+        Assert.Equal(expected, Reopen());
+    }
+
+    public static TheoryData<string, KeyValuePair<string, StoredValue>[][], StoredValue> KindSwitches => new()
+    {
+        { "int then string", new[] { new[] { Int("k", 5) }, new[] { Str("k", "five") } }, StoredValue.OfString("five") },
+        { "string then int", new[] { new[] { Str("k", "five") }, new[] { Int("k", 5) } }, StoredValue.OfInt(5) },
+        { "empty string then zero", new[] { new[] { Str("k", "") }, new[] { Int("k", 0) } }, StoredValue.OfInt(0) },
+        { "zero then empty string", new[] { new[] { Int("k", 0) }, new[] { Str("k", "") } }, StoredValue.OfString("") },
+        { "both in one batch, string last", new[] { new[] { Int("k", 1), Str("k", "x") } }, StoredValue.OfString("x") },
+        { "both in one batch, int last", new[] { new[] { Str("k", "x"), Int("k", 1) } }, StoredValue.OfInt(1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindSwitches))]
+    public void A_key_changing_kind_keeps_only_the_last_write(string name, KeyValuePair<string, StoredValue>[][] commits, StoredValue expected)
+    {
+        _ = name;
+        using (var store = OpenStore())
+        {
+            foreach (var c in commits) store.Commit(c);
+            Assert.Equal(expected, store.LoadAll()["k"]);
+        }
+        Assert.Equal(expected, Reopen()["k"]);
+    }
+
+    [Fact]
+    public void Dispose_closes_the_file_and_later_calls_are_harmless()
+    {
+        var store = OpenStore();
+        store.Commit(new[] { Int("a", 1) });
+        Assert.True(File.Exists(_path + "-wal"));
+
+        store.Dispose();
+        // SQLite removes the write-ahead log when the last connection closes; a pooled connection would keep it.
+        Assert.False(File.Exists(_path + "-wal"));
+
+        store.Dispose();
+        store.Commit(new[] { Int("b", 2) });
+        Assert.Equal(StoredValue.OfInt(1), Reopen()["a"]);
+    }
+
+    // ---- files we can't use -----------------------------------------------------------------------------
+
+    public static TheoryData<string> BadFiles => new()
+    {
+        "random bytes", "text file", "header then garbage", "truncated database", "wrong columns", "no unique key",
+    };
+
+    void MakeBadFile(string kind)
+    {
+        switch (kind)
+        {
+            case "random bytes":
+                var bytes = new byte[8192];
+                new Random(1234).NextBytes(bytes);
+                File.WriteAllBytes(_path, bytes);
+                break;
+            case "text file":
+                File.WriteAllText(_path, string.Concat(Enumerable.Repeat("volume=7\nname=player one\n", 100)));
+                break;
+            case "header then garbage":
+                var head = Encoding.ASCII.GetBytes("SQLite format 3\0");
+                File.WriteAllBytes(_path, head.Concat(Enumerable.Repeat((byte)0xA5, 4096)).ToArray());
+                break;
+            case "truncated database":
+                Write(Enumerable.Range(0, 400).Select(i => Str("key" + i, new string('x', 500) + i)).ToArray());
+                Assert.False(File.Exists(_path + "-wal"));
+                using (var f = new FileStream(_path, FileMode.Open))
+                    f.SetLength(f.Length / 2);
+                break;
+            case "wrong columns":
+                using (var c = RawConnection(_path))
+                {
+                    RawExec(c, "CREATE TABLE settings(name TEXT, value TEXT)");
+                    RawExec(c, "INSERT INTO settings VALUES('volume', '7')");
+                }
+                break;
+            case "no unique key":
+                using (var c = RawConnection(_path))
+                {
+                    RawExec(c, "CREATE TABLE settings(key TEXT, is_int INTEGER NOT NULL, ival INTEGER, sval TEXT)");
+                    RawExec(c, "INSERT INTO settings VALUES('volume', 1, 7, NULL)");
+                }
+                break;
+            default:
+                throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_moved_aside_intact_and_replaced_with_a_working_one(string kind)
+    {
+        MakeBadFile(kind);
+        var original = File.ReadAllBytes(_path);
+
+        using (var store = OpenStore())
+        {
+            Assert.IsType<SqliteSettingsStore>(store);
+            Assert.Empty(store.LoadAll());
+            store.Commit(new[] { Str("after", "recovery") });
+        }
+
+        var moved = Assert.Single(MovedAsideFiles());
+        Assert.Matches(@"settings\.db\.corrupt-\d{8}-\d{6}$", moved);
+        Assert.Equal(original, File.ReadAllBytes(moved));
+        var line = Assert.Single(_log);
+        Assert.Contains(moved, line);
+
+        Assert.Equal(StoredValue.OfString("recovery"), Reopen()["after"]);
+        Assert.Single(MovedAsideFiles());
+    }
+
+    [Fact]
+    public void Journal_files_of_a_bad_file_move_with_it()
+    {
+        MakeBadFile("random bytes");
+        var wal = Encoding.ASCII.GetBytes("old write-ahead log");
+        File.WriteAllBytes(_path + "-wal", wal);
+        File.WriteAllBytes(_path + "-shm", new byte[32768]);
+
+        using (var store = OpenStore())
+            store.Commit(new[] { Int("a", 1) });
+
+        var moved = Assert.Single(MovedAsideFiles());
+        Assert.Equal(wal, File.ReadAllBytes(moved + "-wal"));
+        Assert.True(File.Exists(moved + "-shm"));
+        Assert.Equal(StoredValue.OfInt(1), Reopen()["a"]);
+    }
+
+    [Fact]
+    public void Earlier_moved_aside_files_are_never_overwritten()
+    {
+        // Decoys under the names the next few seconds would produce, so the move must pick another name.
+        var now = DateTime.Now;
+        var decoys = Enumerable.Range(0, 5)
+            .Select(s => _path + ".corrupt-" + now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        foreach (var d in decoys) File.WriteAllText(d, "decoy " + d);
+
+        MakeBadFile("text file");
+        var first = File.ReadAllBytes(_path);
+        OpenStore().Dispose();
+        MakeBadFile("random bytes");
+        var second = File.ReadAllBytes(_path);
+        OpenStore().Dispose();
+
+        foreach (var d in decoys) Assert.Equal("decoy " + d, File.ReadAllText(d));
+        var moved = MovedAsideFiles().Except(decoys).Select(File.ReadAllBytes).ToList();
+        Assert.Equal(2, moved.Count);
+        Assert.Contains(moved, b => b.AsSpan().SequenceEqual(first));
+        Assert.Contains(moved, b => b.AsSpan().SequenceEqual(second));
+        Assert.Equal(2, _log.Count);
+    }
+
+    [Fact]
+    public void A_journal_left_without_its_database_is_not_replayed_into_a_new_one()
+    {
+        // A crash leaves settings.db-wal with committed pages; if the player then deletes settings.db to
+        // reset, those pages must not come back.
+        var other = Path.Combine(_dir, "other.db");
+        using (var c = RawConnection(other))
+        {
+            RawExec(c, "PRAGMA journal_mode = WAL");
+            RawExec(c, "PRAGMA wal_autocheckpoint = 0");
+            RawExec(c, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, is_int INTEGER NOT NULL, ival INTEGER, sval TEXT)");
+            RawExec(c, "INSERT INTO settings VALUES('ghost', 1, 13, NULL)");
+            File.Copy(other + "-wal", _path + "-wal");
+        }
+
+        using (var store = OpenStore())
+        {
+            Assert.IsType<SqliteSettingsStore>(store);
+            Assert.Empty(store.LoadAll());
+            store.Commit(new[] { Int("real", 1) });
+        }
+        Assert.Equal(new[] { "real" }, Reopen().Keys);
+    }
+
+    [Fact]
+    public void A_file_locked_by_someone_else_does_not_stall_startup()
+    {
+        Write(Int("a", 1));
+        using var holder = RawConnection(_path);
+        RawExec(holder, "PRAGMA journal_mode = DELETE");
+        RawExec(holder, "PRAGMA locking_mode = EXCLUSIVE");
+        RawExec(holder, "BEGIN EXCLUSIVE");
+        RawExec(holder, "INSERT INTO settings VALUES('b', 1, 2, NULL)");
+
+        using var store = OpenStore();
+        Assert.Single(_log);
+        store.Commit(new[] { Int("c", 3) });
+        Assert.Equal(StoredValue.OfInt(3), store.LoadAll()["c"]);
+    }
+
+    // ---- nowhere to write -------------------------------------------------------------------------------
+
+    public static TheoryData<string> UnusableLocations => new() { "parent is a file", "path is a directory" };
+
+    [Theory]
+    [MemberData(nameof(UnusableLocations))]
+    public void No_usable_location_falls_back_to_memory(string kind)
+    {
+        string path;
+        if (kind == "parent is a file")
+        {
+            var blocker = Path.Combine(_dir, "not-a-dir");
+            File.WriteAllText(blocker, "x");
+            path = Path.Combine(blocker, "settings.db");
+        }
+        else
+        {
+            path = _path;
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        }
+
+        using var store = SqliteSettingsStore.Open(path, _log.Add);
+
+        Assert.IsType<MemorySettingsStore>(store);
+        Assert.Contains("only for this session", Assert.Single(_log));
+        store.Commit(new[] { Str("k", "v") });
+        Assert.Equal(StoredValue.OfString("v"), store.LoadAll()["k"]);
+        if (kind == "path is a directory") Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+        Assert.Empty(MovedAsideFiles());
+    }
+
+    [Fact]
+    public void A_read_only_directory_never_costs_the_existing_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Write(Int("kept", 7));
+        var original = File.ReadAllBytes(_path);
+        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+        // Root writes through permissions; then the directory is writable in fact and the store must be real.
+        bool writable;
+        try { File.WriteAllText(Path.Combine(_dir, "probe"), ""); File.Delete(Path.Combine(_dir, "probe")); writable = true; }
+        catch (UnauthorizedAccessException) { writable = false; }
+
+        using (var store = OpenStore())
+        {
+            if (writable)
+            {
+                Assert.IsType<SqliteSettingsStore>(store);
+                Assert.Equal(StoredValue.OfInt(7), store.LoadAll()["kept"]);
+            }
+            else
+            {
+                Assert.IsType<MemorySettingsStore>(store);
+                Assert.Single(_log);
+            }
+        }
+        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir));
+        Assert.Equal(original, File.ReadAllBytes(_path));
+    }
+
+    // ---- failures while the game runs -------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_deleted_under_us_is_rewritten_with_everything(bool wholeDirectory)
+    {
+        using (var store = OpenStore())
+        {
+            store.Commit(new[] { Int("before", 1), Str("name", "설정") });
+            if (wholeDirectory) Directory.Delete(_dir, true);
+            else foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+
+            store.Commit(new[] { Int("after", 2) });
+            store.Commit(new[] { Int("later", 3) });
+        }
+
+        Assert.Single(_log);
+        var loaded = Reopen();
+        Assert.Equal(StoredValue.OfInt(1), loaded["before"]);
+        Assert.Equal(StoredValue.OfString("설정"), loaded["name"]);
+        Assert.Equal(StoredValue.OfInt(2), loaded["after"]);
+        Assert.Equal(StoredValue.OfInt(3), loaded["later"]);
+    }
+
+    [Fact]
+    public void A_refused_commit_is_logged_once_kept_in_memory_and_retried()
+    {
+        using (var store = OpenStore())
+        {
+            store.Commit(new[] { Int("start", 0) });
+            using (var holder = RawConnection(_path))
+            {
+                RawExec(holder, "BEGIN IMMEDIATE");
+
+                store.Commit(Array.Empty<KeyValuePair<string, StoredValue>>());
+                Assert.Empty(_log);
+
+                store.Commit(new[] { Int("x", 1) });
+                store.Commit(new[] { Str("y", "two") });
+                Assert.Single(_log);
+                Assert.Equal(StoredValue.OfInt(1), store.LoadAll()["x"]);
+                Assert.Equal(StoredValue.OfString("two"), store.LoadAll()["y"]);
+
+                RawExec(holder, "ROLLBACK");
+            }
+            store.Commit(new[] { Int("z", 3) });
+            Assert.Single(_log);
+        }
+
+        var loaded = Reopen();
+        Assert.Equal(new[] { "start", "x", "y", "z" }, loaded.Keys.Order());
+        Assert.Equal(StoredValue.OfString("two"), loaded["y"]);
+    }
+}

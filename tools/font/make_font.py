@@ -1,0 +1,202 @@
+#!/usr/bin/python3
+"""Cut the game's font from Noto Sans CJK: only the characters the UI can draw.
+
+Reads every text cell of assets/text/texts.tsv (all columns but the key) plus
+tools/font/extra_chars.txt, subsets the Bold weight (and Regular) and writes
+assets/fonts/vantics-bold.otf, vantics-regular.otf, codepoints.txt and OFL.txt.
+
+Raylib rasterises the font with stb_truetype, which reads only the cmap, the
+outlines and the horizontal metrics, so layout and vertical tables are dropped
+to keep the files small.
+"""
+
+import argparse
+import os
+import sys
+import unicodedata
+
+from fontTools import subset
+from fontTools.pens.boundsPen import BoundsPen
+from fontTools.ttLib import TTFont
+
+REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+NOTO_DIR = "/usr/share/fonts/opentype/noto"
+DEBIAN_COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
+
+# Face 0 of the collection is the Japanese one: its cmap gives Japanese forms
+# for kanji, and hangul is the same in every face, so it suits both languages.
+DEFAULT_FACE = 0
+
+WEIGHTS = [("Bold", "vantics-bold.otf", True), ("Regular", "vantics-regular.otf", False)]
+
+DROP_TABLES = ["GSUB", "GPOS", "GDEF", "BASE", "JSTF", "vhea", "vmtx", "VORG", "DSIG"]
+
+
+def fail(msg):
+    print("make_font: error: " + msg, file=sys.stderr)
+    sys.exit(1)
+
+
+def describe(cp):
+    return "U+%04X %s %s" % (cp, chr(cp) if cp > 0x20 else "' '", unicodedata.name(chr(cp), "?"))
+
+
+def read_texts(path):
+    """Code points used by the texts, each with the first key that uses it."""
+    used = {}
+    with open(path, encoding="utf-8", newline="") as f:
+        lines = f.read().split("\n")
+    for lineno, line in enumerate(lines[1:], start=2):
+        line = line.rstrip("\r")
+        if not line:
+            continue
+        cells = line.split("\t")
+        for cell in cells[1:]:
+            for ch in cell:
+                used.setdefault(ord(ch), "%s (line %d)" % (cells[0], lineno))
+    bad = [cp for cp in used if unicodedata.category(chr(cp)) in ("Cc", "Cf", "Cs", "Co", "Cn")]
+    if bad:
+        fail("texts.tsv holds control or unassigned characters:\n  "
+             + "\n  ".join("%s in %s" % (describe(cp), used[cp]) for cp in sorted(bad)))
+    return used
+
+
+def read_extra(path):
+    cps = set()
+    with open(path, encoding="utf-8") as f:
+        for line in f.read().split("\n"):
+            line = line.rstrip("\r")
+            if line.startswith("#"):
+                continue
+            cps.update(ord(ch) for ch in line)
+    return cps
+
+
+def missing_glyphs(font, cps):
+    """Code points the face can't really draw: unmapped, mapped to .notdef, or
+    (for anything but whitespace) mapped to an empty outline."""
+    cmap = font.getBestCmap()
+    glyphs = font.getGlyphSet()
+    notdef = font.getGlyphOrder()[0]
+    missing = []
+    for cp in sorted(cps):
+        name = cmap.get(cp)
+        if name is None or name == notdef:
+            missing.append(cp)
+            continue
+        if unicodedata.category(chr(cp)) == "Zs":
+            continue
+        pen = BoundsPen(glyphs)
+        glyphs[name].draw(pen)
+        if pen.bounds is None:
+            missing.append(cp)
+    return missing
+
+
+def cut(src, face, cps, out_path):
+    # Keep the source timestamp so a rerun on the same inputs gives identical bytes.
+    font = TTFont(src, fontNumber=face, lazy=False, recalcTimestamp=False)
+    # Variation-sequence glyphs would ride along with their base characters;
+    # Raylib never asks for them.
+    font["cmap"].tables = [t for t in font["cmap"].tables if t.format != 14]
+    opts = subset.Options()
+    opts.layout_features = []
+    opts.drop_tables += DROP_TABLES
+    opts.name_IDs = [0, 1, 2, 3, 4, 5, 6, 13, 14]  # keep copyright and licence
+    opts.name_languages = [0x0409]
+    opts.hinting = False  # stb_truetype ignores hints
+    opts.notdef_outline = True  # a missing glyph should show as a box, not vanish
+    opts.glyph_names = False
+    opts.desubroutinize = True
+    sub = subset.Subsetter(opts)
+    sub.populate(unicodes=sorted(cps))
+    sub.subset(font)
+    font.save(out_path)
+    font.close()
+
+    # Read the result back: the subsetter must not have lost anything.
+    out = TTFont(out_path)
+    lost = missing_glyphs(out, cps)
+    extra = set(out.getBestCmap()) - set(cps)
+    if lost or extra:
+        fail("%s: subset lost %s / gained %s" % (out_path, [hex(c) for c in lost], [hex(c) for c in extra]))
+    version = out["name"].getDebugName(5)
+    copyright_ = out["name"].getDebugName(0)
+    out.close()
+    return version, copyright_
+
+
+def ofl_text(copyright_):
+    """The SIL OFL 1.1 text from Debian's copyright file, un-indented."""
+    with open(DEBIAN_COPYRIGHT, encoding="utf-8") as f:
+        lines = f.read().split("\n")
+    # The first "License: SIL-1.1" line belongs to a Files paragraph; the text
+    # itself follows the one that starts an indented block.
+    starts = [i for i, l in enumerate(lines[:-1])
+              if l == "License: SIL-1.1" and lines[i + 1].startswith(" ")]
+    if not starts:
+        fail("no 'License: SIL-1.1' text in " + DEBIAN_COPYRIGHT)
+    start = starts[0]
+    body = []
+    for line in lines[start + 1:]:
+        if not line.startswith(" "):
+            break
+        line = line[1:]
+        body.append("" if line == "." else line)
+    if not any("SIL OPEN FONT LICENSE Version 1.1" in l for l in body):
+        fail("unexpected licence text in " + DEBIAN_COPYRIGHT)
+    head = ("The font files in this folder are subsets of Noto Sans CJK.\n"
+            "%s\n\n" % copyright_)
+    return head + "\n".join(body).rstrip() + "\n"
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
+    ap.add_argument("--texts", default=os.path.join(REPO, "assets/text/texts.tsv"))
+    ap.add_argument("--extra", default=os.path.join(REPO, "tools/font/extra_chars.txt"))
+    ap.add_argument("--out", default=os.path.join(REPO, "assets/fonts"))
+    ap.add_argument("--face", type=int, default=DEFAULT_FACE, help="face index in the .ttc")
+    ap.add_argument("--no-regular", action="store_true", help="cut only the Bold weight")
+    args = ap.parse_args()
+
+    used = read_texts(args.texts)
+    extra = read_extra(args.extra) - set(used)
+
+    weights = [w for w in WEIGHTS if w[2] or not args.no_regular]
+    sources = {w: os.path.join(NOTO_DIR, "NotoSansCJK-%s.ttc" % w) for w, _, _ in weights}
+    for path in sources.values():
+        if not os.path.exists(path):
+            fail(path + " not found (apt-get install fonts-noto-cjk)")
+
+    # A glyph missing in any weight drops the character, so both cuts share one
+    # code point list.
+    missing = set()
+    for w, _, _ in weights:
+        font = TTFont(sources[w], fontNumber=args.face, lazy=True)
+        missing.update(missing_glyphs(font, set(used) | extra))
+        font.close()
+    text_missing = sorted(cp for cp in missing if cp in used)
+    if text_missing:
+        fail("the font can't draw these characters from texts.tsv:\n  "
+             + "\n  ".join("%s in %s" % (describe(cp), used[cp]) for cp in text_missing))
+    dropped = sorted(missing & extra)
+    for cp in dropped:
+        print("make_font: dropped from extra_chars.txt (no glyph): " + describe(cp))
+
+    cps = sorted((set(used) | extra) - missing)
+    os.makedirs(args.out, exist_ok=True)
+    copyright_ = None
+    for w, name, _ in weights:
+        out_path = os.path.join(args.out, name)
+        version, copyright_ = cut(sources[w], args.face, cps, out_path)
+        print("make_font: %s  %d bytes  (%s)" % (out_path, os.path.getsize(out_path), version))
+
+    with open(os.path.join(args.out, "codepoints.txt"), "w", encoding="ascii", newline="\n") as f:
+        f.write("".join("%d\n" % cp for cp in cps))
+    with open(os.path.join(args.out, "OFL.txt"), "w", encoding="utf-8", newline="\n") as f:
+        f.write(ofl_text(copyright_))
+    print("make_font: %d code points (%d from the texts)" % (len(cps), len(used)))
+
+
+if __name__ == "__main__":
+    main()
