@@ -123,7 +123,7 @@ public sealed class Animation : Component, IAnimated
     public bool IsPlaying(string name) => _current != null && _current.playing && _current.clip.name == name;
     public bool isPlaying => _current != null && _current.playing;
 
-    protected internal override void Start()
+    public override void Start()
     {
         if (!string.IsNullOrEmpty(playAutomatically) && _current == null) Play(playAutomatically);
     }
@@ -171,13 +171,13 @@ public sealed class Animator : Component, IAnimated
     Vector3 _restScale = Vector3.One, _restPos;
     Quaternion _restRot = Quaternion.Identity;
 
-    protected internal override void OnEnable()
+    public override void OnEnable()
     {
         time = 0;
         _restScale = transform.localScale; _restPos = transform.localPosition; _restRot = transform.localRotation;
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         if (!resetOnDisable) return;
         transform.localScale = _restScale; transform.localPosition = _restPos; transform.localRotation = _restRot;

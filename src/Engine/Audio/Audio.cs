@@ -37,6 +37,6 @@ public sealed class AudioSource : Component
     public void Stop() => engine.audio.Stop(channel);
     public bool isPlaying => engine.audio.IsPlaying(channel);
 
-    protected internal override void Start() { if (playOnAwake) Play(); }
-    protected internal override void OnDestroy() { if (loop) Stop(); }
+    public override void Start() { if (playOnAwake) Play(); }
+    public override void OnDestroy() { if (loop) Stop(); }
 }

@@ -42,6 +42,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Frames simulated in the current scene.</summary>
     public int sceneFrame => time.sceneFrames;
     public event Action<Scene> SceneLoaded;
+    /// <summary>Raised each frame after the UI has routed input, before Start and Update: scripted input lands here.</summary>
+    public event Action FrameStarted;
     /// <summary>Anything the game wants to carry for its own services (platform, options), by type.</summary>
     public readonly Dictionary<Type, object> services = new();
 
@@ -192,6 +194,7 @@ public sealed class GameEngine : IDisposable
         input.BeginFrame();
         try { ui.Process(); }
         catch (Exception e) { log.Log("ui: " + e.Message); }
+        FrameStarted?.Invoke();
 
         var comps = _scene.components;
         int n = comps.Count;

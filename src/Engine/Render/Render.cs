@@ -49,7 +49,7 @@ public sealed class ParticleEmitter : Component, IAnimated
     float _carry;
     uint _rng = 12345;
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         particles = new Particle[maxParticles];
         if (playOnAwake) emitting = true;

@@ -46,7 +46,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentException.ThrowIfNullOrEmpty(path);
         _path = Path.GetFullPath(path);
         _log = log;
-        Connect(loadInto: _values);
+        // Look read-only first: a read-write open may rewrite the header or checkpoint and delete the
+        // -wal of a file we are about to declare bad, and the moved-aside copy should be what we found.
+        if (File.Exists(_path) && new FileInfo(_path).Length > 0) Connect(readOnly: true, loadInto: null);
+        Connect(readOnly: false, loadInto: _values);
     }
 
     /// <summary>
@@ -126,24 +129,24 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             if (_disposed)
             {
-                Failed("closed", "the settings store was already closed; the change is kept for this session only");
+                LogOnce("closed", "a save came after the settings store was closed; the change is kept for this session only");
                 return;
             }
             try
             {
-                if (_conn != null && !File.Exists(_path))
+                if (!File.Exists(_path))
                 {
                     // Deleted under us: writes would land in the unlinked file and vanish at exit, so start a
-                    // new file and give it everything we hold.
+                    // new file and give it everything we hold, not just this frame's changes.
                     Disconnect();
                     foreach (var kv in _values) _pending[kv.Key] = kv.Value;
-                    SafeLog(_log, $"settings: '{_path}' disappeared while the game was running; writing a new one from the settings in memory");
+                    LogOnce("vanished", $"'{_path}' disappeared while the game was running; writing a new one from the settings in memory");
                 }
                 if (_conn == null)
                 {
                     var dir = Path.GetDirectoryName(_path);
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    Connect(loadInto: new Dictionary<string, StoredValue>());
+                    Connect(readOnly: false, loadInto: null);
                 }
                 WritePending();
                 _pending.Clear();
@@ -152,7 +155,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
                 // Start from a clean connection next time; a failed one may stay failed after the cause is gone.
                 Disconnect();
-                Failed(FailureKind(e), $"saving settings to '{_path}' failed ({Reason(e)}); keeping changes in memory and retrying with the next save");
+                LogOnce(FailureKind(e), $"saving settings to '{_path}' failed ({Reason(e)}); keeping changes in memory and retrying with the next save");
             }
         }
     }
@@ -167,19 +170,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    void Connect(Dictionary<string, StoredValue> loadInto)
+    void Connect(bool readOnly, Dictionary<string, StoredValue> loadInto)
     {
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // A pooled connection keeps the file open after Dispose, which blocks moving it aside on some systems.
             Pooling = false,
             DefaultTimeout = BusyTimeoutSeconds,
         }.ToString();
-        // Journal files without their database are leftovers; SQLite would replay them into the new file.
-        if (!File.Exists(_path))
-            foreach (var suffix in SideFileSuffixes) File.Delete(_path + suffix);
         _conn = new SqliteConnection(cs);
         try
         {
@@ -187,9 +187,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // Garbage files and broken pages show up here, before we trust anything in them.
             var check = Scalar("PRAGMA quick_check") as string;
             if (check != "ok") throw new InvalidDataException("integrity check failed: " + (check ?? "no answer"));
-            Exec("PRAGMA journal_mode = WAL");
-            Exec("PRAGMA synchronous = NORMAL");
-            Exec(CreateTableSql);
+            if (readOnly)
+            {
+                var tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings'"), CultureInfo.InvariantCulture);
+                if (tables == 0) return;
+            }
+            else
+            {
+                Exec("PRAGMA journal_mode = WAL");
+                Exec("PRAGMA synchronous = NORMAL");
+                Exec(CreateTableSql);
+            }
 
             var rows = new Dictionary<string, StoredValue>();
             using (var select = _conn.CreateCommand())
@@ -216,12 +224,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
             _pSval = _upsert.Parameters.Add("$sval", SqliteType.Text);
             _upsert.Prepare();
 
-            foreach (var kv in rows) loadInto[kv.Key] = kv.Value;
+            if (loadInto != null)
+                foreach (var kv in rows) loadInto[kv.Key] = kv.Value;
         }
         catch
         {
             Disconnect();
             throw;
+        }
+        finally
+        {
+            if (readOnly) Disconnect();
         }
     }
 
@@ -249,7 +262,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _upsert.Transaction = null;
     }
 
-    void Failed(string kind, string message)
+    void LogOnce(string kind, string message)
     {
         // One line per kind of trouble: a full disk would otherwise log every frame.
         if (_loggedFailures.Add(kind)) SafeLog(_log, "settings: " + message);
@@ -306,9 +319,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ? "sqlite " + se.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture)
         : e.GetType().FullName;
 
-    static string Reason(Exception e) => e is SqliteException se
-        ? $"{se.Message.TrimEnd('.')} [code {se.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture)}]"
-        : e.Message;
+    // Log lines stay one line each.
+    static string Reason(Exception e) => e.Message.TrimEnd('.').ReplaceLineEndings(" ");
 
     static void SafeLog(Action<string> log, string line)
     {

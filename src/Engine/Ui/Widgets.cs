@@ -8,6 +8,8 @@ public abstract class Graphic : Component
     public Color color = Color.White;
     public bool raycastTarget = true;
     public RectTransform rectTransform => gameObject.rect;
+    /// <summary>Whatever the drawing backend keeps for this graphic (glyph runs, measured sizes); never game state.</summary>
+    public object backendCache;
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -62,7 +64,7 @@ public sealed class Button : Component
 
     public Button Keys(string label, params Key[] k) { keys = k; keyLabel = label; return this; }
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         targetGraphic ??= gameObject.GetComponentInChildren<Image>();
     }
@@ -102,7 +104,7 @@ public sealed class Toggle : Component
     /// <summary>Sets the state without telling the listeners, as loading a saved option does.</summary>
     public void SetIsOnWithoutNotify(bool v) { _isOn = v; checkmark?.SetActive(v); }
 
-    protected internal override void Awake() => checkmark?.SetActive(_isOn);
+    public override void Awake() => checkmark?.SetActive(_isOn);
 }
 
 /// <summary>A one-line text field: click it (or its key) to type, Enter or Escape or a click elsewhere ends.</summary>
@@ -152,7 +154,7 @@ public sealed class InputField : Component
         placeholder?.gameObject.SetActive(_text.Length == 0 && !isFocused);
     }
 
-    protected internal override void Awake() => Refresh();
+    public override void Awake() => Refresh();
 
     internal void Type(string typed)
     {
@@ -230,7 +232,7 @@ public sealed class ScrollRect : Component
         content.anchoredPosition = p;
     }
 
-    protected internal override void Start() => Clamp();
+    public override void Start() => Clamp();
 }
 
 /// <summary>Marks a dialog: while one is open, keys only reach the buttons inside the topmost one.</summary>

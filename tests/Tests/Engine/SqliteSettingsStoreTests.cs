@@ -443,4 +443,23 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(new[] { "start", "x", "y", "z" }, loaded.Keys.Order());
         Assert.Equal(StoredValue.OfString("two"), loaded["y"]);
     }
+
+    [Fact]
+    public void A_file_deleted_after_a_refused_commit_still_gets_everything()
+    {
+        using (var store = OpenStore())
+        {
+            store.Commit(new[] { Int("a", 1) });
+            using (var holder = RawConnection(_path))
+            {
+                RawExec(holder, "BEGIN IMMEDIATE");
+                store.Commit(new[] { Int("b", 2) });
+                RawExec(holder, "ROLLBACK");
+            }
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            store.Commit(new[] { Int("c", 3) });
+        }
+
+        Assert.Equal(new[] { "a", "b", "c" }, Reopen().Keys.Order());
+    }
 }

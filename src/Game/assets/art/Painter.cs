@@ -268,15 +268,30 @@ public sealed class Pose
         };
     }
 
+    /// <summary>The whole pose turned by deg (clockwise on screen) about (cx, cy), e.g. mid-somersault.</summary>
+    public Pose Rotate(float deg, float cx, float cy)
+    {
+        float a = deg * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        (float, float) R((float X, float Y) q) => (cx + (q.X - cx) * c - (q.Y - cy) * s, cy + (q.X - cx) * s + (q.Y - cy) * c);
+        return new Pose
+        {
+            S = S, Hip = R(Hip), Shoulder = R(Shoulder), Head = R(Head),
+            NearElbow = R(NearElbow), NearHand = R(NearHand), FarElbow = R(FarElbow), FarHand = R(FarHand),
+            NearKnee = R(NearKnee), NearFoot = R(NearFoot), FarKnee = R(FarKnee), FarFoot = R(FarFoot),
+            NearToe = NearToe is { } t ? R(t) : null, FarToe = FarToe is { } u ? R(u) : null,
+        };
+    }
+
     internal float Limb => S * 0.15f;
     internal float HeadR => S * 0.3f;
 
-    internal Shape FarLimbs() => Chain(FarHand, FarElbow, Shoulder) | Leg(FarKnee, FarFoot, FarToe);
-    internal Shape NearParts() =>
-        Shape.Capsule(Hip.X, Hip.Y, Shoulder.X, Shoulder.Y, S * 0.21f, S * 0.19f)
-        | Shape.Circle(Head.X, Head.Y, HeadR)
-        | Chain(NearHand, NearElbow, Shoulder) | Leg(NearKnee, NearFoot, NearToe);
-    internal Shape Whole() => FarLimbs() | NearParts();
+    internal Shape FarArm() => Chain(FarHand, FarElbow, Shoulder);
+    internal Shape FarLeg() => Leg(FarKnee, FarFoot, FarToe);
+    internal Shape Trunk() =>
+        Shape.Capsule(Hip.X, Hip.Y, Shoulder.X, Shoulder.Y, S * 0.19f, S * 0.18f) | Shape.Circle(Head.X, Head.Y, HeadR);
+    internal Shape NearArm() => Chain(NearHand, NearElbow, Shoulder);
+    internal Shape NearLeg() => Leg(NearKnee, NearFoot, NearToe);
+    internal Shape Whole() => FarArm() | FarLeg() | Trunk() | NearArm() | NearLeg();
 
     private Shape Chain((float X, float Y) a, (float X, float Y) b, (float X, float Y) c) =>
         Shape.Capsule(a.X, a.Y, b.X, b.Y, Limb * 0.9f, Limb) | Shape.Capsule(b.X, b.Y, c.X, c.Y, Limb, Limb * 1.05f);
@@ -417,17 +432,27 @@ public sealed class Painter
     }
 
     /// <summary>
-    /// Draws a stylised athlete: an outline around the whole figure, far limbs in a darker tone,
-    /// then torso, head and near limbs with a thin halo so overlapping limbs stay readable.
+    /// Draws a stylised athlete back to front: an outline round the whole figure, far limbs in a
+    /// darker tone, then trunk, near leg and near arm, each with a thin halo of the outline colour
+    /// so parts that overlap stay separate, as in a pictogram.
     /// </summary>
     public void Athlete(Pose pose, Col body, Col far, Col outline, float outlineWidth = 5f)
     {
-        var farLimbs = pose.FarLimbs();
-        var near = pose.NearParts();
-        Fill((farLimbs | near).Grow(outlineWidth), outline);
-        Fill(farLimbs, far);
-        Fill(near.Grow(outlineWidth * 0.6f) & farLimbs, outline);
-        Fill(near, body);
+        float halo = outlineWidth * 0.6f;
+        Fill(pose.Whole().Grow(outlineWidth), outline);
+        Fill(pose.FarLeg(), far);
+        Layer(pose.FarArm(), Shape.Circle(pose.Shoulder.X, pose.Shoulder.Y, pose.S * 0.2f), far);
+        Layer(pose.Trunk(), null, body);
+        // no halo where a limb joins the trunk, or the joint would look cut
+        Layer(pose.NearLeg(), Shape.Circle(pose.Hip.X, pose.Hip.Y, pose.S * 0.3f), body);
+        Layer(pose.NearArm(), Shape.Circle(pose.Shoulder.X, pose.Shoulder.Y, pose.S * 0.26f), body);
+
+        void Layer(Shape part, Shape joint, Col c)
+        {
+            var ring = part.Grow(halo) - part;
+            Fill(joint == null ? ring : ring - joint, outline);
+            Fill(part, c);
+        }
     }
 
     /// <summary>Points along a rounded rectangle's outline, clockwise from the top edge.</summary>

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vantics.Engine;
+using EColor = Vantics.Engine.Color;
+using RColor = Raylib_cs.Color;
+using EImage = Vantics.Engine.Image;
+
+namespace Vantics.Desktop;
+
+public sealed class HostOptions
+{
+    public int Width = 1280, Height = 720;
+    public string Title = "";
+    public string FontDir;
+    /// <summary>Stop after this many simulated frames; 0 runs until the game quits or the window closes.</summary>
+    public int MaxFrames;
+    /// <summary>No vsync and no frame cap: for measuring how fast frames can be drawn.</summary>
+    public bool Uncapped;
+}
+
+public sealed class HostStats
+{
+    public double DrawnFps;
+    public double FirstFrameMs;
+    public long RssAfter600;
+    public int FramesDrawn;
+}
+
+/// <summary>
+/// The desktop window: the only code that calls Raylib. It feeds the engine input, runs the fixed
+/// 60-per-second frames from real time, and draws every camera into its viewport and the UI on top.
+/// </summary>
+public sealed unsafe class DesktopHost
+{
+    readonly GameEngine _e;
+    readonly HostOptions _o;
+    readonly FixedStepper _stepper = new();
+    public Action BeforeTick;
+    readonly Queue<string> _shots = new();
+    UiRenderer _ui;
+    SceneRenderer _scene;
+    RaylibAudio _audio;
+    static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None && (int)k < 1000).ToArray();
+    static readonly (GamepadButton b, int offset)[] s_pad =
+    {
+        (GamepadButton.RightFaceDown, 0), (GamepadButton.RightFaceRight, 1), (GamepadButton.RightFaceLeft, 2), (GamepadButton.RightFaceUp, 3),
+        (GamepadButton.LeftFaceLeft, 4), (GamepadButton.LeftFaceRight, 5), (GamepadButton.LeftFaceUp, 6), (GamepadButton.LeftFaceDown, 7),
+        (GamepadButton.LeftTrigger1, 8), (GamepadButton.RightTrigger1, 9), (GamepadButton.MiddleRight, 10), (GamepadButton.MiddleLeft, 11),
+    };
+    Vector2 _lastMouse;
+    bool _focused = true;
+
+    public DesktopHost(GameEngine engine, HostOptions options) { _e = engine; _o = options; }
+
+    public void RequestScreenshot(string path) => _shots.Enqueue(path);
+
+    public HostStats Run()
+    {
+        var stats = new HostStats();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!_o.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_o.Width, _o.Height, _o.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (!_o.Uncapped) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+
+        _audio = RaylibAudio.TryOpen(_e);
+        if (_audio != null) _e.audio = _audio;
+        _ui = new UiRenderer(_e, _o.FontDir);
+        _scene = new SceneRenderer(_e, _ui);
+        _e.input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var clock = Stopwatch.StartNew();
+        double last = 0, fpsStart = 0;
+        int fpsFrames = 0;
+        int simulated = 0;
+        while (!Raylib.WindowShouldClose() && !_e.quitRequested && (_o.MaxFrames <= 0 || simulated < _o.MaxFrames))
+        {
+            PollInput();
+            double now = clock.Elapsed.TotalSeconds;
+            int steps = _stepper.Steps(now - last);
+            last = now;
+            for (int i = 0; i < steps && !_e.quitRequested; i++)
+            {
+                BeforeTick?.Invoke();
+                _e.Tick();
+                simulated++;
+            }
+            _audio?.Pump();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            _scene.Draw();
+            _ui.Draw();
+            while (_shots.Count > 0) SaveShot(_shots.Dequeue());
+            Raylib.EndDrawing();
+
+            stats.FramesDrawn++;
+            if (stats.FramesDrawn == 1)
+                stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (stats.FramesDrawn == 60) { fpsStart = clock.Elapsed.TotalSeconds; fpsFrames = 0; }
+            else if (stats.FramesDrawn > 60) fpsFrames++;
+            if (stats.FramesDrawn == 600) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
+        }
+        double span = clock.Elapsed.TotalSeconds - fpsStart;
+        stats.DrawnFps = fpsFrames > 0 && span > 0 ? fpsFrames / span : 0;
+        if (stats.RssAfter600 == 0) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
+
+        _ui.Unload();
+        _scene.Unload();
+        _audio?.Close();
+        Raylib.CloseWindow();
+        return stats;
+    }
+
+    void SaveShot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draw what is still batched, or the picture misses the last things drawn.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            _e.log.Log("screenshot: " + path);
+        }
+        catch (Exception ex) { _e.log.Log("screenshot failed: " + ex.Message); }
+    }
+
+    void PollInput()
+    {
+        var input = _e.input;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        input.SetScreenSize(w, h);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused && _focused) input.ReleaseAll();
+        _focused = focused;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        foreach (var k in s_keys)
+        {
+            var rk = (KeyboardKey)(int)k;
+            if (Raylib.IsKeyPressed(rk)) input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
+            if (Raylib.IsKeyReleased(rk)) input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
+        }
+        for (int pad = 0; pad < 2; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            int baseKey = pad == 0 ? (int)Key.Pad0A : (int)Key.Pad1A;
+            foreach (var (b, off) in s_pad)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, b)) input.Enqueue(new InputEvent(InputEventKind.KeyDown, (Key)(baseKey + off)));
+                if (Raylib.IsGamepadButtonReleased(pad, b)) input.Enqueue(new InputEvent(InputEventKind.KeyUp, (Key)(baseKey + off)));
+            }
+        }
+
+        int ch = Raylib.GetCharPressed();
+        if (ch != 0)
+        {
+            var sb = new System.Text.StringBuilder();
+            while (ch != 0)
+            {
+                if (ch >= 0x20 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) sb.Append(char.ConvertFromUtf32(ch));
+                ch = Raylib.GetCharPressed();
+            }
+            if (sb.Length > 0) input.Enqueue(new InputEvent(InputEventKind.Text, Text: sb.ToString()));
+        }
+
+        var m = Raylib.GetMousePosition();
+        var pos = new Vector2(m.X, h - m.Y);
+        bool moved = pos != _lastMouse;
+        _lastMouse = pos;
+        if (moved) input.Enqueue(new InputEvent(InputEventKind.PointerHover, Pos: pos));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: pos));
+        else if (moved && Raylib.IsMouseButtonDown(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerMove, Id: 0, Pos: pos));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: pos));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Enqueue(new InputEvent(InputEventKind.SecondaryDown, Pos: pos));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) input.Enqueue(new InputEvent(InputEventKind.SecondaryUp, Pos: pos));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Enqueue(new InputEvent(InputEventKind.Wheel, Wheel: wheel));
+    }
+
+    internal static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Vantics.Engine;
+using EColor = Vantics.Engine.Color;
+using RColor = Raylib_cs.Color;
+using EImage = Vantics.Engine.Image;
+
+namespace Vantics.Desktop;
+
+/// <summary>Draws the screen-space UI: pictures, rounded panels, text with outlines, key badges, clipping.</summary>
+internal sealed unsafe class UiRenderer
+{
+    readonly GameEngine _e;
+    Font _font;
+    bool _ownFont;
+    const int FontBase = 72;
+    readonly Dictionary<string, Texture2D> _textures = new();
+    readonly HashSet<string> _missing = new();
+    int _screenH;
+
+    /// <summary>What a text needs to be drawn without work or garbage: its UTF-8 lines and measured sizes.</summary>
+    sealed class TextCache
+    {
+        public string source;
+        public float boxW, boxH, size;
+        public byte[][] lines = Array.Empty<byte[]>();
+        public float[] widths = Array.Empty<float>();
+        public float drawSize;
+    }
+
+    sealed class BadgeCache { public string label; public byte[] utf8; public float width; }
+    readonly Dictionary<Button, BadgeCache> _badges = new();
+
+    public UiRenderer(GameEngine e, string fontDir)
+    {
+        _e = e;
+        LoadFont(fontDir);
+    }
+
+    void LoadFont(string dir)
+    {
+        string path = dir == null ? null : Path.Combine(dir, "vantics-bold.otf");
+        string cps = dir == null ? null : Path.Combine(dir, "codepoints.txt");
+        if (path != null && File.Exists(path) && File.Exists(cps))
+        {
+            var points = File.ReadAllLines(cps).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            _font = Raylib.LoadFontEx(path, FontBase, points, points.Length);
+            if (_font.GlyphCount > 0)
+            {
+                _ownFont = true;
+                Raylib.GenTextureMipmaps(ref _font.Texture);
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+                return;
+            }
+        }
+        _e.log.Log("font: " + (path ?? "(none)") + " could not be loaded, using the built-in font (Latin only)");
+        _font = Raylib.GetFontDefault();
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+
+    public bool TryTexture(string path, out Texture2D tex)
+    {
+        if (_textures.TryGetValue(path, out tex)) return true;
+        if (_missing.Contains(path)) return false;
+        var data = _e.assets.GetTexture(path);
+        if (data == null)
+        {
+            _missing.Add(path);
+            _e.log.Log("missing texture: " + path);
+            return false;
+        }
+        fixed (byte* p = data.Rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures[path] = tex;
+        return true;
+    }
+
+    Rectangle ToScreen(RectF r) => new(r.x, _screenH - r.y - r.h, r.w, r.h);
+
+    public void Draw()
+    {
+        _screenH = Raylib.GetScreenHeight();
+        _e.ui.Collect();
+        var list = _e.ui.drawList;
+        RectF? clip = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            var c = ClipOf(go);
+            if (!SameClip(c, clip))
+            {
+                if (clip.HasValue) Raylib.EndScissorMode();
+                clip = c;
+                if (c.HasValue) { var s = ToScreen(c.Value); Raylib.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height)); }
+            }
+            var comps = go.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var comp = comps[k];
+                if (!comp.enabled) continue;
+                if (comp is EImage img) DrawImage(go, img);
+                else if (comp is Text t) DrawText(go, t);
+            }
+            var b = go.GetComponent<Button>();
+            if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b);
+            var f = go.GetComponent<InputField>();
+            if (f != null && f.isFocused) DrawCaret(f);
+        }
+        if (clip.HasValue) Raylib.EndScissorMode();
+    }
+
+    static bool SameClip(RectF? a, RectF? b) => a.HasValue == b.HasValue && (!a.HasValue || (a.Value.x == b.Value.x && a.Value.y == b.Value.y && a.Value.w == b.Value.w && a.Value.h == b.Value.h));
+
+    static RectF? ClipOf(GameObject go)
+    {
+        for (var t = go.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.rect != null && t.gameObject.GetComponent<ScrollRect>() != null)
+                return t.gameObject.rect.DrawRect(out _);
+        return null;
+    }
+
+    static EColor Tint(GameObject go, EImage img, EColor c)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var b = t.gameObject.GetComponent<Button>();
+            if (b == null) continue;
+            if (b.targetGraphic != img) return c;
+            var tint = !b.interactable ? b.disabledTint : b.isPressed ? b.pressedTint : b.hovered ? b.hoverTint : b.normalTint;
+            return new EColor(MathF.Min(1, c.r * tint.r), MathF.Min(1, c.g * tint.g), MathF.Min(1, c.b * tint.b), c.a * tint.a);
+        }
+        return c;
+    }
+
+    void DrawImage(GameObject go, EImage img)
+    {
+        var r = go.rect.DrawRect(out float scale);
+        if (r.w <= 0 || r.h <= 0) return;
+        var color = Tint(go, img, img.color);
+        if (color.a <= 0) return;
+        var dst = ToScreen(r);
+        var rc = DesktopHost.ToRl(color);
+        if (img.sprite == null)
+        {
+            float radius = img.cornerRadius * scale;
+            if (radius > 0.5f)
+            {
+                float roundness = MathF.Min(1, 2 * radius / MathF.Min(dst.Width, dst.Height));
+                Raylib.DrawRectangleRounded(dst, roundness, 12, rc);
+            }
+            else Raylib.DrawRectangleRec(dst, rc);
+            return;
+        }
+        if (!TryTexture(img.sprite.path, out var tex))
+        {
+            Raylib.DrawRectangleRec(dst, new RColor(255, 0, 255, 160));
+            return;
+        }
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (img.preserveAspect)
+        {
+            float k = MathF.Min(dst.Width / tex.Width, dst.Height / tex.Height);
+            float w = tex.Width * k, h = tex.Height * k;
+            dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
+        }
+        if (img.type == ImageType.Sliced)
+        {
+            int bpx = (int)MathF.Min(img.border, MathF.Min(tex.Width, tex.Height) / 2f);
+            var info = new NPatchInfo { Source = src, Left = bpx, Top = bpx, Right = bpx, Bottom = bpx, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(tex, info, dst, Vector2.Zero, 0, rc);
+        }
+        else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, rc);
+    }
+
+    TextCache Layout(Text t, RectF r, float scale)
+    {
+        var cache = t.backendCache as TextCache;
+        if (cache == null) t.backendCache = cache = new TextCache();
+        float size = t.fontSize * scale;
+        if (ReferenceEquals(cache.source, t.text) && cache.boxW == r.w && cache.boxH == r.h && cache.size == size) return cache;
+        cache.source = t.text; cache.boxW = r.w; cache.boxH = r.h; cache.size = size;
+        var lines = (t.text ?? "").Split('\n');
+        cache.lines = new byte[lines.Length][];
+        cache.widths = new float[lines.Length];
+        float widest = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var bytes = Encoding.UTF8.GetBytes(lines[i] + "\0");
+            cache.lines[i] = bytes;
+            fixed (byte* p = bytes) cache.widths[i] = Raylib.MeasureTextEx(_font, (sbyte*)p, FontBase, 0).X;
+            widest = MathF.Max(widest, cache.widths[i]);
+        }
+        float draw = size;
+        if (t.bestFit && r.w > 0 && widest > 0)
+        {
+            float fitW = r.w / (widest / FontBase);
+            float fitH = lines.Length > 0 && r.h > 0 ? r.h / (lines.Length * 1.15f) : draw;
+            draw = MathF.Min(draw, MathF.Min(fitW, fitH));
+        }
+        cache.drawSize = MathF.Max(1, draw);
+        return cache;
+    }
+
+    void DrawText(GameObject go, Text t)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
+        var r = go.rect.DrawRect(out float scale);
+        var cache = Layout(t, r, scale);
+        float size = cache.drawSize;
+        float lineH = size * 1.15f;
+        float total = lineH * cache.lines.Length;
+        var box = ToScreen(r);
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float y0 = row == 0 ? box.Y : row == 1 ? box.Y + (box.Height - total) / 2 : box.Y + box.Height - total;
+        var color = DesktopHost.ToRl(t.color);
+        float o = t.outline * scale * (size / MathF.Max(1, t.fontSize * scale));
+        var oc = DesktopHost.ToRl(t.outlineColor.WithAlpha(t.outlineColor.a * t.color.a));
+        for (int i = 0; i < cache.lines.Length; i++)
+        {
+            float w = cache.widths[i] * size / FontBase;
+            float x = col == 0 ? box.X : col == 1 ? box.X + (box.Width - w) / 2 : box.X + box.Width - w;
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y0 + i * lineH + (lineH - size) / 2));
+            fixed (byte* p = cache.lines[i])
+            {
+                if (o > 0.3f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4;
+                        Raylib.DrawTextEx(_font, (sbyte*)p, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, size, 0, oc);
+                    }
+                }
+                Raylib.DrawTextEx(_font, (sbyte*)p, pos, size, 0, color);
+            }
+        }
+    }
+
+    void DrawBadge(GameObject go, Button b)
+    {
+        if (!_badges.TryGetValue(b, out var bc) || !ReferenceEquals(bc.label, b.keyLabel))
+        {
+            bc = new BadgeCache { label = b.keyLabel, utf8 = Encoding.UTF8.GetBytes(b.keyLabel + "\0") };
+            fixed (byte* p = bc.utf8) bc.width = Raylib.MeasureTextEx(_font, (sbyte*)p, FontBase, 0).X / FontBase;
+            _badges[b] = bc;
+        }
+        var r = ToScreen(go.rect.DrawRect(out float scale));
+        float size = 17 * scale;
+        float w = MathF.Max(size * 1.3f, bc.width * size + size * 0.7f), h = size * 1.35f;
+        // Tucked into the top-right corner, half outside, like a keycap sticker.
+        var badge = new Rectangle(r.X + r.Width - w * 0.8f, r.Y - h * 0.3f, w, h);
+        Raylib.DrawRectangleRounded(badge, 0.5f, 8, new RColor(20, 24, 40, 235));
+        Raylib.DrawRectangleRoundedLinesEx(badge, 0.5f, 8, MathF.Max(1, 1.5f * scale), new RColor(255, 255, 255, 220));
+        fixed (byte* p = bc.utf8)
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(badge.X + (w - bc.width * size) / 2, badge.Y + (h - size) / 2), size, 0, new RColor(255, 230, 120, 255));
+    }
+
+    void DrawCaret(InputField f)
+    {
+        if (f.textComponent == null || (_e.time.frameCount / 30) % 2 == 1) return;
+        var t = f.textComponent;
+        var r = t.gameObject.rect.DrawRect(out float scale);
+        var cache = t.backendCache as TextCache;
+        float size = cache?.drawSize ?? t.fontSize * scale;
+        float w = cache != null && cache.widths.Length > 0 && !string.IsNullOrEmpty(t.text) ? cache.widths[^1] * size / FontBase : 0;
+        var box = ToScreen(r);
+        int col = (int)t.alignment % 3;
+        float x = col == 0 ? box.X + w : col == 1 ? box.X + (box.Width + w) / 2 : box.X + box.Width;
+        Raylib.DrawRectangleRec(new Rectangle(x + 2, box.Y + (box.Height - size) / 2, MathF.Max(2, 2 * scale), size), new RColor(255, 255, 255, 230));
+    }
+
+    public Font Font => _font;
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Vantics.Engine;
+using Vantics.Engine.Settings;
+using Vantics.Game.Scenes;
+
+namespace Vantics.Game;
+
+public sealed class GameOptions
+{
+    public int Seed = Environment.TickCount;
+    public bool Headless;
+    public bool Dev;
+    public bool LogToStdout;
+    public string DataDir;
+    public string Scene = "main";
+    public int Frames;
+    public string ScriptPath;
+    /// <summary>Keep stored settings in memory only (tests).</summary>
+    public bool MemoryOnly;
+    public int Width = 1280, Height = 720;
+    public bool Bench;
+    public bool BenchWindow;
+    public string ShotDir;
+}
+
+/// <summary>Puts the game together: engine, scenes, assets, platform, stored settings and log.</summary>
+public static class GameApp
+{
+    public static readonly string[] EventScenes = { "game0", "game1", "game2", "game3", "game4", "game5", "game6" };
+
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+            return Path.Combine(root, "vantics");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "vantics");
+    }
+
+    public static GameEngine CreateEngine(GameOptions o, ISettingsStore store = null, IPlatform platform = null, bool quiet = false)
+    {
+        var log = new DebugLog { ToStdout = !quiet && (o.LogToStdout || o.Headless) };
+        string dataDir = o.DataDir ?? DefaultDataDir();
+        if (!quiet && !o.MemoryOnly) log.OpenFile(Path.Combine(dataDir, "vantics.log"));
+        if (store == null)
+            store = o.MemoryOnly || quiet ? new MemorySettingsStore() : SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), log.Log);
+        var assets = new AssetRegistry();
+        GameAssets.Register(assets);
+        var e = new GameEngine(o.Seed, store, log, assets);
+        e.AddService(platform ?? new DesktopPlatform(log.Log));
+        e.AddService(o);
+        RegisterScenes(e);
+        return e;
+    }
+
+    public static void RegisterScenes(GameEngine e)
+    {
+        e.RegisterScene("main", MainScene.Build);
+        e.RegisterScene(c_ui_othergame_button.Scene, OtherGameScene.Build);
+        e.RegisterScene("select_country", StandInScene.For("select_country", "te_title"));
+        for (int i = 0; i < EventScenes.Length; i++) e.RegisterScene(EventScenes[i], StandInScene.For(EventScenes[i], "te_game" + i));
+        e.RegisterScene("result", StandInScene.For("result", "result"));
+    }
+
+    /// <summary>Checks that every asset the scenes refer to is registered; says what is missing.</summary>
+    public static List<string> CheckAssets(GameEngine e)
+    {
+        var missing = e.assets.Missing(GameAssets.Referenced(e));
+        foreach (var m in missing) e.log.Log("missing asset: " + m);
+        return missing;
+    }
+
+    public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vantics.Engine;
+using Vantics.Engine.Settings;
+
+namespace Vantics.Game;
+
+public static class Program
+{
+    public const string Usage = """
+        vantics [options]            play in a window
+        vantics bench                print speed and memory figures
+          --headless                 run without a window (prints the log)
+          --frames N                 stop after N simulated frames (0 = until quit)
+          --seed S                   seed of the random source
+          --script FILE              scripted input (see README)
+          --scene NAME               scene to start in (default main)
+          --data-dir DIR             where settings and the log live
+          --log                      print the debug log to standard output
+          --dev                      developer test keys on
+          --size WxH                 window size (default 1280x720)
+        """;
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
+        GameOptions o;
+        try { o = Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (o == null) { Console.WriteLine(Usage); return 0; }
+        if (o.Bench) return Bench.Run(o);
+        return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
+    }
+
+    public static GameOptions Parse(string[] args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+            int NextInt()
+            {
+                var s = Next();
+                return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new ArgumentException($"not a number: {s}");
+            }
+            switch (args[i])
+            {
+                case "bench": o.Bench = true; break;
+                case "--bench-window": o.BenchWindow = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Math.Max(0, NextInt()); break;
+                case "--seed": o.Seed = NextInt(); break;
+                case "--script": o.ScriptPath = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                case "--log": o.LogToStdout = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--shots": o.ShotDir = Next(); break;
+                case "--size":
+                    var wh = Next().Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)
+                        throw new ArgumentException("--size wants WxH, at least 320x240");
+                    break;
+                case "-h": case "--help": return null;
+                default: throw new ArgumentException("unknown option: " + args[i]);
+            }
+        }
+        return o;
+    }
+
+    static Script LoadScript(GameOptions o)
+    {
+        if (o.ScriptPath == null) return null;
+        return Script.Parse(File.ReadAllText(o.ScriptPath));
+    }
+
+    /// <summary>Runs the game without a window for a number of frames, then prints the settings it changed.</summary>
+    public static int RunHeadless(GameOptions o, TextWriter output, ISettingsStore store = null, IPlatform platform = null)
+    {
+        Script script;
+        try { script = LoadScript(o); }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine(ex.Message);
+            return 2;
+        }
+        using var e = GameApp.CreateEngine(o, store, platform);
+        var before = new Dictionary<string, StoredValue>(e.settings.All);
+        var player = script == null ? null : new Script.Player(script, e);
+        if (!e.HasScene(o.Scene)) { output.WriteLine("unknown scene: " + o.Scene); return 2; }
+        e.LoadScene(o.Scene);
+        int frames = o.Frames > 0 ? o.Frames : Math.Max(script?.LastFrame + 2 ?? 0, 600);
+        for (int f = 0; f < frames && !e.quitRequested; f++)
+        {
+            player?.BeforeTick();
+            e.Tick();
+        }
+        e.settings.Commit();
+        foreach (var kv in e.settings.All.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            if (before.TryGetValue(kv.Key, out var old) && old.Equals(kv.Value)) continue;
+            output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
+        }
+        return 0;
+    }
+
+    static int RunWindow(GameOptions o)
+    {
+        Script script;
+        try { script = LoadScript(o); }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        using var e = GameApp.CreateEngine(o);
+        GameApp.CheckAssets(e);
+        if (!e.HasScene(o.Scene)) { Console.Error.WriteLine("unknown scene: " + o.Scene); return 2; }
+        var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            Title = "VANTICS",
+            FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
+            MaxFrames = o.Frames,
+            Uncapped = o.BenchWindow,
+        });
+        Script.Player player = null;
+        if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
+        host.BeforeTick = () => player?.BeforeTick();
+        e.LoadScene(o.Scene);
+        var stats = host.Run();
+        if (o.BenchWindow)
+        {
+            Console.WriteLine(GameApp.Invariant($"window_fps {stats.DrawnFps:F1}"));
+            Console.WriteLine(GameApp.Invariant($"first_frame_ms {stats.FirstFrameMs:F0}"));
+            Console.WriteLine(GameApp.Invariant($"rss_mb {stats.RssAfter600 / 1048576.0:F1}"));
+        }
+        return 0;
+    }
+
+    static string ShotPath(GameOptions o, string file) => o.ShotDir == null || Path.IsPathRooted(file) ? file : Path.Combine(o.ShotDir, file);
+}

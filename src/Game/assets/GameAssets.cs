@@ -1,0 +1,45 @@
+using Vantics.Engine;
+using Vantics.Game.Art;
+
+namespace Vantics.Game;
+
+/// <summary>Every authored asset the game loads by path, registered in one place and checked at start.</summary>
+public static class GameAssets
+{
+    public static void Register(AssetRegistry a)
+    {
+        for (int i = 0; i < 7; i++) { int n = i; a.Texture("texture/event/" + n, () => Art.Art.EventIcon(n)); }
+        a.Texture("texture/ui/alpha0", Art.Art.Alpha0);
+        a.Texture("texture/ui/slot", Art.Art.SlotEmpty);
+        a.Texture("texture/ui/menu_bg", Art.Art.MenuBackground);
+        a.Texture("texture/ui/heart", Art.Art.Heart);
+        a.Texture("texture/ui/panel", Art.Art.Panel);
+        a.Texture("texture/ui/glow", Art.Art.Glow);
+        for (int i = 0; i < 6; i++) { int n = i; a.Texture("texture/app/" + n, () => Art.Art.AppIcon(n)); }
+        for (int i = 0; i < 6; i++) { int n = i; a.Texture("texture/country/" + n, () => Art.Art.CountryFlag(n)); }
+        foreach (var f in Scenes.UiKit.Faces) { var face = f; a.Texture(face.sprite, () => Art.UiArt.ButtonFace(face.top, face.bottom, 128, 64)); }
+        Sounds.Register(a);
+    }
+
+    /// <summary>Every asset path the scenes refer to, for the check at start.</summary>
+    public static IEnumerable<string> Referenced(GameEngine e)
+    {
+        var paths = new HashSet<string>();
+        foreach (var name in e.SceneNames)
+        {
+            // Walk each scene's data without running it.
+            using var probe = GameApp.CreateEngine(new GameOptions { Seed = 1 }, quiet: true);
+            probe.LoadScene(name);
+            probe.scene?.Walk(go =>
+            {
+                foreach (var c in go.Components)
+                {
+                    if (c is Image img && img.sprite != null) paths.Add(img.sprite.path);
+                    if (c is MeshRenderer mr && mr.texture != null) paths.Add(mr.texture);
+                    if (c is AudioSource au && !string.IsNullOrEmpty(au.clip)) paths.Add(au.clip);
+                }
+            });
+        }
+        return paths;
+    }
+}

@@ -1,0 +1,164 @@
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>The menu: five playlist slots filled from the event list, random selection, start.</summary>
+public sealed class c_main : Component
+{
+    public static readonly Color StartDisabled = new(0.34f, 0.34f, 0.34f, 1);
+    public const string AlphaSprite = "texture/ui/alpha0";
+
+    Image[] im_slots = new Image[5];
+    public int in_event_max;
+    public GameObject g_reset_ranking;
+
+    GameObject _start;
+    Image _startImage;
+    Animator _startAnimator;
+    c_ui_option _option;
+
+    public IReadOnlyList<Image> Slots => im_slots;
+
+    public override void Start()
+    {
+        _option = engine.Find("g_option")?.GetComponent<c_ui_option>();
+        _option?.f_set_land_initial();
+
+        var content = engine.Find("Content");
+        if (content != null)
+            foreach (var child in content.transform.Children)
+                if (child.name.Contains("im_game")) in_event_max++;
+
+        _option?.f_set_lang();
+        f_event_sprite();
+
+        var scroll = engine.Find("Scroll View")?.GetComponent<ScrollRect>();
+        if (scroll != null) scroll.movementType = MovementType.Unrestricted;
+
+        for (int i = 0; i < 5; i++)
+        {
+            im_slots[i] = engine.Find("im_slot" + i)?.GetComponent<Image>();
+            engine.settings.SetString(StoredKeys.game(i), "");
+            engine.settings.SetInt(StoredKeys.winner(i), -1);
+        }
+
+        _start = engine.Find("bu_start");
+        _startImage = _start?.GetComponentInChildren<Image>();
+        _startAnimator = _start?.GetComponent<Animator>();
+        SetStartEnabled(false);
+    }
+
+    void SetStartEnabled(bool on)
+    {
+        if (_startImage != null) _startImage.color = on ? Color.White : StartDisabled;
+        if (_startAnimator != null) _startAnimator.enabled = on;
+    }
+
+    void f_event_sprite()
+    {
+        for (int i = 0; i < in_event_max; i++)
+        {
+            var img = engine.Find("Content/im_game" + i)?.GetComponent<Image>();
+            if (img != null) img.sprite = engine.assets.Sprite("texture/event/" + i);
+        }
+    }
+
+    static bool IsEmpty(Image slot) => slot?.sprite == null || slot.sprite.name == "alpha0";
+
+    public void f_press_button(int n)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var slot = im_slots[i];
+            if (slot == null || !IsEmpty(slot)) continue;
+            slot.sprite = engine.assets.Sprite("texture/event/" + n);
+            SetStartEnabled(true);
+            return;
+        }
+    }
+
+    public void f_press_slot(int n)
+    {
+        if (n < 0 || n >= 5) return;
+        var slot = im_slots[n];
+        if (slot != null && !IsEmpty(slot)) slot.sprite = engine.assets.Sprite(AlphaSprite);
+        for (int i = 0; i < 5; i++)
+            if (!IsEmpty(im_slots[i])) return;
+        SetStartEnabled(false);
+    }
+
+    public void f_press_random()
+    {
+        var order = f_random_no_overlap(in_event_max);
+        for (int i = 0; i < 5 && i < order.Length; i++) f_press_button(order[i]);
+    }
+
+    public void f_press_start()
+    {
+        if (_startImage == null || _startImage.color.r == StartDisabled.r) return;
+        for (int i = 0; i < 5; i++)
+        {
+            if (IsEmpty(im_slots[i])) continue;
+            engine.settings.SetString(StoredKeys.game(i), "game" + im_slots[i].sprite.name);
+        }
+        engine.LoadScene("select_country");
+    }
+
+    public void f_show_resetrank(string s_mon)
+    {
+        if (g_reset_ranking == null) return;
+        g_reset_ranking.SetActive(true);
+        var text = g_reset_ranking.transform.Find("te_reset_ranking")?.gameObject.GetComponent<Text>()
+                   ?? engine.Find("te_reset_ranking")?.GetComponent<Text>();
+        var table = GetComponent<c_text>();
+        if (text != null && table != null)
+            text.text = table.f_text("te_resetranking0") + table.f_text(s_mon) + table.f_text("te_resetranking1");
+    }
+
+    public void f_press_g_reset_ranking_ok() => g_reset_ranking?.SetActive(false);
+
+    int[] f_random_no_overlap(int n)
+    {
+        var a = new int[Math.Max(0, n)];
+        Array.Fill(a, -1);
+        for (int i = 0; i < a.Length; i++)
+        {
+            int v;
+            do v = engine.random.Range(0, n); while (Array.IndexOf(a, v, 0, i) >= 0);
+            a[i] = v;
+        }
+        return a;
+    }
+
+    public override void Update()
+    {
+        if (!engine.input.GetKeyDown(Key.Escape)) return;
+        // The back key closes an open dialog first; only from the bare menu does it leave the game.
+        if (_option?.g_lang != null && _option.g_lang.activeSelf) return;
+        if (g_reset_ranking != null && g_reset_ranking.activeSelf) { f_press_g_reset_ranking_ok(); return; }
+        engine.log.Log("quit");
+        engine.Quit();
+    }
+}
+
+/// <summary>An event button, a slot or a country button; its number is the end of its name ("im_game3" → 3).</summary>
+public sealed class c_main_button : Component
+{
+    int in_n;
+    public int Number => in_n;
+
+    public override void Awake() => ReadNumber();
+
+    public override void Start() => ReadNumber();
+
+    void ReadNumber()
+    {
+        var n = gameObject.name;
+        in_n = n.Length > 7 && int.TryParse(n.AsSpan(7), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
+    }
+
+    c_main Menu => engine.Find("cam0")?.GetComponent<c_main>();
+
+    public void f_press() => Menu?.f_press_button(in_n);
+    public void f_press_slot() => Menu?.f_press_slot(in_n);
+}

@@ -1,0 +1,96 @@
+using Vantics.Engine;
+
+namespace Vantics.Game.Scenes;
+
+/// <summary>Small helpers that keep the authored scene data short and alike across scenes.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.Hex(0x1B2440);
+    public static readonly Color PanelDark = Color.Hex(0x101830, 0.78f);
+    public static readonly Color Accent = Color.Hex(0xFFC83D);
+    public static readonly Color ButtonBlue = Color.Hex(0x2F80ED);
+    public static readonly Color ButtonGreen = Color.Hex(0x27AE60);
+    public static readonly Color ButtonRed = Color.Hex(0xEB5757);
+    public static readonly Color ButtonGrey = Color.Hex(0x56607A);
+
+    /// <summary>Button faces by colour: glossy pictures for the standard colours, plain rounded boxes otherwise.</summary>
+    public static readonly (Color color, string sprite, uint top, uint bottom)[] Faces =
+    {
+        (ButtonBlue, "texture/ui/button_blue", 0x56A0FF, 0x2367D1),
+        (ButtonGreen, "texture/ui/button_green", 0x4CD483, 0x1E8E4E),
+        (ButtonRed, "texture/ui/button_red", 0xFF7A7A, 0xD13B3B),
+        (ButtonGrey, "texture/ui/button_grey", 0x7A86A3, 0x46506A),
+    };
+
+    static string FaceFor(Color c)
+    {
+        foreach (var f in Faces) if (f.color == c) return f.sprite;
+        return null;
+    }
+
+    public static GameObject Node(GameEngine e, string name, GameObject parent) => e.CreateUi(name, parent);
+
+    public static GameObject Box(GameEngine e, string name, GameObject parent, float x, float y, float w, float h, float ax = 0.5f, float ay = 0.5f)
+    {
+        var go = e.CreateUi(name, parent);
+        go.rect.Anchor(ax, ay).Size(w, h).Pos(x, y);
+        return go;
+    }
+
+    public static Image Picture(GameObject go, GameEngine e, string sprite, Color? color = null, float radius = 0)
+    {
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite == null ? null : e.assets.Sprite(sprite);
+        img.color = color ?? Color.White;
+        img.cornerRadius = radius;
+        return img;
+    }
+
+    public static Text Label(GameEngine e, string name, GameObject parent, string text, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
+    {
+        var go = e.CreateUi(name, parent);
+        go.rect.Fill();
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color ?? Color.White;
+        t.alignment = align;
+        t.outline = outline;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label child (its first text) and a key shown on it.</summary>
+    public static Button Button(GameEngine e, string name, GameObject parent, float x, float y, float w, float h, string label, Color color, string keyLabel, Key[] keys, Action onClick, float ax = 0.5f, float ay = 0.5f, float fontSize = 26)
+    {
+        var go = Box(e, name, parent, x, y, w, h, ax, ay);
+        var face = FaceFor(color);
+        var img = Picture(go, e, face, face == null ? color : Color.White, Math.Min(h / 2, 18));
+        if (face != null) { img.type = ImageType.Sliced; img.border = 22; }
+        var b = go.AddComponent<Button>();
+        b.keys = keys ?? Array.Empty<Key>();
+        b.keyLabel = keyLabel ?? "";
+        if (onClick != null) b.onClick.Add(onClick);
+        var t = Label(e, "Text", go, label, fontSize, Color.White, TextAnchor.MiddleCenter, 2);
+        t.gameObject.rect.Fill(12, 4, 12, 4);
+        return b;
+    }
+
+    /// <summary>A full-screen dimmer that blocks the screen below and takes the keys while open.</summary>
+    public static GameObject Modal(GameEngine e, string name, GameObject parent, bool active)
+    {
+        var go = e.CreateUi(name, parent);
+        go.rect.Fill();
+        Picture(go, e, null, new Color(0, 0, 0, 0.55f));
+        go.AddComponent<UiModal>();
+        go.SetActive(active);
+        return go;
+    }
+
+    public static GameObject Camera(GameEngine e, string name, Color clear)
+    {
+        var go = e.CreateObject(name);
+        var cam = go.AddComponent<Vantics.Engine.Camera>();
+        cam.clearColor = clear;
+        return go;
+    }
+}
