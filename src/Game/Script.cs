@@ -8,7 +8,8 @@ namespace Vantics.Game;
 /// Scripted input for headless runs, tests and window tests. One command per line, "FRAME COMMAND ARGS":
 ///   key K | keydown K | keyup K      a key by name (A, D1, Enter, Escape, F11, …); key = down, up a frame later
 ///   text STRING                      text typed in that frame (the rest of the line)
-///   touch X Y [ID]                   a touch at pixel X,Y (origin bottom-left), lifted a frame later
+///   touch X Y [ID]                   a touch at pixel X,Y (origin bottom-left), lifted a frame later;
+///                                    ID 0 (the default) is the primary pointer, as the mouse
 ///   touchdown|touchmove|touchup X Y [ID]
 ///   rclick X Y                       the secondary mouse button
 ///   press NAME | release NAME | click NAME   a named button's down / up+click / all handlers
@@ -69,7 +70,7 @@ public sealed class Script
     }
 
     static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-    static int Id(Command c, int idx) => c.Args.Length > idx ? int.Parse(c.Args[idx], CultureInfo.InvariantCulture) : 1;
+    static int Id(Command c, int idx) => c.Args.Length > idx ? int.Parse(c.Args[idx], CultureInfo.InvariantCulture) : 0;
 
     /// <summary>Plays the script into an engine; shots go to the given callback (null when headless).</summary>
     public sealed class Player

@@ -34,7 +34,7 @@ public sealed class DesktopPlatform : IPlatform
             try { c = string.IsNullOrEmpty(code) || code == "C" || code == "POSIX" ? null : CultureInfo.GetCultureInfo(code); }
             catch (CultureNotFoundException) { c = null; }
         }
-        if (c == null || string.IsNullOrEmpty(c.Name)) return "English";
+        if (c == null || string.IsNullOrEmpty(c.Name) || c.CultureTypes.HasFlag(CultureTypes.UserCustomCulture) || c.EnglishName.StartsWith("Unknown", StringComparison.Ordinal)) return "English";
         while (!c.IsNeutralCulture && c.Parent != null && !string.IsNullOrEmpty(c.Parent.Name)) c = c.Parent;
         var name = c.EnglishName;
         int paren = name.IndexOf(" (", StringComparison.Ordinal);

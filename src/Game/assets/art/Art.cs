@@ -311,8 +311,7 @@ public static class Art
         float w = 7, inset = TX + 4 + w * 0.5f;
         p.Dashed(Painter.RoundRectPath(inset, TY + 4 + w * 0.5f, TS - 8 - w, TS - 8 - w, TR - 4 - w * 0.5f, 10),
             true, 22, 14, w, Col.White.WithAlpha(0.8f));
-        p.Line(128, 96, 128, 156, 16, Col.White.WithAlpha(0.42f));
-        p.Line(98, 126, 158, 126, 16, Col.White.WithAlpha(0.42f) );
+        p.Fill(Shape.Capsule(128, 96, 128, 156, 8) | Shape.Capsule(98, 126, 158, 126, 8), Col.White.WithAlpha(0.42f));
         return p.Target;
     }
 
@@ -342,7 +341,7 @@ public static class Art
     public static TextureData Heart()
     {
         var p = new Painter(64, 64);
-        var heart = HeartShape(32, 34, 27);
+        var heart = HeartShape(32, 30, 28).Grow(-1).Grow(1);
         p.Shadow(heart, 0, 2, 4, Col.Black.WithAlpha(0.3f));
         p.Fill(heart, H(0x9E0F22));
         p.Fill(heart.Grow(-2.5f), Paint.Vertical(8, H(0xFF5A6A), 58, H(0xD81E34)));
@@ -351,14 +350,19 @@ public static class Art
         return p.Target;
     }
 
-    /// <summary>A heart whose lobes have radius 0.5*size, centred near (cx, cy).</summary>
+    /// <summary>The classic parametric heart curve as a polygon, about 2*size wide, centred on (cx, cy).</summary>
     private static Shape HeartShape(float cx, float cy, float size)
     {
-        float r = size * 0.5f, off = r * 0.95f, top = cy - size * 0.35f;
-        var lobes = Shape.Circle(cx - off, top, r) | Shape.Circle(cx + off, top, r);
-        float k = 0.72f;
-        var tip = Shape.Polygon(cx - off - r * k, top + r * k, cx + off + r * k, top + r * k, cx, cy + size * 0.85f).Grow(-1.5f).Grow(1.5f);
-        return lobes | tip | Shape.Rect(cx - off, top, off * 2, r);
+        const int n = 72;
+        var xy = new float[n * 2];
+        float k = size / 16f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i * MathF.PI * 2 / n, st = MathF.Sin(t);
+            xy[2 * i] = cx + 16 * st * st * st * k;
+            xy[2 * i + 1] = cy - (13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t)) * k;
+        }
+        return Shape.Polygon(xy);
     }
 
     // ───────────────────────────── menu background ─────────────────────────────
@@ -378,38 +382,54 @@ public static class Art
         // floodlights behind the stands
         foreach (float x in new[] { 40f, 600f })
         {
-            p.Line(x, 40, x, 150, 6, H(0x8A97B0));
-            p.FillRoundRect(x - 22, 26, 44, 22, 4, H(0x5E6B86));
-            for (int i = 0; i < 3; i++) for (int j = 0; j < 2; j++) p.FillCircle(x - 13 + i * 13, 32 + j * 10, 4, H(0xFFF6C8));
+            p.Line(x, 30, x, 80, 6, H(0x8A97B0));
+            p.FillRoundRect(x - 22, 16, 44, 22, 4, H(0x5E6B86));
+            for (int i = 0; i < 3; i++) for (int j = 0; j < 2; j++) p.FillCircle(x - 13 + i * 13, 22 + j * 10, 4, H(0xFFF6C8));
         }
-        // stands: a back tier and a front tier filled with a crowd of coloured dots
-        p.Fill(Shape.Polygon(0, 150, 30, 88, 610, 88, 640, 150, 640, 220, 0, 220), H(0x4A5C86));
-        p.FillRect(0, 84, W, 8, H(0xDDE4F2));
+        // stands: a roofed upper tier and a lower tier, both packed with a crowd of coloured dots
+        var stand = H(0x4A5C86);
+        p.Fill(Shape.Polygon(0, 150, 30, 88, 610, 88, 640, 150, 640, 220, 0, 220), stand);
         var rng = new Rng(2024);
         uint[] shirts = { 0xFF6B6B, 0xFFD93D, 0x6BCB77, 0x4D96FF, 0xFFFFFF, 0xFF9F45, 0xC77DFF, 0xF8A5C2 };
         for (int row = 0; row < 9; row++)
         {
-            float y = 100 + row * 12.5f, r = 3.6f + row * 0.25f;
+            float y = 100 + row * 12.5f + (row >= 4 ? 8 : 0), r = 3.6f + row * 0.25f;
             float x0 = 30 - (row * 3.4f), x1 = 610 + row * 3.4f;
+            float fade = row < 4 ? 0.55f : 0.4f;   // upper tier sits further away, so paler
             for (float x = x0 + (row % 2) * 5; x < x1; x += 10.5f)
             {
                 var shirt = H(shirts[(int)(rng.Next() * shirts.Length)]);
                 float jy = rng.Range(-1.5f, 1.5f);
-                p.FillCircle(x, y + jy + r * 0.9f, r * 1.1f, Col.Lerp(shirt, H(0x4A5C86), 0.35f));
-                p.FillCircle(x, y + jy - r * 0.5f, r * 0.7f, Col.Lerp(H(0xF2C9A0), H(0x4A5C86), 0.3f));
+                p.FillCircle(x, y + jy + r * 0.9f, r * 1.1f, Col.Lerp(shirt, stand, fade));
+                p.FillCircle(x, y + jy - r * 0.5f, r * 0.7f, Col.Lerp(H(0xF2C9A0), stand, fade * 0.8f));
             }
         }
-        p.FillRect(0, 214, W, 10, H(0x2F3D60));
+        p.FillRect(0, 146, W, 7, H(0x3A4A70));                // concourse between the tiers
+        p.FillRect(0, 145, W, 2, H(0xDDE4F2, 0.6f));
+        // roof canopy with a shadow on the back rows
+        p.FillRect(0, 96, W, 16, Paint.Vertical(96, Col.Black.WithAlpha(0.25f), 112, Col.Black.WithAlpha(0)));
+        p.FillPolygon(new[] { 10f, 76, 630, 76, 640, 96, 0, 96 }, H(0xE9EEF8));
+        p.FillRect(0, 92, W, 4, H(0xB9C3DA));
+        for (int i = 0; i < 9; i++) p.Line(20 + i * 75, 96, 20 + i * 75, 104, 3, H(0xB9C3DA));
+        // advertising boards along the front
+        uint[] boards = { 0xFF6B6B, 0xFFD23A, 0x4D96FF, 0x6BCB77, 0xFF9F45, 0xC77DFF };
+        for (int i = 0; i < 10; i++)
+        {
+            var bc = H(boards[i % boards.Length]);
+            p.FillRect(i * 64, 210, 64, 16, Paint.Vertical(210, bc.Shade(0.15f), 226, bc.Shade(-0.15f)));
+            p.FillRoundRect(i * 64 + 14, 215, 36, 6, 3, Col.White.WithAlpha(0.7f));
+        }
+        p.FillRect(0, 208, W, 2, H(0x2F3D60));
         // banner flags along the top of the stands
         for (int i = 0; i < 7; i++)
         {
             float x = 70 + i * 83;
-            p.Line(x, 36, x, 88, 3, H(0xEEF2FA));
+            p.Line(x, 30, x, 78, 3, H(0xEEF2FA));
             var (c0, c1, c2) = CountryColors(i % CountryCount) is var cc ? (cc[0], cc[1], cc[2]) : default;
             float sway = (i % 2 == 0) ? 3 : -2;
-            p.FillPolygon(new[] { x + 1.5f, 38, x + 32, 40 + sway, x + 33, 56 + sway, x + 1.5f, 56 }, H3(c0));
-            p.FillPolygon(new[] { x + 1.5f, 50, x + 33, 51 + sway, x + 33, 56 + sway, x + 1.5f, 56 }, H3(c1));
-            p.FillCircle(x + 17, 47 + sway * 0.5f, 3.5f, H3(c2));
+            p.FillPolygon(new[] { x + 1.5f, 32, x + 32, 34 + sway, x + 33, 50 + sway, x + 1.5f, 50 }, H3(c0));
+            p.FillPolygon(new[] { x + 1.5f, 44, x + 33, 45 + sway, x + 33, 50 + sway, x + 1.5f, 50 }, H3(c1));
+            p.FillCircle(x + 17, 41 + sway * 0.5f, 3.5f, H3(c2));
         }
         // infield grass and the running track
         p.FillRect(0, 224, W, 40, Paint.Vertical(224, H(0x7DD36B), 264, H(0x5CB852)));
@@ -524,28 +544,25 @@ public static class Art
                 p.Clear(c1);
                 p.FillRect(0, 0, 192, 22, c0); p.FillRect(0, 106, 192, 22, c0);
                 p.FillRect(0, 22, 192, 4, c2); p.FillRect(0, 102, 192, 4, c2);
-                float cx = 96, cy = 68;
-                var fruit = Shape.Ellipse(cx, cy, 30, 26);
+                float cx = 96, cy = 70;
+                // persimmons are squat and squarish, topped by four broad flat sepals
+                var fruit = Shape.RoundRect(cx - 33, cy - 24, 66, 50, 22);
                 p.Fill(fruit.Grow(3), ink);
-                p.Fill(fruit, Paint.Radial(cx - 10, cy - 8, 40, H(0xFFA24A), H(0xE0560F)));
-                p.FillEllipse(cx - 13, cy - 4, 6, 9, Col.White.WithAlpha(0.35f));
-                Shape crown = null;
-                for (int i = 0; i < 4; i++)
-                {
-                    float a = (i * 90 + 45) * MathF.PI / 180;
-                    var leaf = Shape.Ellipse(cx + MathF.Cos(a) * 11, cy - 24 + MathF.Sin(a) * 5, 11, 5).Rotate(i * 90 + 45 - (i % 2 == 0 ? 0 : 180), cx + MathF.Cos(a) * 11, cy - 24 + MathF.Sin(a) * 5);
-                    crown = crown == null ? leaf : crown | leaf;
-                }
+                p.Fill(fruit, Paint.Radial(cx - 12, cy - 10, 48, H(0xFFA040), H(0xE8570C)));
+                p.Line(cx - 12, cy - 12, cx - 12, cy + 6, 7, Col.White.WithAlpha(0.35f));
+                Shape crown = Shape.Circle(cx, cy - 24, 7);
+                foreach (var (ax, ay, rot) in new[] { (-16f, -22f, 14f), (16f, -22f, -14f), (-7f, -29f, 62f), (7f, -29f, -62f) })
+                    crown |= Shape.Ellipse(cx + ax, cy + ay, 13, 5.5f).Rotate(rot, cx + ax, cy + ay);
                 p.Fill(crown.Grow(2.5f), ink);
                 p.Fill(crown, c2);
-                p.Line(cx, cy - 26, cx + 2, cy - 38, 5, H(0x6B4423));
+                p.Line(cx, cy - 30, cx + 3, cy - 40, 5, H(0x6B4423));
                 break;
             }
             default: // night gradient, crescent and stars
             {
                 p.Fill(Shape.Rect(0, 0, 192, 128), Paint.Linear(0, 0, c0, 192, 128, c1));
                 var moon = Shape.Circle(82, 64, 36) - Shape.Circle(98, 56, 31);
-                p.Fill(moon.Grow(8), c2.WithAlpha(0.2f), 10);
+                p.FillCircle(82, 64, 60, Paint.Radial(82, 64, 60, c2.WithAlpha(0.3f), c2.WithAlpha(0)));
                 p.Fill(moon, c2);
                 foreach (var (x, y, r) in new[] { (132f, 36f, 11f), (156f, 70f, 8f), (122f, 96f, 6f), (30f, 24f, 4f), (170f, 22f, 4f) })
                     p.Fill(Shape.Star(x, y, r, r * 0.45f).Grow(0.8f), c2);
@@ -596,20 +613,20 @@ public static class Art
 
     private static void BlocksApp(Painter p, Col ink)
     {
-        const float s = 36;
-        var grid = new (int gx, int gy, uint c)[]
+        const float s = 30, ox = 36, oy = 146;   // bottom-left cell of a 4-wide well
+        var stack = new (int gx, int gy, uint c)[]
         {
-            (0, 3, 0xFF5A5F), (1, 3, 0xFF5A5F), (2, 3, 0x3DDC97), (3, 3, 0xFFC93C),
-            (0, 2, 0x4DA3FF), (2, 2, 0x3DDC97), (3, 2, 0xFFC93C),
-            (0, 1, 0x4DA3FF), (1, 1, 0x4DA3FF), (3, 1, 0xFFC93C),
+            (0, 0, 0xFF5A5F), (1, 0, 0xFF5A5F), (2, 0, 0x3DDC97), (3, 0, 0xFFC93C),
+            (0, 1, 0x4DA3FF), (3, 1, 0xFFC93C),
+            (0, 2, 0x4DA3FF), (3, 2, 0xFFC93C),
         };
-        float ox = 24, oy = 14;
-        foreach (var (gx, gy, c) in grid) Block(p, ox + gx * s, oy + gy * s, s - 2, H(c), ink);
-        // the falling piece, slightly tilted for motion
-        foreach (var (gx, gy) in new[] { (1, 0), (2, 0), (2, -1) })
-            Block(p, ox + 8 + gx * s, oy + 4 + gy * s + 30, s - 2, H(0xC77DFF), ink);
-        p.Line(ox + 70, 24, ox + 70, 44, 4, Col.White.WithAlpha(0.5f));
-        p.Line(ox + 100, 18, ox + 100, 32, 4, Col.White.WithAlpha(0.5f));
+        p.FillRoundRect(ox - 8, 18, 4 * s + 16, oy + s - 10, 12, Col.Black.WithAlpha(0.22f));
+        foreach (var (gx, gy, c) in stack) Block(p, ox + gx * s, oy - gy * s, s - 2, H(c), ink);
+        // the falling piece hangs over the gap it will fill, shown as a ghost
+        foreach (var (gx, gy) in new[] { (1, 1), (2, 1), (1, 2), (2, 2) })
+            p.FillRoundRect(ox + gx * s + 2, oy - gy * s + 2, s - 6, s - 6, 5, Col.White.WithAlpha(0.16f));
+        foreach (var (gx, gy) in new[] { (1, 3), (2, 3), (1, 4), (2, 4) })
+            Block(p, ox + gx * s, oy - gy * s - 8, s - 2, H(0xC77DFF), ink);
     }
 
     private static void RocketApp(Painter p, Col ink)
@@ -664,16 +681,16 @@ public static class Art
         p.FillRect(0, 138, 192, 60, H(0x4A4F5E));
         for (int i = 0; i < 4; i++) p.FillRoundRect(-10 + i * 56, 160, 32, 6, 3, H(0xFFFFFF, 0.8f));
         for (int i = 0; i < 4; i++) p.Line(8, 70 + i * 14, 30 + (i % 2) * 14, 70 + i * 14, 5, Col.White.WithAlpha(0.7f));
-        var body = Shape.Polygon(30, 132, 34, 104, 66, 96, 88, 70, 130, 70, 150, 96, 176, 104, 180, 132).Grow(6);
+        var body = Shape.Polygon(22, 132, 26, 104, 58, 96, 80, 70, 122, 70, 142, 96, 166, 104, 170, 132).Grow(6);
         p.Fill(body.Grow(4), ink);
         p.Fill(body, Paint.Vertical(64, H(0xFF6A5A), 138, H(0xD7261E)));
-        var glass = Shape.Polygon(92, 78, 126, 78, 142, 98, 78, 98).Grow(2);
+        var glass = Shape.Polygon(84, 78, 118, 78, 134, 98, 70, 98).Grow(2);
         p.Fill(glass, Paint.Vertical(76, H(0xBDEBFF), 100, H(0x5AB0E8)));
-        p.Line(110, 78, 110, 99, 4, H(0xD7261E));
-        p.FillRoundRect(40, 110, 140, 8, 4, H(0xFFFFFF, 0.85f));
-        p.FillCircle(168, 112, 5, H(0xFFF3A0));
-        p.FillCircle(98, 112, 9, H(0xFFFFFF));
-        foreach (float x in new[] { 60f, 150f })
+        p.Line(102, 78, 102, 99, 4, H(0xD7261E));
+        p.FillRoundRect(32, 110, 130, 8, 4, H(0xFFFFFF, 0.85f));
+        p.FillCircle(160, 112, 5, H(0xFFF3A0));
+        p.FillCircle(90, 112, 9, H(0xFFFFFF));
+        foreach (float x in new[] { 52f, 140f })
         {
             p.FillCircle(x, 138, 22, ink);
             p.FillCircle(x, 138, 11, H(0xC9D3E8));

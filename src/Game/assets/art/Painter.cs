@@ -406,6 +406,18 @@ public sealed class Painter
     public void Dashed(float[] xy, bool closed, float dash, float gap, float width, Paint p)
     {
         int n = xy.Length / 2, segs = closed ? n : n - 1;
+        if (closed)
+        {
+            // stretch the pattern to a whole number of periods so the seam at the start is invisible
+            float total = 0;
+            for (int i = 0; i < n; i++)
+            {
+                float ex = xy[2 * ((i + 1) % n)] - xy[2 * i], ey = xy[2 * ((i + 1) % n) + 1] - xy[2 * i + 1];
+                total += MathF.Sqrt(ex * ex + ey * ey);
+            }
+            float k = total / MathF.Max(1, MathF.Round(total / (dash + gap))) / (dash + gap);
+            dash *= k; gap *= k;
+        }
         float pos = 0, r = width * 0.5f, period = dash + gap;
         Shape acc = null;  // one dash, possibly bending round a corner, filled as a single region
         for (int i = 0; i < segs; i++)
