@@ -127,10 +127,27 @@ public sealed unsafe class DesktopHost
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(img, path);
+            int colors = DistinctColors(img);
             Raylib.UnloadImage(img);
-            _e.log.Log("screenshot: " + path);
+            // The count lets a test tell a drawn frame from a blank one without decoding the file.
+            _e.log.Log("screenshot: " + path + " colors=" + colors);
         }
         catch (Exception ex) { _e.log.Log("screenshot failed: " + ex.Message); }
+    }
+
+    static int DistinctColors(Raylib_cs.Image img)
+    {
+        var seen = new HashSet<int>();
+        var px = Raylib.LoadImageColors(img);
+        int w = img.Width, h = img.Height;
+        for (int y = 0; y < h; y += Math.Max(1, h / 90))
+            for (int x = 0; x < w; x += Math.Max(1, w / 160))
+            {
+                var c = px[y * w + x];
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        Raylib.UnloadImageColors(px);
+        return seen.Count;
     }
 
     void PollInput()

@@ -168,21 +168,18 @@ public sealed class GameEngine : IDisposable
         var s = Target;
         bool wasLoading = s.loading;
         s.loading = true;
+        int first = s.components.Count;
         var root = CreateObject(templatePath[(templatePath.LastIndexOf('/') + 1)..] + "(Clone)", parent);
         try { build(root); }
         catch (Exception e) { log.Log($"template {templatePath} failed: {e.Message}"); }
         root.transform.position = position;
         root.transform.rotation = rotation;
         s.loading = wasLoading;
-        if (!wasLoading) ActivateTree(root);
+        // Wake everything the template added, also objects it made outside its root, as a scene load does.
+        if (!wasLoading)
+            for (int i = first; i < s.components.Count; i++)
+                if (s.components[i].gameObject.activeInHierarchy) s.components[i].ActiveChanged(true);
         return root;
-    }
-
-    static void ActivateTree(GameObject go)
-    {
-        if (!go.activeInHierarchy) return;
-        foreach (var c in go.components.ToArray()) c.ActiveChanged(true);
-        foreach (var ch in go.transform.children.ToArray()) ActivateTree(ch.gameObject);
     }
 
     // ---- the frame ----

@@ -39,17 +39,20 @@ public sealed class FixedStepper
 {
     public int MaxStepsPerCall = 4;
     double _acc;
+    // In double: the float 1/60 is a hair longer than 1/60 s, so exact 60 Hz frames stepped 0, 2, 0, 2.
+    const double Step = 1.0 / TimeState.FramesPerSecond;
 
     public int Steps(double realSeconds)
     {
         if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
         _acc += realSeconds;
-        int n = (int)(_acc / TimeState.FixedDelta);
+        // A hair of slack, so frame times that add up to whole steps are not undone by rounding.
+        int n = (int)(_acc / Step + 1e-6);
         if (n > MaxStepsPerCall) { n = MaxStepsPerCall; _acc = 0; }
-        else _acc -= n * (double)TimeState.FixedDelta;
+        else _acc = Math.Max(0, _acc - n * Step);
         return n;
     }
 
     /// <summary>How far the next step is, 0..1, for smoothing what is drawn.</summary>
-    public float Alpha => (float)(_acc / TimeState.FixedDelta);
+    public float Alpha => (float)(_acc / Step);
 }

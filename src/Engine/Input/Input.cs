@@ -120,11 +120,21 @@ public sealed class InputState
                 var e = _queue[consumed];
                 if (e.Kind == InputEventKind.KeyUp && _down.Contains(e.Key)) break;
                 if (e.Kind == InputEventKind.PointerUp && TouchBeganThisFrame(e.Id)) break;
+                // A finger that lifted this frame and lands again starts its new touch next frame, so
+                // both the release and the new press are seen.
+                if (e.Kind == InputEventKind.PointerDown && TouchEndedThisFrame(e.Id)) break;
                 Apply(e);
             }
             _queue.RemoveRange(0, consumed);
         }
         _inputString = _typed.Length == 0 ? "" : _typed.ToString();
+    }
+
+    bool TouchEndedThisFrame(int id)
+    {
+        for (int i = 0; i < _touchCount; i++)
+            if (_touches[i].fingerId == id) return _touches[i].phase == TouchPhase.Ended;
+        return false;
     }
 
     bool TouchBeganThisFrame(int id)
@@ -202,8 +212,28 @@ public sealed class InputState
     {
         lock (_lock)
         {
-            foreach (var k in _held) _queue.Add(new InputEvent(InputEventKind.KeyUp, k));
-            for (int i = 0; i < _touchCount; i++) _queue.Add(new InputEvent(InputEventKind.PointerUp, Id: _touches[i].fingerId, Pos: _touches[i].position));
+            // Held once the queue is applied: a press still waiting for its frame would stay down for good.
+            var keys = new HashSet<Key>(_held);
+            var pointers = new Dictionary<int, Vector2>();
+            for (int i = 0; i < _touchCount; i++)
+                if (_touches[i].phase != TouchPhase.Ended && _touches[i].phase != TouchPhase.Canceled) pointers[_touches[i].fingerId] = _touches[i].position;
+            bool secondary = _mouse[1];
+            foreach (var e in _queue)
+            {
+                switch (e.Kind)
+                {
+                    case InputEventKind.KeyDown: keys.Add(e.Key); break;
+                    case InputEventKind.KeyUp: keys.Remove(e.Key); break;
+                    case InputEventKind.PointerDown: pointers[e.Id] = e.Pos; break;
+                    case InputEventKind.PointerMove: if (pointers.ContainsKey(e.Id)) pointers[e.Id] = e.Pos; break;
+                    case InputEventKind.PointerUp: pointers.Remove(e.Id); break;
+                    case InputEventKind.SecondaryDown: secondary = true; break;
+                    case InputEventKind.SecondaryUp: secondary = false; break;
+                }
+            }
+            foreach (var k in keys) _queue.Add(new InputEvent(InputEventKind.KeyUp, k));
+            foreach (var (id, pos) in pointers) _queue.Add(new InputEvent(InputEventKind.PointerUp, Id: id, Pos: pos));
+            if (secondary) _queue.Add(new InputEvent(InputEventKind.SecondaryUp));
         }
     }
 }

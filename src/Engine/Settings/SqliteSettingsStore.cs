@@ -4,9 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Vantics.Engine.Settings;
 
 /// <summary>
-/// Stored settings in one SQLite file. Opening goes through <see cref="Open"/>, which never throws: a file
-/// we cannot use is moved aside and replaced, and when no file can be had at all the game runs on a
-/// <see cref="MemorySettingsStore"/>. A commit that fails is logged and retried with the next one.
+/// Stored settings in one SQLite file. Opening goes through <see cref="Open"/>, which never throws: a damaged
+/// file is moved aside and replaced, a file that is merely locked or out of reach is left alone, and when no
+/// file can be had the game runs on a <see cref="MemorySettingsStore"/>. A commit that fails is logged and
+/// retried with the next one.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
@@ -41,20 +42,48 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// Opens (creating if needed) the database at <paramref name="path"/> and reads it whole. Throws when the
     /// file can't be used; <see cref="Open"/> is the forgiving way in.
     /// </summary>
-    public SqliteSettingsStore(string path, Action<string> log)
+    public SqliteSettingsStore(string path, Action<string> log) : this(path, log, null) { }
+
+    /// <param name="readable">Given what the read-only look found, if it got that far.</param>
+    SqliteSettingsStore(string path, Action<string> log, Action<Dictionary<string, StoredValue>> readable)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         _path = Path.GetFullPath(path);
         _log = log;
         // Look read-only first: a read-write open may rewrite the header or checkpoint and delete the
         // -wal of a file we are about to declare bad, and the moved-aside copy should be what we found.
-        if (File.Exists(_path) && new FileInfo(_path).Length > 0) Connect(readOnly: true, loadInto: null);
+        if (File.Exists(_path) && new FileInfo(_path).Length > 0)
+        {
+            var found = new Dictionary<string, StoredValue>();
+            try
+            {
+                Connect(readOnly: true, loadInto: found);
+                readable?.Invoke(found);
+            }
+            // A reader can be refused where a writer is not (a journal left by a crash needs a writer to roll
+            // it back), so only damage, or a lock the writer would wait on all over again, ends it here.
+            catch (Exception e) when (Classify(e) == Trouble.Unreachable)
+            {
+                // In a read-only folder even a reader needs side files it can't create. With no journal to
+                // honour, reading the file as it stands is exact, and lets a memory-only session keep them.
+                if (readable != null && !File.Exists(_path + "-wal") && !File.Exists(_path + "-journal"))
+                {
+                    try
+                    {
+                        Connect(readOnly: true, loadInto: found, immutable: true);
+                        readable(found);
+                    }
+                    catch { }
+                }
+            }
+        }
         Connect(readOnly: false, loadInto: _values);
     }
 
     /// <summary>
-    /// Opens the settings file, recovering from a bad one by moving it to <c>&lt;name&gt;.corrupt-&lt;stamp&gt;</c>
-    /// and starting fresh. Returns a memory-only store when no file can be opened. Never throws.
+    /// Opens the settings file, recovering from a damaged one by moving it to <c>&lt;name&gt;.corrupt-&lt;stamp&gt;</c>
+    /// and starting fresh. A file that is locked or can't be written is left where it is, and a memory-only store
+    /// is returned holding whatever could be read from it; so is an empty one when no file can be had. Never throws.
     /// </summary>
     public static ISettingsStore Open(string path, Action<string> log)
     {
@@ -72,9 +101,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return new MemorySettingsStore();
         }
 
+        Dictionary<string, StoredValue> readable = null;
         try
         {
-            return new SqliteSettingsStore(full, log);
+            return new SqliteSettingsStore(full, log, found => readable = found);
         }
         catch (Exception first)
         {
@@ -83,6 +113,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
                 SafeLog(log, $"settings: cannot open '{full}' ({Reason(first)}); settings will last only for this session");
                 return new MemorySettingsStore();
+            }
+
+            // Nothing wrong with the file itself: moving it aside would hide the player's settings (and, with
+            // another copy of the game writing to it, send that copy's saves into the moved-aside file too).
+            var trouble = Classify(first);
+            if (trouble != Trouble.Damaged)
+            {
+                SafeLog(log, trouble == Trouble.InUse
+                    ? $"settings: '{full}' is in use by another copy of the game ({Reason(first)}); settings this session are kept in memory only"
+                    : $"settings: cannot write to '{full}' ({Reason(first)}); left it as it is, and settings this session are kept in memory only");
+                return readable == null ? new MemorySettingsStore() : new MemorySettingsStore(readable);
             }
 
             string movedTo;
@@ -170,11 +211,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    void Connect(bool readOnly, Dictionary<string, StoredValue> loadInto)
+    void Connect(bool readOnly, Dictionary<string, StoredValue> loadInto, bool immutable = false)
     {
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = _path,
+            // Immutable: no locks and no side files, for a file nobody can be writing to.
+            DataSource = immutable ? new Uri(_path).AbsoluteUri + "?immutable=1" : _path,
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // A pooled connection keeps the file open after Dispose, which blocks moving it aside on some systems.
             Pooling = false,
@@ -313,6 +355,41 @@ public sealed class SqliteSettingsStore : ISettingsStore
         foreach (var suffix in SideFileSuffixes)
             if (File.Exists(target + suffix)) return true;
         return false;
+    }
+
+    enum Trouble { Damaged, InUse, Unreachable }
+
+    /// <summary>Whether a failed open is the file's fault (worth moving aside) or only ours to wait out.</summary>
+    static Trouble Classify(Exception e)
+    {
+        switch (e)
+        {
+            case SqliteException se:
+                switch (se.SqliteErrorCode & 0xFF)
+                {
+                    case 5: // SQLITE_BUSY
+                    case 6: // SQLITE_LOCKED
+                        return Trouble.InUse;
+                    // What bad bytes or a table of the wrong shape produce.
+                    case 1:  // SQLITE_ERROR
+                    case 11: // SQLITE_CORRUPT
+                    case 18: // SQLITE_TOOBIG
+                    case 19: // SQLITE_CONSTRAINT
+                    case 20: // SQLITE_MISMATCH
+                    case 24: // SQLITE_FORMAT
+                    case 25: // SQLITE_RANGE
+                    case 26: // SQLITE_NOTADB
+                        return Trouble.Damaged;
+                    // Permissions, read-only media, I/O errors, a full disk, no memory: the file may be fine.
+                    default:
+                        return Trouble.Unreachable;
+                }
+            case IOException or UnauthorizedAccessException:
+                return Trouble.Unreachable;
+            default:
+                // The integrity check's verdict, and anything else that comes of reading what is in the file.
+                return Trouble.Damaged;
+        }
     }
 
     static string FailureKind(Exception e) => e is SqliteException se

@@ -12,7 +12,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
     public SqliteSettingsStoreTests()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "vantics-settings-" + Guid.NewGuid().ToString("N"));
+        _dir = Path.Combine(Path.GetTempPath(), "vantics settings #% 설정 " + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         _path = Path.Combine(_dir, "settings.db");
     }
@@ -64,6 +64,15 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    // Shares with the writer, which a plain read refuses to do on some systems.
+    static byte[] ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var m = new MemoryStream();
+        f.CopyTo(m);
+        return m.ToArray();
     }
 
     string[] MovedAsideFiles() => Directory.GetFiles(_dir, "settings.db.corrupt-*")
@@ -312,20 +321,80 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(new[] { "real" }, Reopen().Keys);
     }
 
-    [Fact]
-    public void A_file_locked_by_someone_else_does_not_stall_startup()
+    // Other processes' connections are stood in for by raw connections; SQLite locks per connection, not per process.
+    public static TheoryData<string, string[], bool> Holders => new()
     {
-        Write(Int("a", 1));
-        using var holder = RawConnection(_path);
-        RawExec(holder, "PRAGMA journal_mode = DELETE");
-        RawExec(holder, "PRAGMA locking_mode = EXCLUSIVE");
-        RawExec(holder, "BEGIN EXCLUSIVE");
-        RawExec(holder, "INSERT INTO settings VALUES('b', 1, 2, NULL)");
+        // name, holder's statements, whether a reader can still see the committed rows
+        { "exclusive lock", new[] { "PRAGMA locking_mode = EXCLUSIVE", "BEGIN EXCLUSIVE", "INSERT INTO settings VALUES('b', 1, 2, NULL)" }, false },
+        { "write in progress", new[] { "BEGIN IMMEDIATE", "INSERT INTO settings VALUES('b', 1, 2, NULL)" }, true },
+    };
 
-        using var store = OpenStore();
-        Assert.Single(_log);
-        store.Commit(new[] { Int("c", 3) });
-        Assert.Equal(StoredValue.OfInt(3), store.LoadAll()["c"]);
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void A_file_in_use_elsewhere_is_left_alone_and_read_if_it_can_be(string name, string[] holderSql, bool readable)
+    {
+        _ = name;
+        Write(Int("a", 1), Str("name", "설정"));
+        byte[] original;
+        using (var holder = RawConnection(_path))
+        {
+            // A rollback journal, so a write in progress still lets readers in while keeping writers out.
+            RawExec(holder, "PRAGMA journal_mode = DELETE");
+            original = ReadShared(_path);
+            foreach (var sql in holderSql) RawExec(holder, sql);
+            var filesBefore = Directory.GetFiles(_dir).Order().ToArray();
+
+            using var store = OpenStore();
+
+            Assert.IsType<MemorySettingsStore>(store);
+            Assert.Contains("in use by another copy", Assert.Single(_log));
+            Assert.Equal(filesBefore, Directory.GetFiles(_dir).Order().ToArray());
+            var expected = readable
+                ? new Dictionary<string, StoredValue> { ["a"] = StoredValue.OfInt(1), ["name"] = StoredValue.OfString("설정") }
+                : new Dictionary<string, StoredValue>();
+            Assert.Equal(expected, store.LoadAll());
+
+            store.Commit(new[] { Int("c", 3) });
+            Assert.Equal(StoredValue.OfInt(3), store.LoadAll()["c"]);
+        }
+
+        // The holder gave up its write; what is on disk is exactly what was there before, and still ours.
+        Assert.Empty(MovedAsideFiles());
+        Assert.Equal(original, File.ReadAllBytes(_path));
+        var after = Reopen();
+        Assert.Equal(new[] { "a", "name" }, after.Keys.Order());
+        Assert.Equal(StoredValue.OfString("설정"), after["name"]);
+    }
+
+    [Fact]
+    public void A_write_cut_short_by_a_crash_is_rolled_back_not_moved_aside()
+    {
+        // Only a writer may roll back a leftover journal, so the read-only first look is refused here.
+        Write(Int("kept", 7));
+        using (var holder = RawConnection(_path))
+        {
+            RawExec(holder, "PRAGMA journal_mode = DELETE");
+            RawExec(holder, "PRAGMA cache_size = 1");
+            RawExec(holder, "BEGIN IMMEDIATE");
+            for (int i = 0; i < 200; i++)
+                RawExec(holder, $"INSERT INTO settings VALUES('junk{i}', 0, NULL, '{new string('x', 1000)}')");
+            Assert.True(File.Exists(_path + "-journal"));
+            // Copies taken mid-write are what a crash at this moment leaves behind.
+            File.WriteAllBytes(_path + ".crash", ReadShared(_path));
+            File.WriteAllBytes(_path + ".crash-journal", ReadShared(_path + "-journal"));
+            RawExec(holder, "ROLLBACK");
+        }
+        File.Move(_path + ".crash", _path, overwrite: true);
+        File.Move(_path + ".crash-journal", _path + "-journal");
+
+        using (var store = OpenStore())
+        {
+            Assert.IsType<SqliteSettingsStore>(store);
+            Assert.Equal(new[] { "kept" }, store.LoadAll().Keys);
+        }
+        Assert.Empty(_log);
+        Assert.Empty(MovedAsideFiles());
+        Assert.Equal(StoredValue.OfInt(7), Reopen()["kept"]);
     }
 
     // ---- nowhere to write -------------------------------------------------------------------------------
@@ -382,8 +451,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             else
             {
                 Assert.IsType<MemorySettingsStore>(store);
-                Assert.Single(_log);
+                Assert.Contains("kept in memory only", Assert.Single(_log));
             }
+            Assert.Equal(StoredValue.OfInt(7), store.LoadAll()["kept"]);
         }
         Assert.Equal(new[] { _path }, Directory.GetFiles(_dir));
         Assert.Equal(original, File.ReadAllBytes(_path));

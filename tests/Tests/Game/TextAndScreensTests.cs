@@ -194,6 +194,15 @@ public class HeadlessRunnerTests
     }
 
     [Fact]
+    public void Taps_on_consecutive_frames_each_count()
+    {
+        using var g = new TestGame(before: s => s.SetString("lang", "English"));
+        var p = new Script.Player(Script.Parse("2 touch 116 426\n3 touch 844 426\n4 touch 116 426\n"), g.E);
+        for (int i = 0; i < 8; i++) { p.BeforeTick(); g.E.Tick(); }
+        Assert.Equal(new[] { "0", "4", "0", "alpha0" }, Enumerable.Range(0, 4).Select(i => g.Get<Image>("im_slot" + i).sprite.name));
+    }
+
+    [Fact]
     public void Unknown_options_are_refused()
     {
         Assert.Throws<ArgumentException>(() => Program.Parse(new[] { "--bogus" }));

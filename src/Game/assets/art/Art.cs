@@ -58,7 +58,11 @@ public static class Art
 
     private readonly record struct Figure(Col Body, Col Far, Col Outline);
 
-    private static void Draw(Painter p, Figure f, Pose pose, float outline = 5f) => p.Athlete(pose, f.Body, f.Far, f.Outline, outline);
+    private static void Draw(Painter p, Figure f, Pose pose, float outline = 5f)
+    {
+        p.Shadow(pose.Whole().Grow(outline), 3, 5, 7, Col.Black.WithAlpha(0.18f));   // lifts the figure off the tile
+        p.Athlete(pose, f.Body, f.Far, f.Outline, outline);
+    }
 
     private static void Track(Painter p, float top)
     {
@@ -135,7 +139,7 @@ public static class Art
         }
         p.Dashed(arc.ToArray(), false, 10, 10, 5, Col.White.WithAlpha(0.6f));
         p.Fill(Shape.Ellipse(206, 208, 30, 5), Col.Black.WithAlpha(0.18f));
-        var pose = Pose.Build(124, 122, 48, torso: -58, head: -50,
+        var pose = Pose.Build(118, 120, 54, torso: -58, head: -50,
             nearUpperArm: 2, nearForearm: -14, farUpperArm: -22, farForearm: -38,
             nearThigh: -10, nearShin: 30, farThigh: 6, farShin: 44,
             nearToe: -60, farToe: -48);
@@ -318,7 +322,8 @@ public static class Art
     public static TextureData Panel()
     {
         var p = new Painter(64, 64);
-        p.Fill(Shape.RoundRect(0.5f, 0.5f, 63, 63, 16), Col.White, 1.6f);
+        p.Clear(Col.White.WithAlpha(0));   // white even where clear, so filtered edges never darken
+        p.Fill(Shape.RoundRect(0, 0, 64, 64, 16), Col.White, 1.6f);
         return p.Target;
     }
 
@@ -329,8 +334,7 @@ public static class Art
             for (int x = 0; x < 64; x++)
             {
                 float dx = (x + 0.5f - 32) / 32, dy = (y + 0.5f - 32) / 32, d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy));
-                float a = (1 - d) * (1 - d);
-                a = a * a * (3 - 2 * a);
+                float a = (1 - d) * (1 - d) * (1 + 2 * d);   // smooth at the centre, zero slope at the rim
                 int i = (y * 64 + x) * 4;
                 t.Rgba[i] = t.Rgba[i + 1] = t.Rgba[i + 2] = 255;
                 t.Rgba[i + 3] = Col.ToByte(a * 255);
@@ -560,7 +564,7 @@ public static class Art
             }
             default: // night gradient, crescent and stars
             {
-                p.Fill(Shape.Rect(0, 0, 192, 128), Paint.Linear(0, 0, c0, 192, 128, c1));
+                p.Fill(Shape.Rect(0, 0, 192, 128), Paint.Linear(60, 40, c0, 192, 160, c1));
                 var moon = Shape.Circle(82, 64, 36) - Shape.Circle(98, 56, 31);
                 p.FillCircle(82, 64, 60, Paint.Radial(82, 64, 60, c2.WithAlpha(0.3f), c2.WithAlpha(0)));
                 p.Fill(moon, c2);

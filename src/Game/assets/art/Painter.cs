@@ -329,10 +329,11 @@ public sealed class Painter
     public void Clip(Shape s)
     {
         if (s == null) { _clip = null; return; }
+        // rasterise the clip as a coverage mask with the same fill code
+        var mask = new Painter(Width, Height);
+        mask.Fill(s, Col.White);
         var m = new float[Width * Height];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                m[y * Width + x] = Math.Clamp(0.5f - s.Dist(x + 0.5f, y + 0.5f), 0f, 1f);
+        for (int i = 0; i < m.Length; i++) m[i] = mask.Target.Rgba[i * 4 + 3] * (1f / 255f);
         _clip = m;
     }
 
@@ -340,27 +341,47 @@ public sealed class Painter
     /// Fills a shape. soft is the width in pixels of the edge ramp: 1 gives a crisp anti-aliased
     /// edge, larger values give blurred edges for shadows and glows.
     /// </summary>
+    public static long Evals, Blends, Fills; public static double Ms; public static List<(double, string)> Log = new();
     public void Fill(Shape s, Paint paint, float soft = 1f)
     {
+        Fills++; var sw0 = System.Diagnostics.Stopwatch.StartNew(); try {
         float pad = soft * 0.5f + 1;
         int x0 = Math.Max(0, (int)MathF.Floor(s.X0 - pad)), y0 = Math.Max(0, (int)MathF.Floor(s.Y0 - pad));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(s.X1 + pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(s.Y1 + pad));
         float invSoft = 1f / MathF.Max(soft, 1e-3f);
         bool smooth = soft > 1.5f;
         var buf = Target.Rgba;
-        for (int y = y0; y < y1; y++)
-        {
-            float py = y + 0.5f;
-            for (int x = x0; x < x1; x++)
+        // Work in 8x8 blocks: one distance sample at a block's centre tells whether the whole
+        // block is outside or fully inside (distances change at most ~1 px per px), which
+        // skips most per-pixel evaluations of large shapes. The margin covers approximate distances.
+        const int B = 8;
+        float reach = B * 0.7072f + soft * 0.5f + 1.5f;
+        for (int by = y0; by < y1; by += B)
+            for (int bx = x0; bx < x1; bx += B)
             {
-                float cov = 0.5f - s.Dist(x + 0.5f, py) * invSoft;
-                if (cov <= 0) continue;
-                if (cov > 1) cov = 1;
-                else if (smooth) cov = cov * cov * (3 - 2 * cov);
-                if (_clip != null) { cov *= _clip[y * Width + x]; if (cov <= 0) continue; }
-                Blend(buf, (y * Width + x) * 4, paint.At(x + 0.5f, py), cov);
+                int ex = Math.Min(bx + B, x1), ey = Math.Min(by + B, y1);
+                float dc = s.Dist((bx + ex) * 0.5f, (by + ey) * 0.5f);
+                if (dc > reach) continue;
+                bool inside = dc < -reach;
+                for (int y = by; y < ey; y++)
+                {
+                    float py = y + 0.5f;
+                    for (int x = bx; x < ex; x++)
+                    {
+                        float cov = 1;
+                        if (!inside)
+                        {
+                            Evals++; cov = 0.5f - s.Dist(x + 0.5f, py) * invSoft;
+                            if (cov <= 0) continue;
+                            if (cov > 1) cov = 1;
+                            else if (smooth) cov = cov * cov * (3 - 2 * cov);
+                        }
+                        if (_clip != null) { cov *= _clip[y * Width + x]; if (cov <= 0) continue; }
+                        Blends++; Blend(buf, (y * Width + x) * 4, paint.At(x + 0.5f, py), cov);
+                    }
+                }
             }
-        }
+        } finally { Ms += sw0.Elapsed.TotalMilliseconds; Log.Add((sw0.Elapsed.TotalMilliseconds, $"{s.X0:F0},{s.Y0:F0}-{s.X1:F0},{s.Y1:F0} soft {soft} {new System.Diagnostics.StackTrace().GetFrame(1)?.GetMethod()?.Name}")); }
     }
 
     private static void Blend(byte[] buf, int i, Col c, float cov)
@@ -406,41 +427,38 @@ public sealed class Painter
     public void Dashed(float[] xy, bool closed, float dash, float gap, float width, Paint p)
     {
         int n = xy.Length / 2, segs = closed ? n : n - 1;
-        if (closed)
-        {
-            // stretch the pattern to a whole number of periods so the seam at the start is invisible
-            float total = 0;
-            for (int i = 0; i < n; i++)
-            {
-                float ex = xy[2 * ((i + 1) % n)] - xy[2 * i], ey = xy[2 * ((i + 1) % n) + 1] - xy[2 * i + 1];
-                total += MathF.Sqrt(ex * ex + ey * ey);
-            }
-            float k = total / MathF.Max(1, MathF.Round(total / (dash + gap))) / (dash + gap);
-            dash *= k; gap *= k;
-        }
-        float pos = 0, r = width * 0.5f, period = dash + gap;
-        Shape acc = null;  // one dash, possibly bending round a corner, filled as a single region
+        var cum = new float[segs + 1];   // arc length at the start of each segment
         for (int i = 0; i < segs; i++)
         {
-            float ax = xy[2 * i], ay = xy[2 * i + 1], bx = xy[2 * ((i + 1) % n)], by = xy[2 * ((i + 1) % n) + 1];
-            float len = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
-            float t = 0;
-            while (t < len - 1e-4f)
-            {
-                float phase = pos % period;
-                bool on = phase < dash;
-                float step = MathF.Min(len - t, on ? dash - phase : period - phase);
-                if (on)
-                {
-                    float u0 = t / len, u1 = (t + step) / len;
-                    var c = Shape.Capsule(ax + (bx - ax) * u0, ay + (by - ay) * u0, ax + (bx - ax) * u1, ay + (by - ay) * u1, r);
-                    acc = acc == null ? c : acc | c;
-                    if (phase + step >= dash - 1e-3f) { Fill(acc, p); acc = null; }
-                }
-                t += step; pos += step;
-            }
+            float ex = xy[2 * ((i + 1) % n)] - xy[2 * i], ey = xy[2 * ((i + 1) % n) + 1] - xy[2 * i + 1];
+            cum[i + 1] = cum[i] + MathF.Sqrt(ex * ex + ey * ey);
         }
-        if (acc != null) Fill(acc, p);
+        float total = cum[segs], period = dash + gap;
+        if (closed && total > 0)
+        {
+            // stretch the pattern to a whole number of periods so the seam at the start is invisible
+            float k = total / MathF.Max(1, MathF.Round(total / period)) / period;
+            dash *= k; period *= k;
+        }
+        (float, float) At(int seg, float s)
+        {
+            float len = cum[seg + 1] - cum[seg], u = len > 0 ? (s - cum[seg]) / len : 0;
+            int j = (seg + 1) % n;
+            return (xy[2 * seg] + (xy[2 * j] - xy[2 * seg]) * u, xy[2 * seg + 1] + (xy[2 * j + 1] - xy[2 * seg + 1]) * u);
+        }
+        int seg0 = 0;
+        for (float d0 = 0; d0 < total - 1e-3f; d0 += period)
+        {
+            float d1 = MathF.Min(d0 + dash, total);
+            while (seg0 < segs - 1 && cum[seg0 + 1] <= d0) seg0++;
+            // one dash, possibly bending round corners, as a single region so joints don't double up
+            var pts = new List<float>();
+            var (sx, sy) = At(seg0, d0); pts.Add(sx); pts.Add(sy);
+            int sg = seg0;
+            while (sg < segs - 1 && cum[sg + 1] < d1) { sg++; pts.Add(xy[2 * sg]); pts.Add(xy[2 * sg + 1]); }
+            var (ex2, ey2) = At(sg, d1); pts.Add(ex2); pts.Add(ey2);
+            Fill(Shape.Polyline(width * 0.5f, pts.ToArray()), p);
+        }
     }
 
     /// <summary>

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Vantics.Game;
+
+namespace Vantics.Tests.Window;
+
+/// <summary>Runs only where a display exists (CI runs it under Xvfb); skipped, not failed, elsewhere.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+    }
+}
+
+/// <summary>The real game in a real window, driven by a script, with screenshots to look at.</summary>
+public class WindowTests
+{
+    static string RepoRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Vantics.sln"))) d = d.Parent;
+        return d?.FullName ?? Path.GetTempPath();
+    }
+
+    public static string ShotDir => Path.Combine(RepoRoot(), "out", "shots");
+
+    public static (int code, List<string> lines) RunGame(string script, string dataDir)
+    {
+        var scriptFile = Path.Combine(dataDir, "script.txt");
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(scriptFile, script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", scriptFile, "--data-dir", dataDir, "--shots", ShotDir, "--log", "--seed", "5" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
+        _ = err.Result;
+        return (p.ExitCode, output.Split('\n').Select(l => l.TrimEnd('\r')).ToList());
+    }
+
+    static int Colors(List<string> lines, string file)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith("screenshot: ") && l.Contains(file));
+        Assert.True(line != null, "no screenshot " + file + " in:\n" + string.Join("\n", lines));
+        Assert.True(File.Exists(Path.Combine(ShotDir, file)));
+        return int.Parse(line[(line.LastIndexOf("colors=", StringComparison.Ordinal) + 7)..]);
+    }
+
+    static readonly string[] Labelled = { "bu_lang", "bu_heart_charge", "bu_othergame", "bu_gamerating", "te_title1", "te_title2", "bu_random", "bu_start", "te_help", "te_game0", "te_game1", "te_game2", "te_game3", "te_game4", "te_game5", "te_game6" };
+
+    [WindowFact]
+    public void The_menu_shows_in_each_language_with_texts_from_the_table()
+    {
+        foreach (var lang in TextTable.Languages)
+        {
+            var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+            try
+            {
+                var file = "menu_" + lang + ".png";
+                var (code, lines) = RunGame($"1 set lang \"{lang}\"\n20 click im_game0\n22 click im_game4\n30 texts\n40 shot {file}\n42 quit\n", dir);
+                Assert.Equal(0, code);
+                Assert.True(Colors(lines, file) > 60, "the menu frame looks blank");
+                var shown = lines.Where(l => l.StartsWith("text: ")).Select(l => l[(l.IndexOf(" = ", StringComparison.Ordinal) + 3)..]).ToHashSet();
+                foreach (var key in Labelled)
+                    Assert.True(shown.Contains(TextTable.Lookup(key, lang)), $"{lang}: {key} shows no \"{TextTable.Lookup(key, lang)}\"");
+                Assert.DoesNotContain(lines, l => l.StartsWith("missing ") || l.StartsWith("error in ") || l.StartsWith("font:"));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+    }
+
+    [WindowFact]
+    public void The_menu_is_played_with_the_mouse_and_the_playlist_is_stored()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            // Pixel positions of a 1280x720 window, origin bottom-left: the 100m card, the swim card, slot 0, random, the chooser.
+            var script = string.Join("\n",
+                "1 set lang \"English\"",
+                "10 touch 116 426",
+                "12 touch 844 426",
+                "14 touch 150 110",
+                "20 shot play_slots.png",
+                "30 touch 1095 242",
+                "40 shot play_random.png",
+                "50 touch 1181 684",
+                "60 shot play_chooser.png",
+                "70 key 3",
+                "80 shot play_japanese.png",
+                "90 touch 993 684",
+                "100 shot othergame.png",
+                "110 key Escape",
+                "115 touch 116 426",
+                "116 touch 844 426",
+                "120 key Enter",
+                "130 shot select_country.png",
+                "140 quit", "");
+            var (code, lines) = RunGame(script, dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "play_slots.png", "play_random.png", "play_chooser.png", "play_japanese.png", "othergame.png", "select_country.png" })
+                Assert.True(Colors(lines, f) > 40, f + " looks blank");
+            using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
+            var all = store.LoadAll();
+            Assert.Equal("Japanese", all["lang"].Str);
+            var playlist = Enumerable.Range(0, 5).Select(i => all["game" + i].Str).ToList();
+            // Back on the menu the slots start empty again; the two events picked there are the playlist.
+            Assert.Equal(new[] { "game0", "game4", "", "", "" }, playlist);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
