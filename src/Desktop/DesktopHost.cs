@@ -18,6 +18,7 @@ public sealed class HostOptions
     public int MaxFrames;
     /// <summary>No vsync and no frame cap: for measuring how fast frames can be drawn.</summary>
     public bool Uncapped;
+    public bool Msaa;
 }
 
 public sealed class HostStats
@@ -60,7 +61,9 @@ public sealed unsafe class DesktopHost
     {
         var stats = new HostStats();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        // Multisampling costs a third of the frame rate on software renderers; it is asked for, not assumed.
+        if (_o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!_o.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.Width, _o.Height, _o.Title);

@@ -238,10 +238,10 @@ internal sealed unsafe class UiRenderer
             {
                 if (o > 0.3f)
                 {
-                    for (int k = 0; k < 8; k++)
+                    for (int k = 0; k < 4; k++)
                     {
-                        float ang = k * MathF.PI / 4;
-                        Raylib.DrawTextEx(_font, (sbyte*)p, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, size, 0, oc);
+                        float ang = k * MathF.PI / 2 + MathF.PI / 4;
+                        Raylib.DrawTextEx(_font, (sbyte*)p, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o * 1.2f, size, 0, oc);
                     }
                 }
                 Raylib.DrawTextEx(_font, (sbyte*)p, pos, size, 0, color);

@@ -21,6 +21,7 @@ public sealed class GameOptions
     public bool Bench;
     public bool BenchWindow;
     public string ShotDir;
+    public bool Msaa;
 }
 
 /// <summary>Puts the game together: engine, scenes, assets, platform, stored settings and log.</summary>

@@ -19,6 +19,7 @@ public static class Program
           --log                      print the debug log to standard output
           --dev                      developer test keys on
           --size WxH                 window size (default 1280x720)
+          --msaa                     smoother 3D edges (slow on software renderers)
         """;
 
     public static int Main(string[] args)
@@ -60,6 +61,7 @@ public static class Program
                 case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
                 case "--log": o.LogToStdout = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--msaa": o.Msaa = true; break;
                 case "--shots": o.ShotDir = Next(); break;
                 case "--size":
                     var wh = Next().Split('x');
@@ -129,6 +131,7 @@ public static class Program
             FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
             MaxFrames = o.Frames,
             Uncapped = o.BenchWindow,
+            Msaa = o.Msaa,
         });
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));

@@ -116,8 +116,11 @@ public sealed class PhysicsWorld
     {
         if (go.destroyed) return;
         var proxy = other.gameObject.GetComponent<ColliderRef>() ?? other.gameObject.AddComponent<ColliderRef>();
-        foreach (var c in go.components)
+        // By index over the components there now: a callback may add components to its own object.
+        var cs = go.components;
+        for (int i = 0, n = cs.Count; i < n; i++)
         {
+            var c = cs[i];
             if (!c.isActiveAndEnabled) continue;
             var comp = c;
             if (enter) comp.Safe(() => comp.OnTriggerEnter(proxy)); else comp.Safe(() => comp.OnTriggerExit(proxy));

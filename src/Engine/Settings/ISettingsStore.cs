@@ -33,6 +33,7 @@ public sealed class MemorySettingsStore : ISettingsStore
     public void Commit(IReadOnlyList<KeyValuePair<string, StoredValue>> changes)
     {
         foreach (var kv in changes) _data[kv.Key] = kv.Value;
+        CommitCount++;
     }
     public int CommitCount { get; private set; }
     public void Dispose() { }

@@ -102,6 +102,25 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_disabled_component_wakes_with_its_object_but_is_enabled_and_started_only_when_switched_on()
+    {
+        Probe p = null;
+        using var e = TestWorld.Run(e =>
+        {
+            p = e.CreateObject("a").AddComponent(P("a"));
+            p.enabled = false;
+        });
+        e.Ticks(2);
+        Assert.Equal(new[] { "a:Awake@0" }, _log);
+
+        p.enabled = true;
+        e.Tick();
+        p.enabled = false;
+        e.Tick();
+        Assert.Equal(new[] { "a:Awake@0", "a:OnEnable@2", "a:Start@3", "a:Update@3", "a:OnDisable@3" }, _log);
+    }
+
+    [Fact]
     public void SetActive_on_a_parent_disables_and_enables_the_subtree_but_not_a_child_switched_off_itself()
     {
         GameObject parent = null, off = null;

@@ -320,6 +320,28 @@ public sealed class UiRoutingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(640, 230, true)]
+    [InlineData(640, 190, false)]
+    public void A_scroll_view_clips_hits_on_its_content_to_its_own_box(float x, float y, bool clicked)
+    {
+        Build(e =>
+        {
+            var view = Box(e, "view", 0, 0, 400, 300);
+            var sr = view.AddComponent<ScrollRect>();
+            var c = e.CreateUi("content", view);
+            c.rect.Anchor(0.5f, 1).Pivot(0.5f, 1).Size(400, 1000).Pos(0, 0);
+            sr.content = c.rect;
+            // Straddles the bottom of the view at y 210: half of it shows.
+            var b = Btn(e, "low", parent: c);
+            b.gameObject.rect.Anchor(0.5f, 1).Pivot(0.5f, 1).Size(200, 60).Pos(0, -270);
+        });
+
+        Click(x, y);
+
+        Assert.Equal(clicked, _log.Contains("low:click"));
+    }
+
+    [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(2560, 1440, 2f)]
     [InlineData(640, 360, 0.5f)]

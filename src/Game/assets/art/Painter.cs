@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantics.Engine.Assets;
 
 namespace Vantics.Game.Art;
@@ -59,6 +60,7 @@ public readonly struct Paint
     public static Paint Radial(float cx, float cy, float r, Col c0, Col c1) =>
         new(Kind.Radial, c0, c1, cx, cy, 0, 0, r > 0 ? 1f / r : 0);
 
+    [MethodImpl(Shape.Hot)]
     internal Col At(float x, float y)
     {
         if (_kind == Kind.Solid) return _c0;
@@ -75,6 +77,10 @@ public readonly struct Paint
 /// </summary>
 public sealed class Shape
 {
+    // Textures are painted once at start-up, so hot code is compiled fully optimised straight away
+    // instead of running through the slow first JIT tier.
+    internal const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+
     public readonly Func<float, float, float> Dist;
     public readonly float X0, Y0, X1, Y1;
 
@@ -87,7 +93,7 @@ public sealed class Shape
     {
         r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
         float cx = x + w * 0.5f, cy = y + h * 0.5f, hx = w * 0.5f - r, hy = h * 0.5f - r;
-        return new((px, py) =>
+        return new([MethodImpl(Hot)] (px, py) =>
         {
             float qx = MathF.Abs(px - cx) - hx, qy = MathF.Abs(py - cy) - hy;
             float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
@@ -96,13 +102,13 @@ public sealed class Shape
     }
 
     public static Shape Circle(float cx, float cy, float r) =>
-        new((px, py) => MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r, cx - r, cy - r, cx + r, cy + r);
+        new([MethodImpl(Hot)] (px, py) => MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r, cx - r, cy - r, cx + r, cy + r);
 
     public static Shape Ellipse(float cx, float cy, float rx, float ry)
     {
         if (MathF.Abs(rx - ry) < 1e-3f) return Circle(cx, cy, rx);
         // First-order distance estimate: exact enough for a one-pixel edge ramp.
-        return new((px, py) =>
+        return new([MethodImpl(Hot)] (px, py) =>
         {
             float x = px - cx, y = py - cy;
             float k0 = MathF.Sqrt(x * x / (rx * rx) + y * y / (ry * ry));
@@ -117,7 +123,7 @@ public sealed class Shape
         if (r1 < 0) r1 = r0;
         float bx = x1 - x0, by = y1 - y0, l2 = bx * bx + by * by, inv = l2 > 0 ? 1f / l2 : 0;
         float rm = MathF.Max(r0, r1);
-        return new((px, py) =>
+        return new([MethodImpl(Hot)] (px, py) =>
         {
             float ax = px - x0, ay = py - y0;
             float h = Math.Clamp((ax * bx + ay * by) * inv, 0f, 1f);
@@ -137,28 +143,31 @@ public sealed class Shape
     /// <summary>A filled polygon (even-odd) through xy pairs.</summary>
     public static Shape Polygon(params float[] xy)
     {
-        var p = (float[])xy.Clone();
-        int n = p.Length / 2;
+        int n = xy.Length / 2;
+        // per edge i (from vertex i to vertex i-1): start, direction, 1/length^2
+        var e = new float[n * 5];
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < n; i++)
+        for (int i = 0, j = n - 1; i < n; j = i, i++)
         {
-            x0 = MathF.Min(x0, p[2 * i]); x1 = MathF.Max(x1, p[2 * i]);
-            y0 = MathF.Min(y0, p[2 * i + 1]); y1 = MathF.Max(y1, p[2 * i + 1]);
+            float vx = xy[2 * i], vy = xy[2 * i + 1], ex = xy[2 * j] - vx, ey = xy[2 * j + 1] - vy;
+            e[5 * i] = vx; e[5 * i + 1] = vy; e[5 * i + 2] = ex; e[5 * i + 3] = ey; e[5 * i + 4] = 1f / (ex * ex + ey * ey + 1e-12f);
+            x0 = MathF.Min(x0, vx); x1 = MathF.Max(x1, vx); y0 = MathF.Min(y0, vy); y1 = MathF.Max(y1, vy);
         }
-        return new((px, py) =>
+        return new([MethodImpl(Hot)] (px, py) =>
         {
-            float d = float.MaxValue, s = 1;
-            for (int i = 0, j = n - 1; i < n; j = i, i++)
+            float d = float.MaxValue;
+            bool inside = false;
+            for (int k = 0; k < e.Length; k += 5)
             {
-                float vix = p[2 * i], viy = p[2 * i + 1], ex = p[2 * j] - vix, ey = p[2 * j + 1] - viy;
-                float wx = px - vix, wy = py - viy;
-                float h = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey + 1e-12f), 0f, 1f);
-                float bx = wx - ex * h, by = wy - ey * h;
-                d = MathF.Min(d, bx * bx + by * by);
-                bool c1 = py >= viy, c2 = py < p[2 * j + 1], c3 = ex * wy > ey * wx;
-                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+                float wx = px - e[k], wy = py - e[k + 1], ex = e[k + 2], ey = e[k + 3];
+                float h = (wx * ex + wy * ey) * e[k + 4];
+                h = h < 0 ? 0 : h > 1 ? 1 : h;
+                float bx = wx - ex * h, by = wy - ey * h, dd = bx * bx + by * by;
+                if (dd < d) d = dd;
+                bool c1 = wy >= 0, c2 = wy < ey, c3 = ex * wy > ey * wx;
+                if (c1 == c2 && c2 == c3) inside = !inside;
             }
-            return s * MathF.Sqrt(d);
+            return inside ? -MathF.Sqrt(d) : MathF.Sqrt(d);
         }, x0, y0, x1, y1);
     }
 
@@ -174,20 +183,20 @@ public sealed class Shape
         return Polygon(xy);
     }
 
-    public static Shape operator |(Shape a, Shape b) => new((x, y) => MathF.Min(a.Dist(x, y), b.Dist(x, y)),
+    public static Shape operator |(Shape a, Shape b) => new([MethodImpl(Hot)] (x, y) => MathF.Min(a.Dist(x, y), b.Dist(x, y)),
         MathF.Min(a.X0, b.X0), MathF.Min(a.Y0, b.Y0), MathF.Max(a.X1, b.X1), MathF.Max(a.Y1, b.Y1));
 
-    public static Shape operator &(Shape a, Shape b) => new((x, y) => MathF.Max(a.Dist(x, y), b.Dist(x, y)),
+    public static Shape operator &(Shape a, Shape b) => new([MethodImpl(Hot)] (x, y) => MathF.Max(a.Dist(x, y), b.Dist(x, y)),
         MathF.Max(a.X0, b.X0), MathF.Max(a.Y0, b.Y0), MathF.Min(a.X1, b.X1), MathF.Min(a.Y1, b.Y1));
 
-    public static Shape operator -(Shape a, Shape b) => new((x, y) => MathF.Max(a.Dist(x, y), -b.Dist(x, y)), a.X0, a.Y0, a.X1, a.Y1);
+    public static Shape operator -(Shape a, Shape b) => new([MethodImpl(Hot)] (x, y) => MathF.Max(a.Dist(x, y), -b.Dist(x, y)), a.X0, a.Y0, a.X1, a.Y1);
 
     /// <summary>Outward offset by r (negative shrinks); growing a sharp shape also rounds its corners.</summary>
     public Shape Grow(float r)
     {
         var d = Dist;
         float g = MathF.Max(r, 0);
-        return new((x, y) => d(x, y) - r, X0 - g, Y0 - g, X1 + g, Y1 + g);
+        return new([MethodImpl(Hot)] (x, y) => d(x, y) - r, X0 - g, Y0 - g, X1 + g, Y1 + g);
     }
 
     /// <summary>A band of the given width centred on the outline.</summary>
@@ -195,13 +204,13 @@ public sealed class Shape
     {
         var d = Dist;
         float h = width * 0.5f;
-        return new((x, y) => MathF.Abs(d(x, y)) - h, X0 - h, Y0 - h, X1 + h, Y1 + h);
+        return new([MethodImpl(Hot)] (x, y) => MathF.Abs(d(x, y)) - h, X0 - h, Y0 - h, X1 + h, Y1 + h);
     }
 
     public Shape Offset(float dx, float dy)
     {
         var d = Dist;
-        return new((x, y) => d(x - dx, y - dy), X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
+        return new([MethodImpl(Hot)] (x, y) => d(x - dx, y - dy), X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
     }
 
     /// <summary>Rotated by deg (clockwise on screen, y down) about (cx, cy).</summary>
@@ -215,7 +224,7 @@ public sealed class Shape
             float rx = cx + (px - cx) * c - (py - cy) * s, ry = cy + (px - cx) * s + (py - cy) * c;
             bx0 = MathF.Min(bx0, rx); bx1 = MathF.Max(bx1, rx); by0 = MathF.Min(by0, ry); by1 = MathF.Max(by1, ry);
         }
-        return new((x, y) => d(cx + (x - cx) * c + (y - cy) * s, cy - (x - cx) * s + (y - cy) * c), bx0, by0, bx1, by1);
+        return new([MethodImpl(Hot)] (x, y) => d(cx + (x - cx) * c + (y - cy) * s, cy - (x - cx) * s + (y - cy) * c), bx0, by0, bx1, by1);
     }
 }
 
@@ -341,10 +350,9 @@ public sealed class Painter
     /// Fills a shape. soft is the width in pixels of the edge ramp: 1 gives a crisp anti-aliased
     /// edge, larger values give blurred edges for shadows and glows.
     /// </summary>
-    public static long Evals, Blends, Fills; public static double Ms; public static List<(double, string)> Log = new();
+    [MethodImpl(Shape.Hot)]
     public void Fill(Shape s, Paint paint, float soft = 1f)
     {
-        Fills++; var sw0 = System.Diagnostics.Stopwatch.StartNew(); try {
         float pad = soft * 0.5f + 1;
         int x0 = Math.Max(0, (int)MathF.Floor(s.X0 - pad)), y0 = Math.Max(0, (int)MathF.Floor(s.Y0 - pad));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(s.X1 + pad)), y1 = Math.Min(Height, (int)MathF.Ceiling(s.Y1 + pad));
@@ -371,19 +379,19 @@ public sealed class Painter
                         float cov = 1;
                         if (!inside)
                         {
-                            Evals++; cov = 0.5f - s.Dist(x + 0.5f, py) * invSoft;
+                            cov = 0.5f - s.Dist(x + 0.5f, py) * invSoft;
                             if (cov <= 0) continue;
                             if (cov > 1) cov = 1;
                             else if (smooth) cov = cov * cov * (3 - 2 * cov);
                         }
                         if (_clip != null) { cov *= _clip[y * Width + x]; if (cov <= 0) continue; }
-                        Blends++; Blend(buf, (y * Width + x) * 4, paint.At(x + 0.5f, py), cov);
+                        Blend(buf, (y * Width + x) * 4, paint.At(x + 0.5f, py), cov);
                     }
                 }
             }
-        } finally { Ms += sw0.Elapsed.TotalMilliseconds; Log.Add((sw0.Elapsed.TotalMilliseconds, $"{s.X0:F0},{s.Y0:F0}-{s.X1:F0},{s.Y1:F0} soft {soft} {new System.Diagnostics.StackTrace().GetFrame(1)?.GetMethod()?.Name}")); }
     }
 
+    [MethodImpl(Shape.Hot)]
     private static void Blend(byte[] buf, int i, Col c, float cov)
     {
         float sa = c.A * (1f / 255f) * cov;
