@@ -15,11 +15,7 @@ public static class MainScene
         var menu = cam0.AddComponent<c_main>();
         cam0.AddComponent<c_text>();
 
-        var canvas = e.CreateUi("Canvas");
-        canvas.rect.Fill();
-        var bg = Node(e, "im_background", canvas);
-        bg.rect.Fill();
-        Picture(bg, e, "texture/ui/menu_bg").raycastTarget = false;
+        var canvas = Canvas(e, Color.White);
 
         // Titles.
         var t1 = Box(e, "te_title1", canvas, 0, -88, 600, 34, 0.5f, 1f);

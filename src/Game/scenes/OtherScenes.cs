@@ -11,11 +11,7 @@ public static class OtherGameScene
         var cam0 = Camera(e, "cam0", Color.Hex(0x233056));
         cam0.AddComponent<c_text>();
         var screen = cam0.AddComponent<c_ui_othergame>();
-        var canvas = e.CreateUi("Canvas");
-        canvas.rect.Fill();
-        var bg = Node(e, "im_background", canvas);
-        bg.rect.Fill();
-        Picture(bg, e, "texture/ui/menu_bg", new Color(0.55f, 0.6f, 0.8f, 1)).raycastTarget = false;
+        var canvas = Canvas(e, new Color(0.55f, 0.6f, 0.8f, 1));
 
         var title = Box(e, "title", canvas, 0, -60, 1000, 60, 0.5f, 1f);
         var tt = title.AddComponent<Text>(); tt.fontSize = 40; tt.outline = 4; tt.color = Accent;
@@ -62,11 +58,7 @@ public static class StandInScene
         var cam0 = Camera(e, "cam0", Color.Hex(0x2A3B66));
         var table = cam0.AddComponent<c_text>();
         cam0.AddComponent<c_back_to_menu>();
-        var canvas = e.CreateUi("Canvas");
-        canvas.rect.Fill();
-        var bg = Node(e, "im_background", canvas);
-        bg.rect.Fill();
-        Picture(bg, e, "texture/ui/menu_bg", new Color(0.6f, 0.65f, 0.85f, 1)).raycastTarget = false;
+        var canvas = Canvas(e, new Color(0.6f, 0.65f, 0.85f, 1));
         var title = Box(e, "te_title", canvas, 0, 120, 1000, 80);
         var tt = title.AddComponent<Text>(); tt.fontSize = 54; tt.outline = 4;
         var list = Box(e, "te_playlist", canvas, 0, -40, 1000, 220);

@@ -86,6 +86,17 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>The screen-filling root of a scene's UI with the stadium backdrop, tinted per screen.</summary>
+    public static GameObject Canvas(GameEngine e, Color tint)
+    {
+        var canvas = e.CreateUi("Canvas");
+        canvas.rect.Fill();
+        var bg = Node(e, "im_background", canvas);
+        bg.rect.Fill();
+        Picture(bg, e, "texture/ui/menu_bg", tint).raycastTarget = false;
+        return canvas;
+    }
+
     public static GameObject Camera(GameEngine e, string name, Color clear)
     {
         var go = e.CreateObject(name);

@@ -359,6 +359,8 @@ public sealed class Painter
         float invSoft = 1f / MathF.Max(soft, 1e-3f);
         bool smooth = soft > 1.5f;
         var buf = Target.Rgba;
+        var clip = _clip;
+        int w = Width;
         // Work in 8x8 blocks: one distance sample at a block's centre tells whether the whole
         // block is outside or fully inside (distances change at most ~1 px per px), which
         // skips most per-pixel evaluations of large shapes. The margin covers approximate distances.
@@ -384,18 +386,27 @@ public sealed class Painter
                             if (cov > 1) cov = 1;
                             else if (smooth) cov = cov * cov * (3 - 2 * cov);
                         }
-                        if (_clip != null) { cov *= _clip[y * Width + x]; if (cov <= 0) continue; }
-                        Blend(buf, (y * Width + x) * 4, paint.At(x + 0.5f, py), cov);
+                        if (clip != null) { cov *= clip[y * w + x]; if (cov <= 0) continue; }
+                        Blend(buf, (y * w + x) * 4, paint.At(x + 0.5f, py), cov);
                     }
                 }
             }
     }
 
-    [MethodImpl(Shape.Hot)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Blend(byte[] buf, int i, Col c, float cov)
     {
         float sa = c.A * (1f / 255f) * cov;
         if (sa <= 0) return;
+        if (sa >= 0.998f) { buf[i] = c.R; buf[i + 1] = c.G; buf[i + 2] = c.B; buf[i + 3] = 255; return; }
+        if (buf[i + 3] == 255)
+        {
+            // opaque destination (the common case): a plain lerp, no division
+            buf[i] = (byte)(buf[i] + (c.R - buf[i]) * sa + 0.5f);
+            buf[i + 1] = (byte)(buf[i + 1] + (c.G - buf[i + 1]) * sa + 0.5f);
+            buf[i + 2] = (byte)(buf[i + 2] + (c.B - buf[i + 2]) * sa + 0.5f);
+            return;
+        }
         float da = buf[i + 3] * (1f / 255f);
         float keep = da * (1 - sa), oa = sa + keep;
         float inv = 1f / oa;
