@@ -121,6 +121,7 @@ public static class Program
             return 2;
         }
         using var e = GameApp.CreateEngine(o);
+        _ = e.assets.Prewarm();
         GameApp.CheckAssets(e);
         if (!e.HasScene(o.Scene)) { Console.Error.WriteLine("unknown scene: " + o.Scene); return 2; }
         var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions

@@ -55,12 +55,27 @@ public sealed class AssetRegistry
 
     public TextureData GetTexture(string path)
     {
+        Func<TextureData> make;
         lock (_lock)
         {
             if (_textureCache.TryGetValue(path, out var t)) return t;
-            if (!_textures.TryGetValue(path, out var make)) return null;
-            return _textureCache[path] = make();
+            if (!_textures.TryGetValue(path, out make)) return null;
         }
+        // Painted outside the lock, so several textures can be made at once.
+        var made = make();
+        lock (_lock)
+        {
+            if (_textureCache.TryGetValue(path, out var t)) return t;
+            return _textureCache[path] = made;
+        }
+    }
+
+    /// <summary>Makes every texture on the thread pool, so the first frames find them ready.</summary>
+    public Task Prewarm()
+    {
+        string[] paths;
+        lock (_lock) paths = _textures.Keys.ToArray();
+        return Task.Run(() => Parallel.ForEach(paths, p => GetTexture(p)));
     }
 
     public SoundData GetSound(string path)

@@ -139,8 +139,8 @@ public static class Art
         }
         p.Dashed(arc.ToArray(), false, 10, 10, 5, Col.White.WithAlpha(0.6f));
         p.Fill(Shape.Ellipse(206, 208, 30, 5), Col.Black.WithAlpha(0.18f));
-        var pose = Pose.Build(118, 120, 54, torso: -58, head: -50,
-            nearUpperArm: 2, nearForearm: -14, farUpperArm: -22, farForearm: -38,
+        var pose = Pose.Build(116, 126, 54, torso: -58, head: -50,
+            nearUpperArm: 4, nearForearm: -10, farUpperArm: -14, farForearm: -24,
             nearThigh: -10, nearShin: 30, farThigh: 6, farShin: 44,
             nearToe: -60, farToe: -48);
         Draw(p, f, pose);
