@@ -220,6 +220,7 @@ public class PainterTests
     [InlineData(255, 255, 255, 128, 0, 0, 0, 255, 128, 255)]     // half white over opaque black
     [InlineData(255, 0, 0, 255, 0, 0, 255, 255, 255, 255)]       // opaque replaces
     [InlineData(0, 255, 0, 128, 0, 0, 0, 0, 255, 128)]            // onto transparent keeps the source colour
+    [InlineData(255, 255, 255, 128, 0, 0, 0, 128, 170, 191)]     // half over half: alphas combine, colour weighted
     public void Blends_source_over_straight_alpha(byte sr, byte sg, byte sb, byte sa, byte dr, byte dg, byte db, byte da, int expectMax, int expectA)
     {
         var p = new Painter(4, 4);
@@ -375,6 +376,22 @@ public class PngTests
             var path = Path.Combine(dir, "sub", "heart.png");
             Png.Save(t, path);
             Assert.Equal(Png.Encode(t), File.ReadAllBytes(path));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Preview_writes_every_texture_and_a_contact_sheet()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantics-preview-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ArtPreview.SaveAll(dir);
+            var names = ArtPreview.All().Select(a => a.Name + ".png").Append("contact_sheet.png").ToHashSet();
+            Assert.Equal(names, Directory.GetFiles(dir).Select(Path.GetFileName).ToHashSet());
+            var sheet = File.ReadAllBytes(Path.Combine(dir, "contact_sheet.png"));
+            var ihdr = Chunks(sheet)[0].Data;
+            Assert.True(BE(ihdr, 0) >= 640 && BE(ihdr, 4) >= 360);   // big enough to hold the menu backdrop
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

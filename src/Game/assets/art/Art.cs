@@ -271,9 +271,9 @@ public static class Art
     {
         p.Fill(Shape.Circle(128, 560, 360), Paint.Vertical(200, H(0x6BCB55), 256, H(0x3F9A3A)));
         // clay disc with its flight trail
-        float cx = 206, cy = 42;
+        float cx = 198, cy = 36;   // on the line of fire, well ahead of the muzzle
         for (int i = 0; i < 3; i++)
-            p.Line(cx + 30 + i * 4, cy + 12 + i * 12, cx + 56 + i * 8, cy + 22 + i * 16, 6, Col.White.WithAlpha(0.5f));
+            p.Line(cx + 28 + i * 2, cy + 4 + i * 11, cx + 42 + i * 2, cy + 8 + i * 11, 5, Col.White.WithAlpha(0.55f));
         var disc = Shape.Ellipse(cx, cy, 24, 11).Rotate(-14, cx, cy);
         p.Fill(disc.Grow(4), f.Outline);
         p.Fill(disc, Paint.Vertical(cy - 12, H(0xFFA43A), cy + 12, H(0xE0601A)));
@@ -286,8 +286,7 @@ public static class Art
         Draw(p, f, pose);
         var (sx, sy) = pose.Shoulder;
         float a = -28 * MathF.PI / 180, dx = MathF.Cos(a), dy = MathF.Sin(a), nx = -dy, ny = dx;
-        float bx = sx + dx * 4 + nx * 3, by = sy + dy * 4 + ny * 3, mx = bx + dx * 92, my = by + dy * 92;
-        p.Dashed(new[] { mx + dx * 12, my + dy * 12, cx - 26, cy + 8 }, false, 7, 9, 4, Col.White.WithAlpha(0.6f));
+        float bx = sx + dx * 4 + nx * 3, by = sy + dy * 4 + ny * 3, mx = bx + dx * 76, my = by + dy * 76;
         (float, float) At(float along, float across) => (bx + dx * along + nx * across, by + dy * along + ny * across);
         float[] Quad(params (float a, float c)[] q) => q.SelectMany(v => { var (x, y) = At(v.a, v.c); return new[] { x, y }; }).ToArray();
         var stock = Shape.Polygon(Quad((-16, -1), (26, -1), (22, 9), (-18, 14)));
@@ -429,11 +428,11 @@ public static class Art
         {
             float x = 70 + i * 83;
             p.Line(x, 30, x, 78, 3, H(0xEEF2FA));
-            var (c0, c1, c2) = CountryColors(i % CountryCount) is var cc ? (cc[0], cc[1], cc[2]) : default;
+            var k = Countries[i % CountryCount];
             float sway = (i % 2 == 0) ? 3 : -2;
-            p.FillPolygon(new[] { x + 1.5f, 32, x + 32, 34 + sway, x + 33, 50 + sway, x + 1.5f, 50 }, H3(c0));
-            p.FillPolygon(new[] { x + 1.5f, 44, x + 33, 45 + sway, x + 33, 50 + sway, x + 1.5f, 50 }, H3(c1));
-            p.FillCircle(x + 17, 41 + sway * 0.5f, 3.5f, H3(c2));
+            p.FillPolygon(new[] { x + 1.5f, 32, x + 32, 34 + sway, x + 33, 50 + sway, x + 1.5f, 50 }, H(k[0]));
+            p.FillPolygon(new[] { x + 1.5f, 44, x + 33, 45 + sway, x + 33, 50 + sway, x + 1.5f, 50 }, H(k[1]));
+            p.FillCircle(x + 17, 41 + sway * 0.5f, 3.5f, H(k[2]));
         }
         // infield grass and the running track
         p.FillRect(0, 224, W, 40, Paint.Vertical(224, H(0x7DD36B), 264, H(0x5CB852)));
@@ -448,8 +447,6 @@ public static class Art
         p.FillRect(0, 0, W, Hh, Paint.Vertical(180, Col.Black.WithAlpha(0), 360, Col.Black.WithAlpha(0.18f)));
         return p.Target;
     }
-
-    private static Col H3((byte r, byte g, byte b) c) => new(c.r, c.g, c.b);
 
     // ───────────────────────────── country flags ─────────────────────────────
 

@@ -69,17 +69,17 @@ public static class Png
     { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
 }
 
-/// <summary>Dev aid: writes every authored texture, plus a contact sheet, to a folder.</summary>
+/// <summary>Dev aid: writes every authored texture, plus a contact sheet, to a folder (e.g. /tmp/art_preview).</summary>
 public static class ArtPreview
 {
     public static IEnumerable<(string Name, TextureData Tex)> All()
     {
-        for (int i = 0; i < 7; i++) yield return ($"event{i}", Art.EventIcon(i));
+        for (int i = 0; i < Art.EventCount; i++) yield return ($"event{i}", Art.EventIcon(i));
         yield return ("slot_empty", Art.SlotEmpty());
         yield return ("menu_background", Art.MenuBackground());
         yield return ("heart", Art.Heart());
-        for (int i = 0; i < 6; i++) yield return ($"flag{i}", Art.CountryFlag(i));
-        for (int i = 0; i < 6; i++) yield return ($"app{i}", Art.AppIcon(i));
+        for (int i = 0; i < Art.CountryCount; i++) yield return ($"flag{i}", Art.CountryFlag(i));
+        for (int i = 0; i < Art.AppIconCount; i++) yield return ($"app{i}", Art.AppIcon(i));
         yield return ("panel", Art.Panel());
         yield return ("glow", Art.Glow());
         yield return ("alpha0", Art.Alpha0());
