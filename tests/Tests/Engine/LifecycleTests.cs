@@ -102,6 +102,21 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void An_object_switched_on_during_Update_starts_next_frame_and_never_updates_unstarted()
+    {
+        using var e = TestWorld.Run(e =>
+        {
+            var waker = e.CreateObject("waker").AddComponent(P("waker"));
+            waker.update = self => { if (self.updates == 1) self.engine.scene.FindAny("sleeper").SetActive(true); };
+            var sleeper = e.CreateObject("sleeper");
+            sleeper.AddComponent(P("sleeper"));
+            sleeper.SetActive(false);
+        });
+        e.Ticks(2);
+        Assert.Equal(new[] { "sleeper:Awake@1", "sleeper:OnEnable@1", "sleeper:Start@2", "sleeper:Update@2" }, Only("sleeper"));
+    }
+
+    [Fact]
     public void A_disabled_component_wakes_with_its_object_but_is_enabled_and_started_only_when_switched_on()
     {
         Probe p = null;

@@ -40,8 +40,8 @@ sealed class Probe : Component
 {
     public readonly List<string> log;
     public readonly string tag;
-    public Action<Probe> awake, start, update, lateUpdate, destroy;
-    public Action<Probe, Collider> triggerEnter, triggerExit;
+    public Action<Probe> awake, update, lateUpdate;
+    public Action<Probe, Collider> triggerEnter;
     public int updates;
 
     public Probe(List<string> log, string tag) { this.log = log; this.tag = tag; }
@@ -50,11 +50,11 @@ sealed class Probe : Component
 
     public override void Awake() { Note("Awake"); awake?.Invoke(this); }
     public override void OnEnable() => Note("OnEnable");
-    public override void Start() { Note("Start"); start?.Invoke(this); }
+    public override void Start() => Note("Start");
     public override void Update() { updates++; Note("Update"); update?.Invoke(this); }
     public override void LateUpdate() { lateUpdate?.Invoke(this); }
     public override void OnDisable() => Note("OnDisable");
-    public override void OnDestroy() { Note("OnDestroy"); destroy?.Invoke(this); }
+    public override void OnDestroy() => Note("OnDestroy");
     public override void OnTriggerEnter(Collider other) { Note("Enter:" + other.name); triggerEnter?.Invoke(this, other); }
-    public override void OnTriggerExit(Collider other) { Note("Exit:" + other.name); triggerExit?.Invoke(this, other); }
+    public override void OnTriggerExit(Collider other) => Note("Exit:" + other.name);
 }
