@@ -73,11 +73,13 @@ public sealed class UiSystem
     {
         Collect();
         var input = _engine.input;
+        // One hit test a frame for the hover look, not one per button.
+        var hover = input.hasPointer ? HitButton(input.mousePosition) : null;
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
             if (b.keyFlash > 0) b.keyFlash--;
-            b.hovered = input.hasPointer && b.interactable && HitButton(input.mousePosition) == b;
+            b.hovered = b.interactable && hover == b;
         }
 
         // Touches.
