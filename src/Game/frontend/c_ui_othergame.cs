@@ -16,6 +16,12 @@ public sealed class c_ui_othergame : Component
         var title = engine.Find("title")?.GetComponentInChildren<Text>();
         var table = GetComponent<c_text>() ?? engine.Find("cam0")?.GetComponent<c_text>();
         if (title != null && table != null) title.text = table.f_text("Touch to learn more");
+        // The two general buttons read as on the menu.
+        foreach (var name in new[] { "bu_gamerating", "bu_othergame" })
+        {
+            var t = engine.Find(name)?.GetComponentInChildren<Text>();
+            if (t != null && table != null) t.text = table.f_text(name);
+        }
     }
 
     void Open(int app) => engine.Service<IPlatform>()?.OpenUrl(BuildSettings.StoreLinkPrefix + BuildSettings.OtherApps[app].PackageId);

@@ -32,18 +32,9 @@ public static class OtherGameScene
         }
 
         var general = e.CreateObject("g_general").AddComponent<c_ui_othergame_button>();
-        var table = cam0.GetComponent<c_text>();
-        var rate = Button(e, "bu_gamerating", canvas, -170, 60, 300, 60, "", ButtonGreen, "G", new[] { Key.G }, general.f_press_gamerating, 0.5f, 0f, 26);
-        var news = Button(e, "bu_othergame", canvas, 170, 60, 300, 60, "", ButtonBlue, "N", new[] { Key.N }, general.f_press_othergame, 0.5f, 0f, 26);
+        Button(e, "bu_gamerating", canvas, -170, 60, 300, 60, "", ButtonGreen, "G", new[] { Key.G }, general.f_press_gamerating, 0.5f, 0f, 26);
+        Button(e, "bu_othergame", canvas, 170, 60, 300, 60, "", ButtonBlue, "N", new[] { Key.N }, general.f_press_othergame, 0.5f, 0f, 26);
         Button(e, "bu_back", canvas, 40, -60, 110, 56, "◀", ButtonGrey, "Esc", Array.Empty<Key>(), () => e.LoadScene("main"), 0f, 1f, 30).gameObject.rect.Pivot(0, 0.5f);
-        // The two general buttons read the same labels as on the menu.
-        e.SceneLoaded += Relabel;
-        void Relabel(Scene s)
-        {
-            e.SceneLoaded -= Relabel;
-            rate.gameObject.GetComponentInChildren<Text>().text = table.f_text("bu_gamerating");
-            news.gameObject.GetComponentInChildren<Text>().text = table.f_text("bu_othergame");
-        }
     }
 }
 
@@ -56,33 +47,37 @@ public static class StandInScene
     public static Action<GameEngine> For(string sceneName, string titleKey) => e =>
     {
         var cam0 = Camera(e, "cam0", Color.Hex(0x2A3B66));
-        var table = cam0.AddComponent<c_text>();
-        cam0.AddComponent<c_back_to_menu>();
+        cam0.AddComponent<c_text>();
+        cam0.AddComponent<c_standin>().titleKey = titleKey;
         var canvas = Canvas(e, new Color(0.6f, 0.65f, 0.85f, 1));
         var title = Box(e, "te_title", canvas, 0, 120, 1000, 80);
         var tt = title.AddComponent<Text>(); tt.fontSize = 54; tt.outline = 4;
         var list = Box(e, "te_playlist", canvas, 0, -40, 1000, 220);
         var lt = list.AddComponent<Text>(); lt.fontSize = 30; lt.outline = 3; lt.color = Accent;
         Button(e, "bu_back", canvas, 40, -60, 110, 56, "◀", ButtonGrey, "Esc", Array.Empty<Key>(), () => e.LoadScene("main"), 0f, 1f, 30).gameObject.rect.Pivot(0, 0.5f);
-        e.SceneLoaded += Fill;
-        void Fill(Scene s)
-        {
-            e.SceneLoaded -= Fill;
-            tt.text = table.f_text(titleKey);
-            var names = new List<string>();
-            for (int i = 0; i < 5; i++)
-            {
-                var g = e.settings.GetString(StoredKeys.game(i));
-                if (g.Length > 0) names.Add((i + 1) + ". " + table.f_text("te_" + g));
-            }
-            lt.text = string.Join("\n", names);
-        }
     };
 }
 
-/// <summary>The back key (or the secondary mouse button) returns to the menu.</summary>
-public sealed class c_back_to_menu : Component
+/// <summary>A stand-in screen: its title, the stored playlist, and back (key or secondary button) to the menu.</summary>
+public sealed class c_standin : Component
 {
+    public string titleKey;
+
+    public override void Start()
+    {
+        var table = GetComponent<c_text>();
+        var title = engine.Find("te_title")?.GetComponent<Text>();
+        if (title != null) title.text = table.f_text(titleKey);
+        var names = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            var g = engine.settings.GetString(StoredKeys.game(i));
+            if (g.Length > 0) names.Add((i + 1) + ". " + table.f_text("te_" + g));
+        }
+        var list = engine.Find("te_playlist")?.GetComponent<Text>();
+        if (list != null) list.text = string.Join("\n", names);
+    }
+
     public override void Update()
     {
         var input = engine.input;
