@@ -22,6 +22,7 @@ public sealed class GameOptions
     public bool BenchWindow;
     public string ShotDir;
     public bool Msaa;
+    public string RankingUrl;
 }
 
 /// <summary>Puts the game together: engine, scenes, assets, platform, stored settings and log.</summary>
@@ -51,8 +52,12 @@ public static class GameApp
         var assets = new AssetRegistry();
         GameAssets.Register(assets);
         var e = new GameEngine(o.Seed, store, log, assets);
-        e.AddService(platform ?? new DesktopPlatform(log.Log));
+        var plat = platform ?? new DesktopPlatform(log.Log);
+        e.AddService(plat);
         e.AddService(o);
+        e.AddService(Ranking.RankingService.Create(quiet ? null : dataDir, o.RankingUrl, log.Log, () => plat.LocalDate, o.MemoryOnly || quiet, replayable: o.Headless || o.MemoryOnly || quiet));
+        // Whichever tree is in service at the time: tests may put their own in place.
+        e.FrameStarted += () => e.Service<Ranking.RankingService>()?.Pump();
         RegisterScenes(e);
         return e;
     }

@@ -20,6 +20,7 @@ public static class Program
           --dev                      developer test keys on
           --size WxH                 window size (default 1280x720)
           --msaa                     smoother 3D edges (slow on software renderers)
+          --ranking-url URL          the shared world-ranking tree (default: ranking.json in the data dir, else embedded)
         """;
 
     public static int Main(string[] args)
@@ -62,6 +63,7 @@ public static class Program
                 case "--log": o.LogToStdout = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--ranking-url": o.RankingUrl = Next(); break;
                 case "--shots": o.ShotDir = Next(); break;
                 case "--size":
                     var wh = Next().Split('x');

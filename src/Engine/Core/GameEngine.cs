@@ -271,6 +271,8 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in services.Values)
+            if (s is IDisposable d) { try { d.Dispose(); } catch (Exception e) { log.Log("service close failed: " + e.Message); } }
         try { settings.Dispose(); } catch (Exception e) { log.Log("settings close failed: " + e.Message); }
         log.Dispose();
     }

@@ -14,6 +14,7 @@ public static class MainScene
         var cam0 = Camera(e, "cam0", Color.Hex(0x6EC6FF));
         var menu = cam0.AddComponent<c_main>();
         cam0.AddComponent<c_text>();
+        cam0.AddComponent<c_database_rank>();
 
         var canvas = Canvas(e, Color.White);
 

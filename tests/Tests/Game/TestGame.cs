@@ -21,12 +21,15 @@ public sealed class TestGame : IDisposable
     public readonly GameEngine E;
     public readonly FakePlatform Platform;
     public readonly MemorySettingsStore Store;
+    public readonly Vantics.Tests.Services.FakeTree Tree = new();
 
     public TestGame(string scene = "main", int seed = 42, string systemLanguage = "English", Action<StoredSettings> before = null)
     {
         Platform = new FakePlatform { SystemLanguageName = systemLanguage };
         Store = new MemorySettingsStore();
         E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true }, Store, Platform, quiet: true);
+        // A ranking tree that never answers: the menu's reset check stays out of the way.
+        E.AddService(new Vantics.Game.Ranking.RankingService(Tree));
         before?.Invoke(E.settings);
         E.LoadScene(scene);
         E.Tick();

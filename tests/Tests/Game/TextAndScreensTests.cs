@@ -148,8 +148,8 @@ public class HeadlessRunnerTests
         try
         {
             var script = Path.Combine(dir.FullName, "s.txt");
-            File.WriteAllText(script, "# pick two events, drop the first, start\n2 click im_game0\n3 key 2\n4 click im_slot0\n5 key D3\n6 touch 10.5 10.5\n8 click bu_start\n");
-            var o = Program.Parse(new[] { "--headless", "--frames", "12", "--script", script, "--seed", "3", "--data-dir", dir.FullName });
+            File.WriteAllText(script, "# a fresh installation is first told about the ranking schedule\n2 texts\n3 click bu_reset_ok\n# pick two events, drop the first, start\n4 click im_game0\n5 key 2\n6 click im_slot0\n7 key D3\n8 touch 10.5 10.5\n10 click bu_start\n");
+            var o = Program.Parse(new[] { "--headless", "--frames", "14", "--script", script, "--seed", "3", "--data-dir", dir.FullName });
             var w = new StringWriter();
             Assert.Equal(0, Program.RunHeadless(o, w, new Vantics.Engine.Settings.MemorySettingsStore(), new FakePlatform()));
             var lines = w.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
@@ -157,6 +157,7 @@ public class HeadlessRunnerTests
             Assert.Contains("setting game1 = \"game1\"", lines);
             Assert.Contains("setting lang = \"English\"", lines);
             Assert.Contains("setting winner4 = -1", lines);
+            Assert.Contains("setting resetrankingdate = \"20270101\"", lines);
         }
         finally { dir.Delete(true); }
     }

@@ -24,8 +24,17 @@ public class WindowTests
 
     public static string ShotDir => Path.Combine(RepoRoot(), "out", "shots");
 
+    /// <summary>What a fresh installation's embedded ranking tree holds as its first reset date.</summary>
+    static string FirstResetDate()
+    {
+        var d = DateTime.Now.Date;
+        return new DateTime(d.Year, d.Month, 1).AddMonths(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static (int code, List<string> lines) RunGame(string script, string dataDir)
     {
+        // Seen the ranking notice already, so the scripted clicks reach the menu.
+        script = $"1 set resetrankingdate \"{FirstResetDate()}\"\n" + script;
         var scriptFile = Path.Combine(dataDir, "script.txt");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(scriptFile, script);

@@ -12,6 +12,7 @@ public static class Sounds
     {
         a.Sound("wav/click", () => Blip(880, 0.06f, 0.5f));
         a.Sound("wav/slot", () => Blip(660, 0.09f, 0.5f, 990));
+        a.Sound("wav/s_rank", () => Chord(new[] { 783.99f, 987.77f, 1174.66f }, 0.5f));
         a.Sound("wav/start", () => Chord(new[] { 523.25f, 659.25f, 783.99f }, 0.45f));
     }
 

@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace Vantics.Game.Ranking;
+
+/// <summary>
+/// Which ranking tree the game talks to: a hosted one when an address is configured (the settings file
+/// ranking.json in the data directory, the environment, or --ranking-url), else the embedded copy.
+/// The access token is read from the file or the environment only, never from the command line, and
+/// never logged.
+/// </summary>
+public sealed class RankingService : IDisposable
+{
+    public readonly IRankingDatabase Database;
+    /// <summary>The address as shown in diagnostics (no token); "" for the embedded tree.</summary>
+    public readonly string Address;
+
+    public RankingService(IRankingDatabase db, string address = "") { Database = db; Address = address ?? ""; }
+
+    /// <summary>A tree whose completions reach the game on the frame loop; see <see cref="FrameQueuedDatabase"/>.</summary>
+    public static RankingService OnFrameLoop(IRankingDatabase db, bool local, string address = "") => new(new FrameQueuedDatabase(db, local), address);
+
+    /// <summary>Delivers the tree's completions that have arrived; the engine calls it at the start of every frame.</summary>
+    public void Pump() => (Database as FrameQueuedDatabase)?.Pump();
+
+    public static RankingService Create(string dataDir, string urlOption, Action<string> log, Func<DateTime> today, bool memoryOnly, bool replayable = false)
+    {
+        string url = urlOption, token = null;
+        if (!memoryOnly && dataDir != null)
+        {
+            var file = Path.Combine(dataDir, "ranking.json");
+            try
+            {
+                if (File.Exists(file))
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                    {
+                        if (url == null && doc.RootElement.TryGetProperty("url", out var u) && u.ValueKind == JsonValueKind.String) url = u.GetString();
+                        if (doc.RootElement.TryGetProperty("token", out var t) && t.ValueKind == JsonValueKind.String) token = t.GetString();
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+            {
+                log("ranking settings file unreadable, using the embedded ranking: " + e.GetType().Name);
+            }
+        }
+        url ??= Environment.GetEnvironmentVariable("VANTICS_RANKING_URL");
+        token ??= Environment.GetEnvironmentVariable("VANTICS_RANKING_TOKEN");
+        if (!string.IsNullOrWhiteSpace(url))
+            return OnFrameLoop(new RemoteRankingDatabase(url.Trim(), string.IsNullOrEmpty(token) ? null : token, log), false, Redact(url));
+        // Headless runs wait for the local tree's answers each frame, so they replay exactly; the window never waits.
+        if (memoryOnly || dataDir == null) return OnFrameLoop(EmbeddedRankingDatabase.InMemory(log, today), replayable);
+        return OnFrameLoop(new EmbeddedRankingDatabase(Path.Combine(dataDir, "ranking.db"), log, today), replayable);
+    }
+
+    static string Redact(string url)
+    {
+        int q = url.IndexOf('?');
+        return q < 0 ? url : url[..q];
+    }
+
+    public void Dispose() => Database.Dispose();
+}

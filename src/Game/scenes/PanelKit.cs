@@ -1,0 +1,127 @@
+using System.Globalization;
+using Vantics.Engine;
+using static Vantics.Game.Scenes.UiKit;
+
+namespace Vantics.Game.Scenes;
+
+/// <summary>
+/// The player panels every event shares: player 0 owns the lower half of the screen, player 1 the upper
+/// half. Each has its buttons, info line, event title, the mini family and world record windows and the
+/// full rank window with ten rows, focus marks and the edge mark.
+/// </summary>
+public static class PanelKit
+{
+    /// <summary>Keys per player, far apart on the keyboard so both players can mash at once.</summary>
+    public static readonly (Key dash0, Key dash1, Key act, Key half, string label0, string label1, string labelAct, string labelHalf)[] Keys =
+    {
+        (Key.A, Key.D, Key.W, Key.S, "A", "D", "W", "S"),
+        (Key.Left, Key.Right, Key.Up, Key.Down, "←", "→", "↑", "↓"),
+    };
+
+    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    public static GameObject Panel(GameEngine e, GameObject canvas, int p)
+    {
+        var g = e.CreateUi("g_" + N(p), canvas);
+        g.rect.Anchor(0, p == 0 ? 0 : 0.5f, 1, p == 0 ? 0.5f : 1).Size(0, 0);
+
+        var info = Box(e, "te_info", g, 0, 40, 900, 60);
+        var it = info.AddComponent<Text>(); it.fontSize = 40; it.outline = 4;
+
+        var ev = Box(e, "im_event", g, 0, -26, 360, 40, 0.5f, 1f);
+        Picture(ev, e, null, PanelDark, 14);
+        var et = Label(e, "te_event", ev, "", 24, Color.White);
+        et.outline = 2;
+
+        var buttons = Node(e, "g_buttons", g);
+        buttons.rect.Fill();
+        var k = Keys[p];
+        Button(e, "bu_dash0", buttons, 90, 70, 150, 110, "", ButtonBlue, k.label0, new[] { k.dash0 }, null, 0f, 0f, 26);
+        Button(e, "bu_dash1", buttons, 260, 70, 150, 110, "", ButtonBlue, k.label1, new[] { k.dash1 }, null, 0f, 0f, 26);
+        Button(e, "bu_act", buttons, -110, 70, 170, 110, "", ButtonRed, k.labelAct, new[] { k.act }, null, 1f, 0f, 26);
+
+        var record = Node(e, "g_record", g);
+        record.rect.Fill();
+        MiniWindow(e, record, "im_family_record", -330, -95);
+        MiniWindow(e, record, "im_world_record", -120, -95);
+
+        RankWindow(e, g);
+        return g;
+    }
+
+    static void MiniWindow(GameEngine e, GameObject parent, string name, float x, float y)
+    {
+        var w = Box(e, name, parent, x, y, 200, 130, 1f, 1f);
+        Picture(w, e, null, PanelDark, 14);
+        var title = Box(e, "te_title", w, 0, 50, 190, 26);
+        var tt = title.AddComponent<Text>(); tt.fontSize = 18; tt.color = Accent;
+        tt.text = name == "im_world_record" ? "WORLD" : "FAMILY";
+        for (int i = 0; i < 3; i++)
+        {
+            var rec = Box(e, "te_rec" + N(i), w, -48, 18 - i * 30, 96, 26);
+            var rt = rec.AddComponent<Text>(); rt.fontSize = 18; rt.alignment = TextAnchor.MiddleLeft;
+            var nick = Box(e, "te_nick" + N(i), w, 48, 18 - i * 30, 96, 26);
+            var nt = nick.AddComponent<Text>(); nt.fontSize = 18; nt.alignment = TextAnchor.MiddleRight;
+        }
+    }
+
+    static void RankWindow(GameEngine e, GameObject panel)
+    {
+        var w = Box(e, "im_rank", panel, 0, 0, 620, 340);
+        Picture(w, e, null, new Color(0, 0, 0.1f, 0.88f), 20);
+        var title = Box(e, "te_rank_title", w, 0, 146, 600, 36);
+        var tt = title.AddComponent<Text>(); tt.fontSize = 26; tt.color = Accent;
+        var edge = Box(e, "im_edge", w, 0, 0, 632, 352);
+        Picture(edge, e, null, new Color(1, 0.85f, 0.2f, 0.35f), 24).raycastTarget = false;
+        edge.SetActive(false);
+        for (int i = 0; i < 10; i++)
+        {
+            float y = 112 - i * 27;
+            var focus = Box(e, "im_focus" + N(i), w, 0, y, 600, 26);
+            Picture(focus, e, null, new Color(1, 0.8f, 0.2f, 0.45f), 8).raycastTarget = false;
+            focus.SetActive(false);
+            var num = Box(e, "te_num" + N(i), w, -270, y, 50, 26);
+            var n = num.AddComponent<Text>(); n.fontSize = 19; n.text = N(i + 1); n.color = Accent;
+            var rec = Box(e, "te_rec" + N(i), w, -150, y, 170, 26);
+            var rt = rec.AddComponent<Text>(); rt.fontSize = 19; rt.alignment = TextAnchor.MiddleLeft;
+            var nick = Box(e, "te_nick" + N(i), w, 40, y, 190, 26);
+            var nt = nick.AddComponent<Text>(); nt.fontSize = 19; nt.alignment = TextAnchor.MiddleLeft;
+            var date = Box(e, "te_date" + N(i), w, 220, y, 150, 26);
+            var dt = date.AddComponent<Text>(); dt.fontSize = 17; dt.color = new Color(0.8f, 0.85f, 1, 1);
+        }
+        w.SetActive(false);
+    }
+
+    /// <summary>The two sound sources of each player.</summary>
+    public static void SoundSources(GameEngine e)
+    {
+        for (int p = 0; p < 2; p++)
+            for (int k = 0; k < 2; k++)
+                e.CreateObject("audio" + N(p) + "_" + N(k)).AddComponent<AudioSource>();
+    }
+}
+
+/// <summary>
+/// The frame of an event scene without an event: cameras, the services and the ranking store on
+/// "point_cam", both panels and the sound sources. Tests drive the services through it.
+/// </summary>
+public static class ServicesScene
+{
+    public static void Build(GameEngine e)
+    {
+        var point = e.CreateObject("point_cam");
+        var func = point.AddComponent<c_function>();
+        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        point.AddComponent<c_database_rank>();
+        var cam0 = Camera(e, "cam0", Color.Hex(0x6EC6FF));
+        cam0.AddComponent<c_text>();
+        cam0.GetComponent<Vantics.Engine.Camera>().viewport = new RectF(0, 0, 1, 0.5f);
+        var cam1 = Camera(e, "cam1", Color.Hex(0x6EC6FF));
+        cam1.GetComponent<Vantics.Engine.Camera>().viewport = new RectF(0, 0.5f, 1, 0.5f);
+        var canvas = e.CreateUi("Canvas");
+        canvas.rect.Fill();
+        PanelKit.Panel(e, canvas, 0);
+        PanelKit.Panel(e, canvas, 1);
+        PanelKit.SoundSources(e);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Vantics.Game;
+
+/// <summary>Numbers and entries as the rankings write them: "." everywhere, 7 significant digits.</summary>
+public static class RankText
+{
+    public const string PlayerMarkSuffix = "player\u2194";
+    public static readonly string[] Events = { "100m", "hurdle", "longjump", "javelinthrow", "freestyle100m", "diving", "clayshooting" };
+
+    /// <summary>General form with at most 7 significant digits and "." as the decimal point.</summary>
+    public static string Number(double v) => v.ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>A ranking value read from text; anything that is not a finite number counts as 0.</summary>
+    public static float Value(string s)
+    {
+        if (s == null || s.Length == 0 || s.Length > 64) return 0;
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v)) return 0;
+        return v;
+    }
+
+    public static string Mark(int p) => p.ToString(CultureInfo.InvariantCulture) + PlayerMarkSuffix;
+
+    public static string Today(DateTime d) => d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// An entry as text: its fields joined by "-". A row that came with more fields than expected (a
+    /// nickname holding "-") is joined whole, so writing it back never cuts the nickname.
+    /// </summary>
+    public static string Join(string[] row, int fields)
+    {
+        if (row == null) return string.Join("-", Enumerable.Repeat("", fields));
+        if (row.Length > fields) return string.Join("-", row);
+        var parts = new string[fields];
+        for (int i = 0; i < fields; i++) parts[i] = i < row.Length ? row[i] ?? "" : "";
+        return string.Join("-", parts);
+    }
+
+    /// <summary>
+    /// The nickname of a world row: field 2, with the fields a "-" in the nickname split off (the last
+    /// field is the language).
+    /// </summary>
+    public static string WorldNick(string[] row)
+    {
+        if (row == null || row.Length < 3) return "";
+        int end = Math.Max(3, row.Length - 1);
+        return string.Join("-", row, 2, end - 2);
+    }
+
+    /// <summary>A stored family row: value, date and nickname; a "-" in the nickname stays in it.</summary>
+    public static string[] FamilyRow(string s)
+    {
+        if (s == null || !s.Contains('-')) return new[] { "0", "", "" };
+        var f = s.Split('-', 3);
+        return f.Length == 3 ? f : new[] { f[0], f[1], "" };
+    }
+
+    /// <summary>Place of a ranking value in a list: the first row whose value is smaller; 11 when none.</summary>
+    public static int Place(float record, IReadOnlyList<string[]> list)
+    {
+        if (list == null) return 11;
+        for (int row = 0; row < 10 && row < list.Count; row++)
+            if (Value(list[row] is { Length: > 0 } r ? r[0] : "0") < record) return row;
+        return 11;
+    }
+
+    /// <summary>Inserts an entry at a row; the rows below move down one and row 9 falls out.</summary>
+    public static void Insert(List<string[]> list, int row, string[] entry)
+    {
+        if (row < 0 || row > 9) return;
+        while (list.Count < 10) list.Add(new[] { "0", "", "", "" });
+        var copy = list.ToArray();
+        for (int i = row; i <= 8; i++) list[i + 1] = copy[i];
+        list[row] = entry;
+        if (list.Count > 10) list.RemoveRange(10, list.Count - 10);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vantics.Engine;
+using Vantics.Game.Ranking;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The world ranking store: reads an event's list from the shared tree, writes a changed list back,
+/// seeds placeholder lists, and on the menu runs the reset schedule.
+/// </summary>
+public sealed class c_database_rank : Component
+{
+    DbReference reference;
+    string date = "";
+    readonly string s_name = "vantic";
+    string date_ranking = "";
+    string s_url = "";
+    public string phase = "";
+    public int in_max = 10;
+    string[] temp = new string[10];
+    bool[] _arrived = new bool[10];
+    public List<string[]> ranks;
+    public int in_everymonth = 1;
+    bool bo_check_rankingdate;
+    /// <summary>Set once the list has been read, and never cleared: a reader that looks late still sees it.</summary>
+    public bool bo_completed;
+    /// <summary>How many conditional write attempts a list gets before giving up.</summary>
+    public int in_write_tries = 5;
+
+    readonly object _lock = new();
+    // Entries this scene placed into the world list; a write merges them into whatever is there by then.
+    readonly List<string[]> _added = new();
+
+    static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public override void Start()
+    {
+        in_max = 10;
+        f_start();
+        if (engine.activeSceneName == "main")
+        {
+            bo_check_rankingdate = true;
+            date = f_date_today();
+            f_read_rankingdate();
+            phase = "reading";
+            return;
+        }
+        lock (_lock) { temp = new string[in_max]; _arrived = new bool[in_max]; Array.Fill(temp, ""); }
+        ranks = new List<string[]>(in_max);
+        for (int i = 0; i < in_max; i++) ranks.Add(new[] { "", "", "", "" });
+    }
+
+    public void f_start()
+    {
+        var service = engine.Service<RankingService>();
+        s_url = service?.Address ?? "";
+        reference = service == null ? null : new DbReference(service.Database, "").Child(s_name);
+    }
+
+    public string f_date_today() => RankText.Today(engine.Service<IPlatform>()?.LocalDate ?? DateTime.Now);
+
+    public void f_read_rank(string group)
+    {
+        lock (_lock) { Array.Fill(temp, ""); Array.Fill(_arrived, false); }
+        bo_completed = false;
+        for (int i = 0; i < in_max; i++) f_read_data(group, i.ToString(CultureInfo.InvariantCulture));
+        phase = "reading";
+    }
+
+    public void f_read_data(string group, string rank)
+    {
+        if (reference == null) return;
+        int idx = int.Parse(rank, CultureInfo.InvariantCulture);
+        var log = engine.log;
+        reference.Child(group).Child("rank").Child(rank).GetValueAsync(r =>
+        {
+            // Runs on the client's thread: only the slot is touched, under the lock.
+            if (r.Kind == DbReadKind.Failed) { log.Log("failed"); return; }
+            if (r.Kind != DbReadKind.Value) return;
+            // Entries are strings; a value of another type from a broken installation is an empty row.
+            var text = r.Value is JsonValue v && v.TryGetValue<string>(out var str) ? str : "";
+            lock (_lock)
+            {
+                if (idx < 0 || idx >= temp.Length) return;
+                temp[idx] = text;
+                _arrived[idx] = true;
+            }
+        });
+    }
+
+    public override void Update()
+    {
+        if (bo_check_rankingdate)
+        {
+            if (phase != "reading") return;
+            string d;
+            lock (_lock) d = date_ranking;
+            if (d == "") return;
+            phase = "check";
+            f_check_reset_rank();
+            return;
+        }
+        switch (phase)
+        {
+            case "reading":
+                lock (_lock)
+                {
+                    // A row that arrived empty is an empty row, not one still on its way.
+                    for (int i = 0; i < _arrived.Length; i++) if (!_arrived[i]) return;
+                }
+                f_convert_rank();
+                phase = "complite";
+                bo_completed = true;
+                break;
+            case "complite":
+                phase = "end";
+                break;
+        }
+    }
+
+    void f_convert_rank()
+    {
+        ranks.Clear();
+        lock (_lock)
+            foreach (var slot in temp) ranks.Add(slot.Contains('-') ? slot.Split('-') : new[] { "0", "", "", "" });
+    }
+
+    public int f_check_rank(float record, List<string[]> r = null) => RankText.Place(record, r ?? ranks);
+
+    public void f_add_rank(int new_rank, string[] new_data, List<string[]> r = null)
+    {
+        var list = r ?? ranks;
+        if (list == null) return;
+        RankText.Insert(list, new_rank, new_data);
+        if (ReferenceEquals(list, ranks)) _added.Add(new_data);
+    }
+
+    /// <summary>
+    /// Writes a list as {"rank":[…]} under the event. When this scene placed entries into the list, the
+    /// write is conditional: if another installation changed the list since, its list is read again and
+    /// our entries are placed into it by value, so neither record is lost.
+    /// </summary>
+    public void f_write_rank(List<string[]> rnks, string group)
+    {
+        if (reference == null || rnks == null) return;
+        var rows = new string[rnks.Count];
+        for (int i = 0; i < rows.Length; i++) rows[i] = RankText.Join(rnks[i], 4);
+        var node = reference.Child(group);
+        if (_added.Count == 0 || !ReferenceEquals(rnks, ranks))
+        {
+            node.SetRawJsonValueAsync(ListJson(rows));
+            return;
+        }
+        var added = _added.Select(a => RankText.Join(a, 4)).ToArray();
+        var log = engine.log;
+        var db = node.Database;
+        int tries = Math.Max(1, in_write_tries);
+        db.ReadWithETag(node.Path, first =>
+        {
+            if (first.Kind == DbReadKind.Failed || first.ETag == null)
+            {
+                // The tree cannot tell versions apart: write our list as it stands.
+                db.WriteJson(node.Path, ListJson(rows));
+                return;
+            }
+            Attempt(first.Value, first.ETag, tries);
+        });
+
+        void Attempt(JsonNode current, string etag, int left)
+        {
+            var merged = Merge(current, rows, added);
+            db.WriteJsonIfMatch(node.Path, ListJson(merged), etag, w =>
+            {
+                if (w.Kind == DbWriteKind.Conflict && left > 1) Attempt(w.Current, w.ETag, left - 1);
+                else if (w.Kind != DbWriteKind.Written) log.Log("failed");
+            });
+        }
+    }
+
+    /// <summary>The list now in the tree with our new entries placed into it; our own list when the tree holds no usable list.</summary>
+    public static string[] Merge(JsonNode current, string[] ours, string[] added)
+    {
+        if (current is not JsonObject o || o["rank"] is not JsonArray arr || arr.Count == 0) return ours;
+        var list = new List<string[]>(10);
+        for (int i = 0; i < 10; i++)
+        {
+            var item = i < arr.Count ? arr[i] : null;
+            string s = item is JsonValue v && v.TryGetValue<string>(out var str) ? str : item?.ToJsonString() ?? "0";
+            list.Add(s.Split('-'));
+        }
+        foreach (var entry in added)
+        {
+            if (list.Any(r => RankText.Join(r, 4) == entry)) continue;
+            var row = entry.Split('-');
+            int at = RankText.Place(RankText.Value(row[0]), list);
+            if (at <= 9) RankText.Insert(list, at, row);
+        }
+        return list.Select(r => RankText.Join(r, 4)).ToArray();
+    }
+
+    public static string ListJson(string[] rows) => JsonSerializer.Serialize(new cdata(rows), s_json);
+
+    /// <summary>The list as written: one field, rank, holding the entry strings in row order.</summary>
+    public sealed class cdata
+    {
+        public List<string> rank { get; set; }
+        public cdata(IEnumerable<string> r) { rank = new List<string>(r); }
+    }
+
+    public void f_write_over(string dataname, string value) => reference?.Child(dataname).SetValueAsync(value);
+
+    public void f_make_dummy_rank(string even)
+    {
+        var today = f_date_today();
+        var list = new List<string[]>();
+        for (int i = 0; i < 10; i++) list.Add(new[] { "0", today, even, "dummy" });
+        f_write_rank(list, even);
+    }
+
+    void f_read_rankingdate()
+    {
+        if (reference == null) return;
+        var log = engine.log;
+        reference.Child("rankingdate").GetValueAsync(r =>
+        {
+            if (r.Kind == DbReadKind.Failed) { log.Log("rankingdate_failed"); return; }
+            if (r.Kind != DbReadKind.Value) return;
+            var text = r.Text;
+            lock (_lock) date_ranking = text;
+        });
+    }
+
+    static bool TryDate(string s, out int v)
+    {
+        v = 0;
+        return s != null && s.Length == 8 && s.All(char.IsAsciiDigit) && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+    }
+
+    void f_check_reset_rank()
+    {
+        string ranking;
+        lock (_lock) ranking = date_ranking;
+        if (!TryDate(date, out int today) || !TryDate(ranking, out int due))
+        {
+            // Not a date: no reset and no notice, rather than wiping rankings on a broken value.
+            engine.log.Log("rankingdate_invalid");
+            return;
+        }
+        var menu = GetComponent<c_main>() ?? engine.Find("cam0")?.GetComponent<c_main>();
+        string mon = date.Substring(4, 2) + "mon";
+        if (today >= due)
+        {
+            f_reset_rank(ranking);
+            menu?.f_show_resetrank(mon);
+        }
+        else if (engine.settings.GetString(StoredKeys.resetrankingdate) != ranking)
+        {
+            engine.log.Log(engine.settings.GetString(StoredKeys.resetrankingdate));
+            engine.log.Log(ranking);
+            menu?.f_show_resetrank(mon);
+            engine.settings.SetString(StoredKeys.resetrankingdate, ranking);
+        }
+    }
+
+    void f_reset_rank(string ranking)
+    {
+        foreach (var ev in RankText.Events)
+        {
+            for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(ev, k), "0-" + date + "-N");
+            f_make_dummy_rank(ev);
+        }
+        var next = NextResetDate(ranking, date, in_everymonth);
+        f_write_over("rankingdate", next);
+        engine.settings.SetString(StoredKeys.resetrankingdate, next);
+    }
+
+    /// <summary>
+    /// The reset date after R, seen on day T: monthly, the month after T's keeping R's day; quarterly,
+    /// the next of January, April, July and October after R's month.
+    /// </summary>
+    public static string NextResetDate(string r, string t, int everyMonth)
+    {
+        string day = r.Substring(6, 2);
+        int year, month;
+        if (everyMonth == 3)
+        {
+            year = int.Parse(r[..4], CultureInfo.InvariantCulture);
+            int m = int.Parse(r.Substring(4, 2), CultureInfo.InvariantCulture);
+            // A month off the quarter grid moves on to the next quarter start.
+            month = m < 4 ? 4 : m < 7 ? 7 : m < 10 ? 10 : 1;
+            if (m >= 10) year++;
+        }
+        else
+        {
+            year = int.Parse(t[..4], CultureInfo.InvariantCulture);
+            month = int.Parse(t.Substring(4, 2), CultureInfo.InvariantCulture) + 1;
+            if (month > 12) { month = 1; year++; }
+        }
+        return year.ToString(CultureInfo.InvariantCulture) + month.ToString("00", CultureInfo.InvariantCulture) + day;
+    }
+}
