@@ -10,6 +10,13 @@ public static class Bench
     {
         Console.WriteLine("# headless menu");
         Headless("main", null);
+        Console.WriteLine("# event frame with panels, after the world read");
+        Headless("game0", e => { e.RegisterScene("game0", Scenes.ServicesScene.Build); e.settings.SetInt(StoredKeys.player, 2); });
+        Console.WriteLine("# world ranking read (event frame, 10 rows)");
+        RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
+        var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");
+        if (!string.IsNullOrEmpty(peer)) RankingRead("peer", new Ranking.RemoteRankingDatabase(peer, null, _ => { }));
+        else Console.WriteLine("peer: not measured (set VANTICS_RANKING_PEER to a local test peer)");
         Console.WriteLine("# window (1280x720, uncapped)");
         Window(o);
         return 0;
@@ -31,6 +38,43 @@ public static class Bench
         Console.WriteLine(GameApp.Invariant($"{scene}_sim_fps {fps:F0}"));
         Console.WriteLine(GameApp.Invariant($"{scene}_bytes_per_frame {bpf:F1}"));
         return (fps, bpf);
+    }
+
+    /// <summary>Time from the read request to the hand-over, and managed bytes per frame while it runs, over several reads.</summary>
+    static void RankingRead(string label, Ranking.IRankingDatabase db)
+    {
+        using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
+        e.AddService(Ranking.RankingService.OnFrameLoop(db, local: false));
+        e.RegisterScene("game0", Scenes.ServicesScene.Build);
+        e.settings.SetInt(StoredKeys.player, 2);
+        var ms = new List<double>();
+        var frames = new List<int>();
+        long bytes = 0; int readingFrames = 0;
+        for (int run = 0; run < 12; run++)
+        {
+            e.LoadScene("game0");
+            e.Tick();
+            var f = e.Find("point_cam").GetComponent<c_function>();
+            for (int guard = 0; f.phase != "reading" && guard < 200; guard++) e.Tick();
+            var sw = Stopwatch.StartNew();
+            int n = 0;
+            while (f.phase == "reading" && sw.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                e.Tick();
+                if (run > 1) { bytes += GC.GetAllocatedBytesForCurrentThread() - b; readingFrames++; }
+                n++;
+                if (f.phase == "reading") Thread.Sleep(1);
+            }
+            if (run > 1) { ms.Add(sw.Elapsed.TotalMilliseconds); frames.Add(n); }
+            e.LoadScene("main");
+            e.Tick();
+        }
+        ms.Sort();
+        Console.WriteLine(GameApp.Invariant($"{label}_read_ms_median {ms[ms.Count / 2]:F2}"));
+        Console.WriteLine(GameApp.Invariant($"{label}_read_ms_max {ms[^1]:F2}"));
+        Console.WriteLine(GameApp.Invariant($"{label}_read_frames_median {frames.OrderBy(x => x).ElementAt(frames.Count / 2)}"));
+        Console.WriteLine(GameApp.Invariant($"{label}_bytes_per_frame_while_reading {(readingFrames == 0 ? 0 : bytes / (double)readingFrames):F0}"));
     }
 
     static void Window(GameOptions o)
