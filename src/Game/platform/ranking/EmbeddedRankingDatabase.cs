@@ -31,7 +31,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
     // can be longer than a settings save may wait, but a stuck holder must still end in Failed, not a hang.
     const int BusyTimeoutSeconds = 2;
 
-    // The tree's root hangs under this key of a holder object, so writes at "" are no special case.
+    // The tree's root hangs under this key of a holder object, so writes at "" take the same path as any other.
     const string RootKey = "root";
 
     static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
@@ -459,9 +459,9 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
             LogOnce("today", $"the date source failed ({Reason(e)}); seeding with the system date");
             today = DateTime.Today;
         }
-        // Invariant: a Thai or Japanese calendar culture would otherwise write another year.
+        // Invariant: a Thai, Saudi or Persian culture would otherwise write its own calendar's year.
         var day = today.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-        var nextMonth = new DateTime(today.Year, today.Month, 1).AddMonths(1).ToString("yyyyMMdd");
+        var nextMonth = new DateTime(today.Year, today.Month, 1).AddMonths(1).ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
         SetAt(holder, datePath, JsonValue.Create(nextMonth));
         foreach (var ev in EventKeys)
