@@ -37,10 +37,14 @@ public sealed class ServicesGame : IDisposable
     /// <summary>Runs until the world list has been handed over (the held reads released as they come).</summary>
     public void CompleteWorldRead(int maxFrames = 200)
     {
+        var fake = Tree as FakeTree;
+        // A real tree answers over the network: give it wall-clock time between frames.
+        if (fake == null) maxFrames = Math.Max(maxFrames, 2000);
         for (int i = 0; i < maxFrames && F.phase != "complite"; i++)
         {
-            (Tree as FakeTree)?.Release();
+            fake?.Release();
             E.Tick();
+            if (fake == null) Thread.Sleep(5);
         }
         Assert.Equal("complite", F.phase);
     }

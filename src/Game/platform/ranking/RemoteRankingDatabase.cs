@@ -110,6 +110,8 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
             try { if (_http != null && Volatile.Read(ref _disposed) == 0) result = await work().ConfigureAwait(false); }
             catch (Exception) { result = failed; } // every expected failure is handled inside; this is the backstop
             if (done == null) return;
+            // Inline socket completions would run us on the I/O thread; callers were promised the pool.
+            if (!Thread.CurrentThread.IsThreadPoolThread) await Task.Yield();
             try { done(result); }
             catch (Exception e) { Tell(Trouble.Callback, "ranking: a completion handler threw " + e.GetType().Name); }
         });
@@ -146,12 +148,12 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
     /// <summary>Says why an answer that came back is no use (no answer at all was told about already).</summary>
     void NoteStatus(Answer a)
     {
-        if (a.Status == 0) return;
+        if (a.Status == 0 || a.Told) return;
         if (a.Status != 200 && a.Status != 412) Tell(Trouble.Status, "ranking: the server answered HTTP " + a.Status);
         else if (!a.Parsed) Tell(Trouble.Body, "ranking: the server's answer was not JSON");
     }
 
-    readonly record struct Answer(int Status, bool Parsed, JsonNode Value, string ETag);
+    readonly record struct Answer(int Status, bool Parsed, JsonNode Value, string ETag, bool Told = false);
 
     /// <summary>One request under its own deadline; the status 0 means no answer at all.</summary>
     async Task<Answer> SendAsync(HttpRequestMessage request)
@@ -169,7 +171,7 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
                 string etag = response.Headers.NonValidated.TryGetValues("ETag", out var tags) ? tags.ToString() : null;
                 if (string.IsNullOrEmpty(etag)) etag = null;
                 var body = await ReadCappedAsync(response.Content, deadline.Token).ConfigureAwait(false);
-                if (body == null) { Tell(Trouble.TooLarge, "ranking: the server's answer was larger than " + MaxResponseBytes + " bytes"); return new Answer(status, false, null, etag); }
+                if (body == null) { Tell(Trouble.TooLarge, "ranking: the server's answer was larger than " + MaxResponseBytes + " bytes"); return new Answer(status, false, null, etag, Told: true); }
                 return TryParse(body, out var value) ? new Answer(status, true, value, etag) : new Answer(status, false, null, etag);
             }
             catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException
