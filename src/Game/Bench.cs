@@ -43,6 +43,10 @@ public static class Bench
     /// <summary>Time from the read request to the hand-over, and managed bytes per frame while it runs, over several reads.</summary>
     static void RankingRead(string label, Ranking.IRankingDatabase db)
     {
+        // The list must exist, or the reads never complete.
+        var seeded = new ManualResetEventSlim();
+        db.WriteJson("vantic/100m", c_database_rank.ListJson(Enumerable.Repeat("0-20261223-100m-dummy", 10).ToArray()), _ => seeded.Set());
+        seeded.Wait(TimeSpan.FromSeconds(10));
         using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
         e.AddService(Ranking.RankingService.OnFrameLoop(db, local: false));
         e.RegisterScene("game0", Scenes.ServicesScene.Build);
