@@ -10,7 +10,8 @@ public sealed class TimeState
     public const float FixedDelta = 1f / FramesPerSecond;
 
     /// <summary>Seconds of scaled simulation time since the game started.</summary>
-    public float time { get; internal set; }
+    public float time => (float)_time;
+    double _time;
     /// <summary>Scaled seconds of this frame: 1/60 times timeScale.</summary>
     public float deltaTime => FixedDelta * timeScale;
     public float unscaledDeltaTime => FixedDelta;
@@ -27,7 +28,8 @@ public sealed class TimeState
     {
         frameCount++;
         sceneFrames++;
-        time += deltaTime;
+        // Summed in double, so a long race reads the same clock on every machine without drift.
+        _time += (double)FixedDelta * timeScale;
     }
 }
 

@@ -16,7 +16,36 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 public sealed class Text : Graphic
 {
-    public string text = "";
+    string _text = "";
+    char[] _chars;
+    int _len;
+
+    /// <summary>Bumped on every change, so a reader can tell a new text without comparing it.</summary>
+    public int version { get; private set; }
+
+    public string text
+    {
+        get => _text ??= new string(_chars, 0, _len);
+        set
+        {
+            value ??= "";
+            if (_text != null && ReferenceEquals(_text, value)) return;
+            _text = value; _chars = null; _len = 0;
+            version++;
+        }
+    }
+
+    /// <summary>Sets the text from characters without making a string: a clock that changes every frame allocates nothing.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (_text == null ? chars.SequenceEqual(_chars.AsSpan(0, _len)) : chars.SequenceEqual(_text)) return;
+        if (_chars == null || _chars.Length < chars.Length) _chars = new char[Math.Max(32, chars.Length)];
+        chars.CopyTo(_chars);
+        _len = chars.Length;
+        _text = null;
+        version++;
+    }
+
     /// <summary>Height of a line in reference pixels.</summary>
     public float fontSize = 28;
     public TextAnchor alignment = TextAnchor.MiddleCenter;

@@ -18,6 +18,16 @@ public static class PanelKit
         (Key.Left, Key.Right, Key.Up, Key.Down, "←", "→", "↑", "↓"),
     };
 
+    /// <summary>Keys of the rank windows per player: family window, world window, close.</summary>
+    public static readonly (Key family, Key world, Key close, string lf, string lw, string lc)[] WindowKeys =
+    {
+        (Key.Z, Key.X, Key.C, "Z", "X", "C"),
+        (Key.K, Key.L, Key.J, "K", "L", "J"),
+    };
+
+    /// <summary>A pad's buttons for the same controls: first pad player 0, second pad player 1.</summary>
+    public static Key Pad(int p, int offset) => (Key)((p == 0 ? (int)Key.Pad0A : (int)Key.Pad1A) + offset);
+
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 
     public static GameObject Panel(GameEngine e, GameObject canvas, int p)
@@ -36,9 +46,9 @@ public static class PanelKit
         var buttons = Node(e, "g_buttons", g);
         buttons.rect.Fill();
         var k = Keys[p];
-        Button(e, "bu_dash0", buttons, 90, 70, 150, 110, "", ButtonBlue, k.label0, new[] { k.dash0 }, null, 0f, 0f, 26);
-        Button(e, "bu_dash1", buttons, 260, 70, 150, 110, "", ButtonBlue, k.label1, new[] { k.dash1 }, null, 0f, 0f, 26);
-        Button(e, "bu_act", buttons, -110, 70, 170, 110, "", ButtonRed, k.labelAct, new[] { k.act }, null, 1f, 0f, 26);
+        Button(e, "bu_dash0", buttons, 90, 70, 150, 110, "", ButtonBlue, k.label0, new[] { k.dash0, Pad(p, 0) }, null, 0f, 0f, 26);
+        Button(e, "bu_dash1", buttons, 260, 70, 150, 110, "", ButtonBlue, k.label1, new[] { k.dash1, Pad(p, 1) }, null, 0f, 0f, 26);
+        Button(e, "bu_act", buttons, -110, 70, 170, 110, "", ButtonRed, k.labelAct, new[] { k.act, Pad(p, 2) }, null, 1f, 0f, 26);
 
         var record = Node(e, "g_record", g);
         record.rect.Fill();

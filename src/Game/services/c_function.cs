@@ -169,7 +169,7 @@ public sealed class c_function : Component
     /// <summary>Seconds as minutes:seconds:fraction, the fraction cut to three digits (12.34567 → 0:12:345).</summary>
     public static string f_passtime(float v)
     {
-        var s = RankText.Number(v);
+        var s = RankText.Number((double)v);
         string whole = s, frac = "";
         int dot = s.IndexOf('.');
         if (dot >= 0)
@@ -182,6 +182,26 @@ public sealed class c_function : Component
         if (!int.TryParse(whole, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w)) { w = 0; frac = ""; }
         int minutes = w / 60, seconds = w % 60;
         return minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture) + ":" + frac;
+    }
+
+    /// <summary>The same text as <see cref="f_passtime(float)"/>, written into a buffer: no garbage for a clock that runs every frame.</summary>
+    public static int f_passtime(float v, Span<char> dest)
+    {
+        Span<char> num = stackalloc char[32];
+        if (!((double)v).TryFormat(num, out int n, "G7", CultureInfo.InvariantCulture)) return 0;
+        num = num[..n];
+        int dot = num.IndexOf('.');
+        var whole = dot < 0 ? num : num[..dot];
+        var frac = dot < 0 ? ReadOnlySpan<char>.Empty : num[(dot + 1)..];
+        if (frac.Length > 3) frac = frac[..3];
+        if (!int.TryParse(whole, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w)) { w = 0; frac = ReadOnlySpan<char>.Empty; }
+        int len = 0;
+        (w / 60).TryFormat(dest, out int a, default, CultureInfo.InvariantCulture); len += a;
+        dest[len++] = ':';
+        (w % 60).TryFormat(dest[len..], out a, default, CultureInfo.InvariantCulture); len += a;
+        dest[len++] = ':';
+        frac.CopyTo(dest[len..]); len += frac.Length;
+        return len;
     }
 
     public float f_random_float(int min, int max, int pos) => engine.random.Range(min, max) / MathF.Pow(10, pos);

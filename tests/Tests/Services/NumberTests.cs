@@ -91,3 +91,21 @@ public class NumberTests
         Assert.Equal(expected, r.OrderBy(v => v));
     }
 }
+
+public class PasstimeBufferTests
+{
+    [Theory]
+    [InlineData(12.34567f)]
+    [InlineData(65.5f)]
+    [InlineData(60f)]
+    [InlineData(125.0625f)]
+    [InlineData(0.016666668f)]
+    [InlineData(-65.5f)]
+    [InlineData(999.99f)]
+    public void The_buffer_form_writes_the_same_text(float v)
+    {
+        Span<char> buf = stackalloc char[32];
+        int n = c_function.f_passtime(v, buf);
+        Assert.Equal(c_function.f_passtime(v), new string(buf[..n]));
+    }
+}
