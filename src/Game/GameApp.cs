@@ -68,6 +68,7 @@ public static class GameApp
         e.RegisterScene(c_ui_othergame_button.Scene, OtherGameScene.Build);
         e.RegisterScene("select_country", StandInScene.For("select_country", "te_title"));
         for (int i = 0; i < EventScenes.Length; i++) e.RegisterScene(EventScenes[i], StandInScene.For(EventScenes[i], "te_game" + i));
+        e.RegisterScene("game0", Game0Scene.Build);
         e.RegisterScene("result", StandInScene.For("result", "result"));
     }
 

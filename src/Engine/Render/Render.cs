@@ -11,6 +11,9 @@ public sealed class Camera : Component
     public bool clear = true;
     public float depth;
     public float nearClip = 0.1f, farClip = 1000f;
+    /// <summary>Distance fog toward the clear colour, starting at fogStart and full at fogEnd (world units).</summary>
+    public bool fog = true;
+    public float fogStart = 60f, fogEnd = 320f;
 }
 
 public enum MeshKind { Cube, Sphere, Cylinder, Plane, Quad, Capsule, Cone }

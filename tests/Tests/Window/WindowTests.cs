@@ -120,4 +120,42 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [WindowFact]
+    public void A_two_player_race_is_played_with_the_keyboard()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var lines = new List<string>
+            {
+                "1 set lang \"English\"", "1 set player 2", "1 set country0 2", "1 set country1 5",
+                "1 set nickname0 \"Kim\"", "1 set nickname1 \"Lee\"", "1 set game0 \"game0\"", "1 set current_event 0",
+                "2 scene game0",
+                "60 shot race_intro.png",
+            };
+            // Skip the rest of the intro with a click, then wait for the gun.
+            lines.Add("130 touch 640 600");
+            lines.Add("150 shot race_countdown.png");
+            // Both players mash from the frame the gun can have fired (the delay is at most 299 frames).
+            for (int f = 460; f < 1400; f += 3)
+            {
+                lines.Add($"{f} key A");
+                lines.Add($"{f + 1} key Right");
+            }
+            lines.Add("700 shot race_run.png");
+            lines.Add("1500 keydown S");
+            lines.Add("1500 keydown Down");
+            lines.Add("1505 shot race_rank.png");
+            lines.Add("1530 shot race_rank_world.png");
+            lines.Add("1540 quit");
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "race_intro.png", "race_countdown.png", "race_run.png", "race_rank.png" })
+                Assert.True(Colors(log, f) > 60, f + " looks blank");
+            Assert.Contains("f_end() excute", log);
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -1,0 +1,8 @@
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+public static class Stadium
+{
+    public static void Build100m(GameEngine e) { }
+}

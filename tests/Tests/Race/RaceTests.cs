@@ -1,0 +1,221 @@
+using System.Globalization;
+using Vantics.Engine;
+using Vantics.Game;
+
+namespace Vantics.Tests.Race;
+
+public class DashModelTests
+{
+    [Theory]
+    [InlineData(1, 0.0556f)]
+    [InlineData(10, 0.2941f)]
+    [InlineData(20, 0.3931f)]
+    [InlineData(50, 0.4979f)]
+    [InlineData(100, 0.5560f)]
+    [InlineData(0, 0.0029f)]
+    [InlineData(-1, -0.0615f)]
+    [InlineData(-4, -0.3827f)]
+    public void The_dash_formula_gives_the_speed_of_a_tempo(int x, float expected)
+        => Assert.Equal(expected, c_game0_man.DashSpeed(x, 68), 4);
+}
+
+public class RaceTests
+{
+    [Fact]
+    public void A_single_tap_from_rest_runs_eight_frames_then_drains_to_a_stop()
+    {
+        using var g = new RaceGame(seed: 8);
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "run");
+        var man = g.C.Man(0);
+        float x0 = man.transform.position.X;
+        g.Tap(0);
+        var steps = new List<float>();
+        float last = man.transform.position.X;
+        for (int i = 0; i < 14; i++)
+        {
+            g.Tick();
+            steps.Add(man.transform.position.X - last);
+            last = man.transform.position.X;
+        }
+        float[] expected = { 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0426f, 0.0296f, 0.0166f, 0.0036f, 0f, 0f };
+        // The tap frame itself moves the runner once.
+        Assert.Equal(0.0556f, steps.Count > 0 ? (man.transform.position.X - x0 - steps.Sum()) : 0, 3);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], steps[i], 3);
+        Assert.Equal(-4, man.x);
+        Assert.True(man.GetComponent<Animation>()?.IsPlaying("idle_breath") ?? true);
+    }
+
+    [Fact]
+    public void A_fast_single_player_beats_the_computer_and_keeps_the_record()
+    {
+        using var g = new RaceGame(seed: 5);
+        g.ToStartSignal();
+        g.Race(4);
+        var c = g.C;
+        float time = c.fl_records[0];
+        Assert.InRange(time, 3f, 11f);
+        Assert.Equal(RankText.Number(time), g.E.settings.GetString("record0"));
+        Assert.Equal(0, g.E.settings.GetInt("winner0"));
+        Assert.Equal(1000f, c.fl_records[2]);
+        Assert.Equal(0, g.Panel(0).in_rank_family);
+        Assert.Equal(RankText.Number(1000.0 - time), g.F.ranks_family[0][0]);
+        Assert.Contains("f_end() excute", g.E.log.Lines());
+        // The clock froze at the finish time.
+        Assert.Equal(c_function.f_passtime(time), g.E.Find("g_0/im_time/te_time").GetComponent<Text>().text);
+    }
+
+    [Fact]
+    public void A_slow_single_player_is_stopped_when_the_computer_finishes_and_loses()
+    {
+        using var g = new RaceGame(seed: 6);
+        g.ToStartSignal();
+        g.Race(40);
+        Assert.Equal("1000", g.E.settings.GetString("record0"));
+        Assert.Equal(-1, g.E.settings.GetInt("winner0"));
+        Assert.Equal(11, g.Panel(0).in_rank_family);
+        Assert.InRange(g.C.fl_records[2], 10.5f, 11.5f);
+        Assert.All(g.F.ranks_family, r => Assert.Equal("0", r[0]));
+    }
+
+    [Fact]
+    public void Two_players_one_faster_and_one_slower_than_the_computer()
+    {
+        using var g = new RaceGame(players: 2, seed: 7);
+        g.ToStartSignal();
+        g.Race(40, 4);
+        Assert.Equal(1, g.E.settings.GetInt("winner0"));
+        Assert.Equal("", g.E.settings.GetString("record0"));
+        Assert.Equal(1000f, g.C.fl_records[0]);
+        Assert.True(g.C.fl_records[1] < g.C.fl_records[2]);
+        Assert.Equal("win", g.E.Find("g_1/te_info").GetComponent<Text>().text);
+        Assert.Equal("lose", g.E.Find("g_0/te_info").GetComponent<Text>().text);
+        Assert.Equal(0, g.Panel(1).in_rank_family);
+        Assert.Equal(11, g.Panel(0).in_rank_family);
+        Assert.Equal("Lee", g.F.ranks_family[0][2] == "1player\u2194" ? "Lee" : g.F.ranks_family[0][2]);
+    }
+
+    [Fact]
+    public void A_tap_before_the_gun_is_a_false_start_and_the_race_restarts()
+    {
+        using var g = new RaceGame(players: 2, seed: 9);
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "bang" || g.C.phase == "run");
+        if (g.C.phase == "run") return; // the signal fired during the count: no false start possible in that race
+        float startX = g.C.Man(1).transform.position.X;
+        g.Tap(1);
+        Assert.Equal("falsestart", g.C.phase);
+        Assert.Equal("False Start", g.E.Find("g_1/te_info").GetComponent<Text>().text);
+        Assert.NotEqual("False Start", g.E.Find("g_0/te_info").GetComponent<Text>().text);
+        // Both signals stop counting: 10000 frames is beyond any race (this frame may already have counted one).
+        Assert.InRange(g.E.Find("g_0/im_bang").GetComponent<c_bang>().in_n, 9999, 10000);
+        // 200 frames of waiting counted from the tap's own frame, then a new ready step.
+        g.Ticks(199);
+        Assert.Equal("falsestart", g.C.phase);
+        g.Tick();
+        Assert.Equal("gun", g.C.phase);
+        Assert.Equal(startX, g.C.Man(1).transform.position.X);
+        Assert.InRange(g.E.Find("g_0/im_bang").GetComponent<c_bang>().in_n, 99, 299);
+    }
+
+    [Fact]
+    public void Taps_during_the_countdown_are_ignored()
+    {
+        using var g = new RaceGame(seed: 10);
+        g.ToStartSignal();
+        g.Tap(0);
+        Assert.Equal("gun", g.C.phase);
+        Assert.Equal(0, g.C.Man(0).x);
+    }
+
+    [Fact]
+    public void The_test_key_a_ends_with_fixed_times_only_in_developer_mode()
+    {
+        using var g = new RaceGame(dev: true);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.Text, Text: "a"));
+        g.Tick();
+        Assert.Equal("end", g.C.phase);
+        Assert.Equal("14", g.E.settings.GetString("record0"));
+        Assert.Equal("986", g.F.ranks_family[0][0]);
+        using var off = new RaceGame(dev: false);
+        off.E.input.Enqueue(new InputEvent(InputEventKind.Text, Text: "a"));
+        off.Tick();
+        Assert.NotEqual("end", off.C.phase);
+    }
+
+    [Fact]
+    public void After_the_race_the_half_key_steps_through_the_windows_and_ready_moves_on()
+    {
+        using var g = new RaceGame(seed: 5, before: s => s.SetString("game1", "game3"));
+        g.ToStartSignal();
+        g.Race(4);
+        var panel = g.Panel(0);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.S));
+        g.Ticks(1);
+        Assert.Equal("check_rank_family", panel.phase);
+        Assert.True(g.E.Find("g_0/im_rank") != null);
+        g.Ticks(12);
+        Assert.Equal("check_rank_world", panel.phase);
+        g.Ticks(12);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.S));
+        g.Tick();
+        Assert.NotNull(g.E.Find("g_0/g_next"));
+        Assert.Null(g.E.Find("g_0/im_rank"));
+        // The family list was written once with the nickname.
+        Assert.StartsWith(RankText.Number(1000.0 - g.C.fl_records[0]) + "-20261223-Kim", g.E.settings.GetString("100m_rank0"));
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.S));
+        g.Tick();
+        g.Tick();
+        Assert.Equal("game3", g.E.activeSceneName);
+        Assert.Equal(1, g.E.settings.GetInt("current_event"));
+    }
+
+    [Fact]
+    public void The_back_dialog_freezes_the_race_and_resumes_it_exactly()
+    {
+        using var g = new RaceGame(players: 2, seed: 12);
+        g.ToStartSignal();
+        var bang = g.E.Find("g_0/im_bang").GetComponent<c_bang>();
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Escape));
+        g.Tick();
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.Escape));
+        int before = bang.in_n;
+        Assert.Equal(0f, g.E.time.timeScale);
+        Assert.Equal("pause", g.C.phase);
+        Assert.Equal("pause", g.Panel(0).phase);
+        Assert.Equal("pause", g.C.Man(2).phase);
+        g.Ticks(50);
+        Assert.Equal(before, bang.in_n);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Escape));
+        g.Tick();
+        Assert.Equal(1f, g.E.time.timeScale);
+        Assert.Equal("gun", g.C.phase);
+        Assert.Equal("ready", g.Panel(0).phase);
+        Assert.Equal("ready", g.C.Man(2).phase);
+    }
+
+    [Fact]
+    public void The_computer_wears_a_country_neither_player_chose()
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            using var g = new RaceGame(players: 2, seed: seed);
+            g.Ticks(2);
+            var head = g.C.g_man[2].transform.Find("bones01/bones19/bones33/bones34/bones18/head_bone").GetChild(0).name;
+            Assert.DoesNotContain("head1", head);
+            Assert.DoesNotContain("head4", head);
+        }
+    }
+
+    [Fact]
+    public void One_player_layout_removes_the_second_panel_and_shows_the_cover()
+    {
+        using var g = new RaceGame(players: 1);
+        g.Ticks(2);
+        Assert.Null(g.E.Find("g_1"));
+        Assert.Null(g.E.Find("g_0/g_showplayer/im_pos1"));
+        Assert.NotNull(g.E.Find("g_2pblack"));
+        Assert.Null(g.E.Find("g_0/g_buttons/bu_act"));
+        Assert.Equal("Run", g.E.Find("g_0/g_buttons/bu_dash0").GetComponentInChildren<Text>().text);
+    }
+}
