@@ -12,6 +12,8 @@ public static class Bench
         Headless("main", null);
         Console.WriteLine("# event frame with panels, after the world read");
         Headless("game0", e => { e.RegisterScene("game0", Scenes.ServicesScene.Build); e.settings.SetInt(StoredKeys.player, 2); });
+        Console.WriteLine("# 100m, two players tapping");
+        Race();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
         var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");
@@ -38,6 +40,38 @@ public static class Bench
         Console.WriteLine(GameApp.Invariant($"{scene}_sim_fps {fps:F0}"));
         Console.WriteLine(GameApp.Invariant($"{scene}_bytes_per_frame {bpf:F1}"));
         return (fps, bpf);
+    }
+
+    /// <summary>Simulated frames per second and managed bytes per frame during a two-player race with steady tapping.</summary>
+    static void Race()
+    {
+        using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
+        e.settings.SetInt(StoredKeys.player, 2);
+        e.settings.SetInt(StoredKeys.country(0), 0);
+        e.settings.SetInt(StoredKeys.country(1), 3);
+        e.LoadScene("game0");
+        var c = e.Find("point_cam").GetComponent<c_game0>();
+        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        e.Tick();
+        e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int i = 0; i < 2000 && c.phase != "run"; i++) e.Tick();
+        var taps = new[] { e.Find("g_0/g_buttons/bu_dash0").GetComponent<Engine.Button>(), e.Find("g_1/g_buttons/bu_dash0").GetComponent<Engine.Button>() };
+        for (int i = 0; i < 20; i++) { foreach (var b in taps) b.onDown[0](); e.Tick(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (c.phase == "run" && frames < 5000)
+        {
+            if (frames % 4 == 0) foreach (var b in taps) b.onDown[0]();
+            e.Tick();
+            frames++;
+        }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(GameApp.Invariant($"race_frames {frames}"));
+        Console.WriteLine(GameApp.Invariant($"race_sim_fps {frames / sw.Elapsed.TotalSeconds:F0}"));
+        Console.WriteLine(GameApp.Invariant($"race_bytes_per_frame {bytes / (double)Math.Max(1, frames):F1}"));
     }
 
     /// <summary>Time from the read request to the hand-over, and managed bytes per frame while it runs, over several reads.</summary>
