@@ -1,13 +1,27 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Vantics.Desktop;
 
+/// <summary>What the lit shader reads per mesh: the world matrix's first three columns (row-vector
+/// convention, translation in the fourth component), the normal matrix's three columns, the colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct MeshInstance
+{
+    public Vector4 m0, m1, m2;
+    public Vector4 n0, n1, n2;
+    public Vector4 color;
+    public const int Size = 7 * 16;
+    public const int FirstLocation = 8;
+    public const int Locations = 7;
+}
+
 /// <summary>
 /// The one shader every mesh is drawn with: a directional sun, sky/ground hemisphere ambient, a soft
 /// rim, the texture times the colour, and distance fog toward the sky colour. Lighting is per pixel:
-/// a software GL shades vertices on one thread and pixels on all of them, so the per-pixel work is the
-/// cheaper side. Matrices arrive as System.Numerics stores them (row vectors), hence "v * M".
+/// a software GL shades vertices on one thread and pixels on all of them, so the per-pixel side is the
+/// cheaper one. Meshes come instanced (<see cref="MeshInstance"/>), many per draw call.
 /// </summary>
 internal sealed unsafe class LitShader
 {
@@ -16,19 +30,27 @@ internal sealed unsafe class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in vec4 instM0;
+        layout(location = 9) in vec4 instM1;
+        layout(location = 10) in vec4 instM2;
+        layout(location = 11) in vec4 instN0;
+        layout(location = 12) in vec4 instN1;
+        layout(location = 13) in vec4 instN2;
+        layout(location = 14) in vec4 instColor;
+        // Row-vector convention, as System.Numerics stores it: clip = v * viewProj.
+        uniform mat4 viewProj;
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
-            fragPos = (p * matModel).xyz;
+            fragPos = vec3(dot(p, instM0), dot(p, instM1), dot(p, instM2));
+            fragNormal = vec3(dot(vertexNormal, instN0.xyz), dot(vertexNormal, instN1.xyz), dot(vertexNormal, instN2.xyz));
             fragTexCoord = vertexTexCoord;
-            fragNormal = vertexNormal * mat3(matNormal);
-            gl_Position = p * mvp;
+            fragColor = instColor;
+            gl_Position = vec4(fragPos, 1.0) * viewProj;
         }
         """;
 
@@ -37,8 +59,8 @@ internal sealed unsafe class LitShader
         in vec3 fragPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
@@ -51,7 +73,7 @@ internal sealed unsafe class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
@@ -71,23 +93,25 @@ internal sealed unsafe class LitShader
         """;
 
     public readonly Shader shader;
-    public readonly int mvp, model, normal, color, viewPos, fogColor, fogRange, twoSided;
+    public readonly int viewProj, viewPos, fogColor, fogRange, twoSided;
 
     public LitShader()
     {
-        shader = Raylib.LoadShaderFromMemory(Vs, Fs);
-        mvp = Raylib.GetShaderLocation(shader, "mvp");
-        model = Raylib.GetShaderLocation(shader, "matModel");
-        normal = Raylib.GetShaderLocation(shader, "matNormal");
-        color = Raylib.GetShaderLocation(shader, "colDiffuse");
+        var fs = Fs;
+        if (Environment.GetEnvironmentVariable("FSMODE") == "flat") fs = Fs.Replace("void main()", "void main2()") + "\nvoid main(){ finalColor = texture(texture0, fragTexCoord) * fragColor + vec4(viewPos*0.0 + fogColor*0.0 + vec3(fogRange, twoSided)*0.0 + sunDir*0.0 + (sunColor+skyColor+groundColor+rimColor)*0.0, 0.0); }";
+        if (Environment.GetEnvironmentVariable("FSMODE") == "const") fs = Fs.Replace("void main()", "void main2()") + "\nvoid main(){ finalColor = fragColor + vec4(viewPos*0.0 + fogColor*0.0 + vec3(fogRange, twoSided)*0.0 + sunDir*0.0 + (sunColor+skyColor+groundColor+rimColor)*0.0, 0.0)+texture(texture0, fragTexCoord)*0.0; }";
+        shader = Raylib.LoadShaderFromMemory(Vs, fs);
+        viewProj = Raylib.GetShaderLocation(shader, "viewProj");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         twoSided = Raylib.GetShaderLocation(shader, "twoSided");
-        Set("texture0", 0);
+        int sampler = 0, loc = Raylib.GetShaderLocation(shader, "texture0");
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, &sampler, ShaderUniformDataType.Int);
     }
 
-    public bool Ok => shader.Id != 0 && mvp >= 0;
+    /// <summary>False when the program did not build (Raylib then hands back its default shader).</summary>
+    public bool Ok => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && viewProj >= 0;
 
     /// <summary>Sun and sky, in Raylib's (z-mirrored) space; they stay in the program between frames.</summary>
     public void SetLights(Vector3 sunDir, Vector3 sunColor, Vector3 sky, Vector3 ground, Vector3 rim)
@@ -105,14 +129,7 @@ internal sealed unsafe class LitShader
         if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
     }
 
-    void Set(string name, int v)
-    {
-        int loc = Raylib.GetShaderLocation(shader, name);
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Int);
-    }
-
-    // Uniform setters for the draw loop: the program must be bound.
-    public static void Uniform(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    // Setters for the draw loop, with the program bound.
     public static void Uniform(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
     public static void Uniform(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
     public static void Uniform(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }

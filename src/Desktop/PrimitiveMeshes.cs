@@ -25,19 +25,24 @@ internal static unsafe class PrimitiveMeshes
     /// <summary>Flat shapes are seen from both sides; closed ones only from outside.</summary>
     public static bool TwoSided(MeshKind k) => k == MeshKind.Plane || k == MeshKind.Quad;
 
-    public static Mesh Build(MeshKind k)
+    /// <summary>Whether a coarser version is worth having for shapes that are small on screen.</summary>
+    public static bool Curved(MeshKind k) => k is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule or MeshKind.Cone;
+
+    /// <summary>The shape; coarse is the version for when it covers few pixels.</summary>
+    public static Mesh Build(MeshKind k, bool coarse = false)
     {
         var b = new Builder();
+        int slices = coarse ? 10 : 20;
         switch (k)
         {
             case MeshKind.Cube: Cube(b); break;
-            case MeshKind.Sphere: Sphere(b, 18, 12); break;
-            case MeshKind.Cylinder: Cylinder(b, 18); break;
+            case MeshKind.Sphere: Sphere(b, slices, coarse ? 7 : 12); break;
+            case MeshKind.Cylinder: Cylinder(b, slices); break;
             case MeshKind.Plane: Face(b, Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ); break;
             // Faces -z, upright, so a camera looking along +z reads its texture the right way round.
             case MeshKind.Quad: Face(b, Vector3.Zero, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY); break;
-            case MeshKind.Capsule: Capsule(b, 18, 5); break;
-            case MeshKind.Cone: Cone(b, 18); break;
+            case MeshKind.Capsule: Capsule(b, slices, coarse ? 3 : 5); break;
+            case MeshKind.Cone: Cone(b, slices); break;
             default: Cube(b); break;
         }
         return b.Upload();

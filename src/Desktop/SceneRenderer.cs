@@ -8,33 +8,41 @@ using RColor = Raylib_cs.Color;
 namespace Vantics.Desktop;
 
 /// <summary>
-/// Draws the 3D scene once per camera into that camera's viewport (split screen: player 0's camera in
-/// the lower half, player 1's in the upper half). The world is left-handed, Raylib's right-handed: every
-/// matrix is mirrored in z on the way in, which also turns outward faces clockwise on screen, so the
-/// renderer culls front faces. Per camera: opaque meshes (grouped by state, near to far), then
-/// transparent ones far to near without depth writes, then particles, then the labels on top.
+/// Draws the 3D scene once per camera into that camera's viewport of the window (split screen: player
+/// 0's camera in the lower half, player 1's in the upper half). The world is left-handed, Raylib's
+/// right-handed: every matrix is mirrored in z on the way in, which also turns outward faces clockwise
+/// on screen, so closed shapes are culled by their front (counter-clockwise) faces.
+/// Per camera: opaque meshes (grouped by shape and texture, near to far), then transparent ones far to
+/// near without depth writes, then particles, then the labels on top. Meshes that share a shape,
+/// texture and culling go out as one instanced draw: on a software GL each draw call costs as much as
+/// a few hundred vertices.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     /// <summary>One mesh of this frame, in Raylib's (mirrored) space, matrices as row vectors.</summary>
     struct Item
     {
-        public Matrix4x4 model, normal;
+        public MeshInstance inst;
         public Vector3 centre;
         public float radius;
-        public Vector4 color;
         public uint tex;
         public int kind;
         public bool twoSided, keepsWinding, transparent;
+        public Matrix4x4 model;
     }
+
+    /// <summary>A run of instances drawn with one call.</summary>
+    struct Batch { public int mesh, cull, start, count; public uint tex; public bool twoSided; }
 
     // The sun comes from behind the left shoulder of a camera looking along +z, high enough that every
     // side but the far one gets some of it. Given in the left-handed world; mirrored when loaded.
     static readonly Vector3 SunDirWorld = new(-0.42f, 0.82f, -0.38f);
-    static readonly Vector3 SunColor = new(0.56f, 0.53f, 0.47f);
-    static readonly Vector3 SkyColor = new(0.56f, 0.6f, 0.68f);
-    static readonly Vector3 GroundColor = new(0.42f, 0.39f, 0.36f);
+    static readonly Vector3 SunColor = new(0.5f, 0.48f, 0.43f);
+    static readonly Vector3 SkyColor = new(0.6f, 0.64f, 0.72f);
+    static readonly Vector3 GroundColor = new(0.5f, 0.46f, 0.42f);
     static readonly Vector3 RimColor = new(0.2f, 0.22f, 0.26f);
+    /// <summary>Below this radius on screen, in pixels, curved shapes use their coarse mesh.</summary>
+    const float CoarseBelowPx = 40f;
 
     const int CullNone = 0, CullFront = 1, CullBack = 2;
     const int RlCullFront = 0, RlCullBack = 1;
@@ -47,10 +55,10 @@ internal sealed unsafe class SceneRenderer
     readonly List<MeshRenderer> _meshes = new(256);
     readonly List<TextMesh> _labels = new(8);
     readonly List<ParticleEmitter> _particles = new(8);
-    readonly Dictionary<ECamera, RenderTexture2D> _targets = new();
     readonly Dictionary<TextMesh, (string text, byte[] utf8)> _labelBytes = new();
     readonly Dictionary<string, bool> _textureHasAlpha = new();
-    readonly Mesh[] _kinds;
+    /// <summary>Per kind two meshes, fine then coarse (the same one for flat shapes).</summary>
+    readonly Mesh[] _shapes;
     readonly Vector3[] _halfExtents;
     readonly bool[] _twoSided;
     readonly LitShader _lit;
@@ -58,16 +66,22 @@ internal sealed unsafe class SceneRenderer
     Material _fallback;
     Texture2D _white;
     Scene _lastScene;
+    /// <summary>A 1×1 target; switching to it hands the finished view to the GL's worker threads.</summary>
+    RenderTexture2D _fence;
 
     Item[] _items = new Item[256];
     int _itemCount;
     ulong[] _opaqueKeys = new ulong[256], _alphaKeys = new ulong[256];
     int[] _opaqueOrder = new int[256], _alphaOrder = new int[256];
+    int[] _meshOf = new int[256];
+    MeshInstance[] _instances = new MeshInstance[256];
+    Batch[] _batches = new Batch[64];
+    /// <summary>Instance buffers, one per view of a frame: a buffer still being read by an earlier view
+    /// would make the GL wait before it could be refilled.</summary>
+    readonly List<(uint vbo, int capacity)> _instanceBuffers = new();
     float[] _labelKeys = new float[16];
     int[] _labelOrder = new int[16];
     readonly Vector4[] _planes = new Vector4[6];
-    (RenderTexture2D rt, Rectangle r)[] _composite = new (RenderTexture2D, Rectangle)[4];
-    int _compositeCount;
 
     public SceneRenderer(GameEngine e, UiRenderer ui)
     {
@@ -76,28 +90,33 @@ internal sealed unsafe class SceneRenderer
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         int n = Enum.GetValues<MeshKind>().Length;
-        _kinds = new Mesh[n];
+        _shapes = new Mesh[n * 2];
         _halfExtents = new Vector3[n];
         _twoSided = new bool[n];
         for (int k = 0; k < n; k++)
         {
-            _kinds[k] = PrimitiveMeshes.Build((MeshKind)k);
-            _halfExtents[k] = PrimitiveMeshes.HalfExtents((MeshKind)k);
-            _twoSided[k] = PrimitiveMeshes.TwoSided((MeshKind)k);
+            var kind = (MeshKind)k;
+            _shapes[2 * k] = PrimitiveMeshes.Build(kind);
+            _shapes[2 * k + 1] = PrimitiveMeshes.Curved(kind) ? PrimitiveMeshes.Build(kind, coarse: true) : _shapes[2 * k];
+            _halfExtents[k] = PrimitiveMeshes.HalfExtents(kind);
+            _twoSided[k] = PrimitiveMeshes.TwoSided(kind);
         }
         _lit = new LitShader();
         _useLit = _lit.Ok;
         if (_useLit) _lit.SetLights(M(SunDirWorld), SunColor, SkyColor, GroundColor, RimColor);
         else _e.log.Log("3d: lit shader unavailable, drawing unlit");
         _fallback = Raylib.LoadMaterialDefault();
+        _fence = Raylib.LoadRenderTexture(1, 1);
     }
 
     public void Unload()
     {
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
-        _targets.Clear();
-        foreach (var m in _kinds) Raylib.UnloadMesh(m);
+        for (int i = 0; i < _shapes.Length; i++)
+            if (i % 2 == 0 || _shapes[i].VaoId != _shapes[i - 1].VaoId) Raylib.UnloadMesh(_shapes[i]);
+        foreach (var (vbo, _) in _instanceBuffers) Rlgl.UnloadVertexBuffer(vbo);
+        _instanceBuffers.Clear();
         _lit.Unload();
+        Raylib.UnloadRenderTexture(_fence);
         Raylib.UnloadTexture(_white);
     }
 
@@ -107,9 +126,7 @@ internal sealed unsafe class SceneRenderer
         var s = _e.scene;
         if (s != _lastScene)
         {
-            // Cameras and labels of the old scene are gone; so are their textures and caches.
-            foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
-            _targets.Clear();
+            // The old scene's labels are gone.
             _labelBytes.Clear();
             _lastScene = s;
         }
@@ -136,6 +153,7 @@ internal sealed unsafe class SceneRenderer
         PrepareItems();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         bool any3D = _itemCount > 0 || _labels.Count > 0 || _particles.Count > 0;
+        int views = 0;
         foreach (var cam in _cameras)
         {
             var v = cam.viewport;
@@ -148,108 +166,63 @@ internal sealed unsafe class SceneRenderer
                 if (cam.clear) Raylib.DrawRectangle(x, yTop, w, h, DesktopHost.ToRl(cam.clearColor));
                 continue;
             }
-            if (s_direct) { DrawDirect(cam, x, yTop, w, h, sh); continue; }
-            var rt = Target(cam, w, h);
-            if (_compositeCount == _composite.Length) Array.Resize(ref _composite, _composite.Length * 2);
-            Raylib.BeginTextureMode(rt);
-            // A camera that does not clear draws over the ones below it: its texture starts transparent.
-            Raylib.ClearBackground(cam.clear ? DesktopHost.ToRl(cam.clearColor) : new RColor(0, 0, 0, 0));
-            // Colour blends as usual; alpha accumulates coverage, so the texture holds premultiplied colour.
-            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.nearClip), MathF.Max(cam.nearClip + 1, cam.farClip));
-            var c3 = ToCamera3D(cam);
-            Raylib.BeginMode3D(c3);
-            var vp = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-            var fwd = Vector3.Normalize(c3.Target - c3.Position);
-            DrawMeshes(cam, c3.Position, fwd, vp);
-            DrawParticles();
-            Raylib.EndMode3D();
-            DrawLabels(cam, c3.Position, fwd, vp, 0, 0, w, h);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            _composite[_compositeCount++] = (rt, new Rectangle(x, yTop, w, h));
+            if (views > 0)
+            {
+                // Lets the GL's threads draw the previous view while this one is being sent.
+                Raylib.BeginTextureMode(_fence);
+                Raylib.EndTextureMode();
+            }
+            DrawView(cam, views++, x, yTop, w, h, sh);
         }
-        // Shown only once every view is drawn: a software GL then renders one view while the next is
-        // being recorded, instead of stopping to finish each before its picture is used.
-        if (_compositeCount == 0) return;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int i = 0; i < _compositeCount; i++)
-        {
-            var (rt, r) = _composite[i];
-            Raylib.DrawTextureRec(rt.Texture, new Rectangle(0, 0, r.Width, -r.Height), new Vector2(r.X, r.Y), RColor.White);
-        }
-        Raylib.EndBlendMode();
-        _compositeCount = 0;
     }
 
-    static readonly bool s_direct = Environment.GetEnvironmentVariable("VANTICS_RT") == null;
-
-    void DrawDirect(ECamera cam, int x, int yTop, int w, int h, int sh)
+    void DrawView(ECamera cam, int view, int x, int yTop, int w, int h, int sh)
     {
         Raylib.BeginScissorMode(x, yTop, w, h);
         if (cam.clear) Raylib.ClearBackground(DesktopHost.ToRl(cam.clearColor));
         else
         {
-            // Depth only: the colour below stays.
+            // Depth only: what the cameras below drew stays.
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
         Rlgl.DrawRenderBatchActive();
-        float k = Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth();
+        float k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
         Rlgl.Viewport((int)(x * k), (int)((sh - yTop - h) * k), (int)(w * k), (int)(h * k));
         float near = MathF.Max(0.01f, cam.nearClip), far = MathF.Max(near + 1, cam.farClip);
+        double top = near * Math.Tan(cam.fieldOfView * Math.PI / 360), right = top * w / h;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        double top = near * Math.Tan(cam.fieldOfView * Math.PI / 360), right = top * w / h;
         Rlgl.Frustum(-right, right, -top, top, near, far);
+        // The view replaces the model-view matrix, as BeginMode3D does: pushing it would redirect
+        // Rlgl to its per-shape transform instead.
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        var c3 = ToCamera3D(cam);
-        var view = Raymath.MatrixLookAt(c3.Position, c3.Target, c3.Up);
-        Rlgl.MultMatrixf(view);
+        var t = cam.transform;
+        Vector3 eye = M(t.position), fwd = M(t.forward);
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + fwd, M(t.up)));
         Rlgl.EnableDepthTest();
+        // Rlgl keeps matrices for column vectors; ours are row vectors.
         var vp = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        var fwd = Vector3.Normalize(c3.Target - c3.Position);
-        DrawMeshes(cam, c3.Position, fwd, vp);
+        float focal = h / (2 * MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2));
+
+        DrawMeshes(cam, view, eye, fwd, vp, focal);
         DrawParticles();
         Rlgl.DrawRenderBatchActive();
+
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        DrawLabels(cam, c3.Position, fwd, vp, x, yTop, w, h);
+        DrawLabels(cam, eye, fwd, vp, focal, x, yTop, w, h);
         Raylib.EndScissorMode();
     }
 
-    RenderTexture2D Target(ECamera cam, int w, int h)
-    {
-        if (_targets.TryGetValue(cam, out var rt) && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
-        if (_targets.ContainsKey(cam)) Raylib.UnloadRenderTexture(rt);
-        rt = Raylib.LoadRenderTexture(w, h);
-        _targets[cam] = rt;
-        return rt;
-    }
-
     static Vector3 M(Vector3 p) => new(p.X, p.Y, -p.Z);
-
-    static Camera3D ToCamera3D(ECamera cam)
-    {
-        var t = cam.transform;
-        var pos = t.position;
-        return new Camera3D
-        {
-            Position = M(pos),
-            Target = M(pos + t.forward),
-            Up = M(t.up),
-            FovY = cam.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-    }
 
     /// <summary>World matrices, bounds and state of every mesh, once per frame for all cameras.</summary>
     void PrepareItems()
@@ -261,6 +234,8 @@ internal sealed unsafe class SceneRenderer
             _items = new Item[cap];
             _opaqueKeys = new ulong[cap]; _alphaKeys = new ulong[cap];
             _opaqueOrder = new int[cap]; _alphaOrder = new int[cap];
+            _meshOf = new int[cap];
+            _instances = new MeshInstance[cap];
         }
         for (int i = 0; i < _meshes.Count; i++)
         {
@@ -270,21 +245,30 @@ internal sealed unsafe class SceneRenderer
             var world = mr.transform.localToWorld * Mirror;
             if (!Matrix4x4.Invert(world, out var inv)) continue;   // scaled to nothing
             int kind = (int)mr.mesh;
-            if ((uint)kind >= (uint)_kinds.Length) kind = (int)MeshKind.Cube;
+            if ((uint)kind >= (uint)_twoSided.Length) kind = (int)MeshKind.Cube;
             uint tex = _white.Id;
             bool texAlpha = false;
-            if (mr.texture != null && _ui.TryTexture(mr.texture, out var t)) { tex = t.Id; texAlpha = TextureHasAlpha(mr.texture); }
+            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { if (s_bil) Raylib.SetTextureFilter(tx, TextureFilter.Bilinear); tex = tx.Id; texAlpha = TextureHasAlpha(mr.texture); }
             var ax = new Vector3(world.M11, world.M12, world.M13);
             var ay = new Vector3(world.M21, world.M22, world.M23);
             var az = new Vector3(world.M31, world.M32, world.M33);
             var he = _halfExtents[kind];
             ref var it = ref _items[_itemCount++];
             it.model = world;
-            it.normal = Matrix4x4.Transpose(inv);
+            // Normals go by the inverse transpose; its columns are the rows of the inverse.
+            it.inst = new MeshInstance
+            {
+                m0 = new Vector4(world.M11, world.M21, world.M31, world.M41),
+                m1 = new Vector4(world.M12, world.M22, world.M32, world.M42),
+                m2 = new Vector4(world.M13, world.M23, world.M33, world.M43),
+                n0 = new Vector4(inv.M11, inv.M12, inv.M13, 0),
+                n1 = new Vector4(inv.M21, inv.M22, inv.M23, 0),
+                n2 = new Vector4(inv.M31, inv.M32, inv.M33, 0),
+                color = new Vector4(c.r, c.g, c.b, c.a),
+            };
             it.centre = new Vector3(world.M41, world.M42, world.M43);
             // The box's half diagonal, an upper bound of its reach from the centre.
             it.radius = MathF.Sqrt(ax.LengthSquared() * he.X * he.X + ay.LengthSquared() * he.Y * he.Y + az.LengthSquared() * he.Z * he.Z) + 0.01f;
-            it.color = new Vector4(c.r, c.g, c.b, c.a);
             it.tex = tex;
             it.kind = kind;
             it.twoSided = _twoSided[kind];
@@ -334,9 +318,13 @@ internal sealed unsafe class SceneRenderer
         return true;
     }
 
+    static readonly bool s_bil = Environment.GetEnvironmentVariable("BIL") != null;
+    static readonly bool s_dbg = Environment.GetEnvironmentVariable("DBG3D") != null;
     static uint Bits(float f) => BitConverter.SingleToUInt32Bits(MathF.Max(f, 0));
 
-    void DrawMeshes(ECamera cam, Vector3 eye, Vector3 fwd, in Matrix4x4 vp)
+    static int CullOf(in Item it) => it.twoSided ? CullNone : it.keepsWinding ? CullBack : CullFront;
+
+    void DrawMeshes(ECamera cam, int view, Vector3 eye, Vector3 fwd, in Matrix4x4 vp, float focal)
     {
         if (_itemCount == 0) return;
         FrustumPlanes(vp);
@@ -345,6 +333,10 @@ internal sealed unsafe class SceneRenderer
         {
             ref var it = ref _items[i];
             if (!Visible(it.centre, it.radius)) continue;
+            float depth = Vector3.Dot(it.centre - eye, fwd);
+            bool coarse = PrimitiveMeshes.Curved((MeshKind)it.kind) && it.radius * focal < CoarseBelowPx * MathF.Max(depth, 0.01f);
+            int mesh = 2 * it.kind + (coarse ? 1 : 0);
+            _meshOf[i] = mesh;
             if (it.transparent)
             {
                 // Far to near.
@@ -353,9 +345,9 @@ internal sealed unsafe class SceneRenderer
             }
             else
             {
-                // Few state changes first (flat shapes, the big ground among them, last), then near to far.
-                ulong group = (it.twoSided ? 1UL << 20 : 0) | (it.keepsWinding ? 1UL << 19 : 0) | ((ulong)it.kind << 14) | (it.tex & 0x3FFF);
-                _opaqueKeys[no] = group << 32 | Bits(Vector3.Dot(it.centre - eye, fwd));
+                // Same state together (flat shapes, the big ground among them, last), then near to far.
+                ulong group = (it.twoSided ? 1UL << 24 : 0) | (it.keepsWinding ? 1UL << 23 : 0) | ((ulong)mesh << 16) | (it.tex & 0xFFFF);
+                _opaqueKeys[no] = group << 32 | Bits(depth);
                 _opaqueOrder[no++] = i;
             }
         }
@@ -365,70 +357,115 @@ internal sealed unsafe class SceneRenderer
         if (!_useLit)
         {
             Rlgl.DisableBackfaceCulling();
-            for (int k = 0; k < no; k++) DrawFallback(ref _items[_opaqueOrder[k]]);
+            for (int k = 0; k < no; k++) DrawFallback(_opaqueOrder[k]);
             Rlgl.DisableDepthMask();
-            for (int k = 0; k < na; k++) DrawFallback(ref _items[_alphaOrder[k]]);
+            for (int k = 0; k < na; k++) DrawFallback(_alphaOrder[k]);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             return;
         }
 
+        // Instances in draw order, cut into runs of equal state; transparent runs only join neighbours,
+        // and instances of one draw are drawn in order, so far-to-near holds.
+        int ni = 0, nb = 0;
+        for (int k = 0; k < no; k++) AddInstance(_opaqueOrder[k], ref ni, ref nb);
+        int firstAlphaBatch = nb;
+        for (int k = 0; k < na; k++) AddInstance(_alphaOrder[k], ref ni, ref nb, firstAlphaBatch);
+        if (ni == 0) return;
+        if (s_dbg && _e.time.frameCount % 300 == 1) Console.WriteLine($"DBG view {view} opaque {no} alpha {na} batches {nb} firstAlpha {firstAlphaBatch}");
+        uint vbo = InstanceBuffer(view, ni);
+
         Rlgl.EnableShader(_lit.shader.Id);
+        Rlgl.SetUniformMatrix(_lit.viewProj, vp);
         LitShader.Uniform(_lit.viewPos, eye);
         var fc = cam.clearColor;
         LitShader.Uniform(_lit.fogColor, new Vector3(fc.r, fc.g, fc.b));
         LitShader.Uniform(_lit.fogRange, cam.fog && cam.fogEnd > cam.fogStart ? new Vector2(cam.fogStart, cam.fogEnd) : new Vector2(1e9f, 2e9f));
         Rlgl.ActiveTextureSlot(0);
-        var state = new DrawState { cull = -1, kind = -1, tex = uint.MaxValue, twoSided = -1 };
-
+        int cull = -1, two = -1;
+        uint tex = uint.MaxValue;
         // Opaque: nothing to blend, which also saves the blending work per pixel.
         Rlgl.DisableColorBlend();
-        for (int k = 0; k < no; k++) DrawLit(ref _items[_opaqueOrder[k]], vp, ref state);
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        for (int k = 0; k < na; k++) DrawLit(ref _items[_alphaOrder[k]], vp, ref state);
+        for (int b = 0; b < nb; b++)
+        {
+            ref var bt = ref _batches[b];
+            if (b == firstAlphaBatch) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
+            if (bt.cull != cull)
+            {
+                if (bt.cull == CullNone) Rlgl.DisableBackfaceCulling();
+                else
+                {
+                    Rlgl.SetCullFace(bt.cull == CullFront ? RlCullFront : RlCullBack);
+                    if (cull <= CullNone) Rlgl.EnableBackfaceCulling();
+                }
+                cull = bt.cull;
+            }
+            int t2 = bt.twoSided ? 1 : 0;
+            if (t2 != two) { LitShader.Uniform(_lit.twoSided, t2); two = t2; }
+            if (bt.tex != tex) { Rlgl.EnableTexture(bt.tex); tex = bt.tex; }
+            var mesh = _shapes[bt.mesh];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(vbo);
+            for (int a = 0; a < MeshInstance.Locations; a++)
+            {
+                uint loc = (uint)(MeshInstance.FirstLocation + a);
+                Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, MeshInstance.Size, bt.start * MeshInstance.Size + a * 16);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+                Rlgl.EnableVertexAttribute(loc);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, bt.count);
+        }
+        if (firstAlphaBatch == nb) Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.EnableBackfaceCulling();
     }
 
-    struct DrawState { public int cull, kind; public uint tex; public float twoSided; }
-
-    void DrawLit(ref Item it, in Matrix4x4 vp, ref DrawState s)
+    void AddInstance(int i, ref int ni, ref int nb, int firstJoinable = 0)
     {
-        int cull = it.twoSided ? CullNone : it.keepsWinding ? CullBack : CullFront;
-        if (cull != s.cull)
+        ref var it = ref _items[i];
+        int mesh = _meshOf[i], cull = CullOf(it);
+        _instances[ni] = it.inst;
+        if (nb > firstJoinable)
         {
-            if (cull == CullNone) Rlgl.DisableBackfaceCulling();
-            else
-            {
-                Rlgl.SetCullFace(cull == CullFront ? RlCullFront : RlCullBack);
-                if (s.cull <= CullNone) Rlgl.EnableBackfaceCulling();
-            }
-            s.cull = cull;
+            ref var last = ref _batches[nb - 1];
+            if (last.mesh == mesh && last.tex == it.tex && last.cull == cull && last.start + last.count == ni) { last.count++; ni++; return; }
         }
-        float two = it.twoSided ? 1 : 0;
-        if (two != s.twoSided) { LitShader.Uniform(_lit.twoSided, two); s.twoSided = two; }
-        if (it.tex != s.tex) { Rlgl.EnableTexture(it.tex); s.tex = it.tex; }
-        var mesh = _kinds[it.kind];
-        if (it.kind != s.kind) { Rlgl.EnableVertexArray(mesh.VaoId); s.kind = it.kind; }
-        Rlgl.SetUniformMatrix(_lit.mvp, it.model * vp);
-        Rlgl.SetUniformMatrix(_lit.model, it.model);
-        Rlgl.SetUniformMatrix(_lit.normal, it.normal);
-        LitShader.Uniform(_lit.color, it.color);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        if (nb == _batches.Length) Array.Resize(ref _batches, nb * 2);
+        _batches[nb++] = new Batch { mesh = mesh, tex = it.tex, cull = cull, twoSided = it.twoSided, start = ni, count = 1 };
+        ni++;
     }
 
-    void DrawFallback(ref Item it)
+    uint InstanceBuffer(int view, int count)
     {
+        while (_instanceBuffers.Count <= view) _instanceBuffers.Add((0, 0));
+        var (vbo, cap) = _instanceBuffers[view];
+        fixed (MeshInstance* p = _instances)
+        {
+            if (count > cap)
+            {
+                if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+                cap = Math.Max(count, Math.Max(64, cap * 2));
+                vbo = Rlgl.LoadVertexBuffer(null, cap * MeshInstance.Size, true);
+                _instanceBuffers[view] = (vbo, cap);
+            }
+            Rlgl.UpdateVertexBuffer(vbo, p, count * MeshInstance.Size, 0);
+        }
+        return vbo;
+    }
+
+    void DrawFallback(int i)
+    {
+        ref var it = ref _items[i];
         _fallback.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = it.tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var c = it.color;
+        var c = it.inst.color;
         _fallback.Maps[(int)MaterialMapIndex.Albedo].Color = DesktopHost.ToRl(new Vantics.Engine.Color(c.X, c.Y, c.Z, c.W));
-        Raylib.DrawMesh(_kinds[it.kind], _fallback, Matrix4x4.Transpose(it.model));
+        Raylib.DrawMesh(_shapes[_meshOf[i]], _fallback, Matrix4x4.Transpose(it.model));
     }
 
     void DrawParticles()
@@ -453,7 +490,7 @@ internal sealed unsafe class SceneRenderer
     }
 
     /// <summary>Labels face the camera, over the 3D, far ones first so near ones cover them.</summary>
-    void DrawLabels(ECamera cam, Vector3 eye, Vector3 fwd, in Matrix4x4 vp, int ox, int oy, int w, int h)
+    void DrawLabels(ECamera cam, Vector3 eye, Vector3 fwd, in Matrix4x4 vp, float focal, int ox, int oy, int w, int h)
     {
         if (_labels.Count == 0) return;
         if (_labelKeys.Length < _labels.Count) { _labelKeys = new float[_labels.Count * 2]; _labelOrder = new int[_labels.Count * 2]; }
@@ -469,8 +506,6 @@ internal sealed unsafe class SceneRenderer
             _labelOrder[n++] = i;
         }
         Array.Sort(_labelKeys, _labelOrder, 0, n);
-        // Pixels per world unit at distance 1: the label keeps its world size as the camera zooms.
-        float focal = h / (2 * MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2));
         float minSize = MathF.Max(13, h * 0.035f), maxSize = MathF.Max(minSize, h * 0.1f);
         var font = _ui.Font;
         for (int k = 0; k < n; k++)
@@ -482,6 +517,7 @@ internal sealed unsafe class SceneRenderer
             var clip = Vector4.Transform(new Vector4(M(tm.transform.position), 1), vp);
             if (clip.W <= 0) continue;
             float sx = ox + (clip.X / clip.W * 0.5f + 0.5f) * w, sy = oy + (0.5f - clip.Y / clip.W * 0.5f) * h;
+            // About 1.4 world units per unit of character size, kept readable at any distance.
             float size = Math.Clamp(tm.characterSize * 1.4f * focal / d, minSize, maxSize);
             float o = MathF.Max(1.5f, size * 0.07f);
             var col = DesktopHost.ToRl(tm.color);

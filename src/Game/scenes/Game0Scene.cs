@@ -67,8 +67,8 @@ public static class Game0Scene
         Button(e, "bu_rank_close", rank, -28, -28, 44, 44, "×", ButtonGrey, wk.lc, new[] { wk.close }, panel.f_press_rank, 1f, 1f, 26);
 
         // Position strip: one marker per athlete, in pixels from the left edge.
-        var strip = Box(e, "g_showplayer", g, 0, -62, 0, 34, 0.5f, 1f);
-        strip.rect.Anchor(0, 1, 1, 1).Size(0, 34);
+        var strip = Box(e, "g_showplayer", g, 0, -16, 0, 30, 0.5f, 1f);
+        strip.rect.Anchor(0, 1, 1, 1).Size(0, 30);
         for (int k = 0; k < 3; k++)
         {
             var line = Box(e, "im_line" + N(k), strip, 0, 10 - k * 10, 0, 3);
@@ -82,7 +82,7 @@ public static class Game0Scene
         Picture(bang, e, "texture/ui/ready_0").raycastTarget = false;
         bang.AddComponent<c_bang>();
 
-        var time = Box(e, "im_time", g, 24, -100, 200, 50, 0f, 1f);
+        var time = Box(e, "im_time", g, 24, -62, 200, 50, 0f, 1f);
         time.rect.Pivot(0, 0.5f);
         Picture(time, e, null, PanelDark, 14);
         var tt = Label(e, "te_time", time, "0:0:", 30, Color.White);

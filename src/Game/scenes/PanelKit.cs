@@ -38,7 +38,7 @@ public static class PanelKit
         var info = Box(e, "te_info", g, 0, 40, 900, 60);
         var it = info.AddComponent<Text>(); it.fontSize = 40; it.outline = 4;
 
-        var ev = Box(e, "im_event", g, 0, -26, 360, 40, 0.5f, 1f);
+        var ev = Box(e, "im_event", g, 0, -52, 360, 40, 0.5f, 1f);
         Picture(ev, e, null, PanelDark, 14);
         var et = Label(e, "te_event", ev, "", 24, Color.White);
         et.outline = 2;
@@ -52,8 +52,8 @@ public static class PanelKit
 
         var record = Node(e, "g_record", g);
         record.rect.Fill();
-        MiniWindow(e, record, "im_family_record", -330, -95);
-        MiniWindow(e, record, "im_world_record", -120, -95);
+        MiniWindow(e, record, "im_family_record", -330, -112);
+        MiniWindow(e, record, "im_world_record", -120, -112);
 
         RankWindow(e, g);
         return g;
@@ -81,8 +81,11 @@ public static class PanelKit
         Picture(w, e, null, new Color(0, 0, 0.1f, 0.88f), 20);
         var title = Box(e, "te_rank_title", w, 0, 146, 600, 36);
         var tt = title.AddComponent<Text>(); tt.fontSize = 26; tt.color = Accent;
-        var edge = Box(e, "im_edge", w, 0, 0, 632, 352);
-        Picture(edge, e, null, new Color(1, 0.85f, 0.2f, 0.35f), 24).raycastTarget = false;
+        // The edge mark is a golden frame around the window, for a new record in the top two.
+        var edge = Box(e, "im_edge", w, 0, 0, 636, 356);
+        var gold = new Color(1, 0.82f, 0.2f, 0.95f);
+        foreach (var (name, x, y, bw, bh) in new[] { ("top", 0f, 176f, 636f, 6f), ("bottom", 0f, -176f, 636f, 6f), ("left", -316f, 0f, 6f, 356f), ("right", 316f, 0f, 6f, 356f) })
+            Picture(Box(e, "im_edge_" + name, edge, x, y, bw, bh), e, null, gold, 3).raycastTarget = false;
         edge.SetActive(false);
         for (int i = 0; i < 10; i++)
         {

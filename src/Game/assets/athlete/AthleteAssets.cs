@@ -1,8 +1,901 @@
+using System.Globalization;
+using System.Numerics;
 using Vantics.Engine;
+using Vantics.Engine.Assets;
+using Vantics.Game.Art;
 
 namespace Vantics.Game;
 
+/// <summary>
+/// The athlete of the race scenes, its heads, shadow, clips and textures, the end-camera rig and the
+/// start-signal pictures, all made in code. Registering also brings in the race sounds and the
+/// stadium's textures, so one call serves the scene.
+/// </summary>
 public static class AthleteAssets
 {
-    public static void Register(AssetRegistry a) { }
+    public const string HeadBonePath = "bones01/bones19/bones33/bones34/bones18/head_bone";
+    public const string RigChildPath = "point_cam_rotate_rotate/point_cam_rotate_child";
+    public const string RigClipName = "point_cam_rotate";
+    public static readonly string[] ClipNames = { "ready100", "run", "idle_breath", "clap", "win", "lose", "cheer0", "cheer1", "cheer2", "cheer3" };
+
+    // Clips are read-only data, so every registry and every athlete can share one set.
+    static readonly Lazy<Clip[]> s_clips = new(AthleteClips.All);
+    static readonly Lazy<Clip> s_rigClip = new(RigClip);
+
+    public static void Register(AssetRegistry a)
+    {
+        foreach (var c in s_clips.Value) a.AddClip(c);
+        a.AddClip(s_rigClip.Value);
+
+        a.Template("prefab/man/man", BuildMan);
+        for (int i = 0; i < Art.Art.CountryCount; i++) { int cc = i; a.Template("prefab/man/man_head" + N(cc), root => BuildHead(root, cc)); }
+        a.Template("prefab/man/shadow", BuildShadow);
+        a.Template("prefab/game/point_cam_rotate_parent", BuildRig);
+
+        for (int i = 0; i < Art.Art.CountryCount; i++)
+        {
+            int cc = i;
+            string p = "texture/man/man" + N(cc);
+            a.Texture(p + "_body", () => AthleteArt.Kit(cc, false));
+            a.Texture(p + "_body_swim", () => AthleteArt.Kit(cc, true));
+            a.Texture(p + "_face", () => AthleteArt.Face(cc, false));
+            a.Texture(p + "_face_swim", () => AthleteArt.Face(cc, true));
+        }
+        for (int i = 0; i < 4; i++) { int m = i; a.Texture("texture/man/man_mouth_" + N(m), () => AthleteArt.Mouth(m)); }
+        a.Texture("texture/man/shadow", AthleteArt.Shadow);
+        a.Texture("texture/ui/ready_0", AthleteArt.ReadySign);
+        a.Texture("texture/ui/ready_1", AthleteArt.GoBurst);
+
+        Stadium.RegisterTextures(a);
+        RaceSounds.Register(a);
+    }
+
+    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    // ───────────────────────────── the athlete ─────────────────────────────
+
+    /// <summary>A warm cartoon skin shared by face textures and bare limbs, so heads match bodies.</summary>
+    internal static readonly Color Skin = Color.Hex(0xF6C9A2);
+    /// <summary>Shorts are the kit darkened, so the one outfit texture still reads as top and shorts.</summary>
+    static readonly Color ShortsTint = new(0.5f, 0.52f, 0.62f);
+
+    internal static GameObject Pivot(GameObject parent, string name, float x, float y, float z)
+    {
+        var go = parent.engine.CreateObject(name, parent);
+        go.transform.localPosition = new Vector3(x, y, z);
+        return go;
+    }
+
+    internal static MeshRenderer Part(GameObject parent, string name, MeshKind kind, Vector3 pos, Vector3 scale, Color color, string texture = null, Vector3 euler = default)
+    {
+        var go = parent.engine.CreateObject(name, parent);
+        go.transform.localPosition = pos;
+        go.transform.localScale = scale;
+        if (euler != default) go.transform.localEulerAngles = euler;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = kind;
+        mr.color = color;
+        mr.texture = texture;
+        mr.castShadow = true;
+        return mr;
+    }
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>
+    /// About 1.8 tall, feet at y = 0, facing +x. "body", "arm" and "leg" hold the kit (they take the
+    /// country's outfit texture); bare skin lives in "skin_arm" and "skin_leg", twins of the kit's
+    /// joint chains that every clip moves alike, because one texture cannot be both kit and skin on
+    /// primitive shapes. The spine bones carry the neck and, at head_bone, the head.
+    /// </summary>
+    static void BuildMan(GameObject root)
+    {
+        var e = root.engine;
+        const string kit = "texture/man/man0_body";
+        float H = AthleteClips.Pelvis;
+
+        var body = Pivot(root, "body", 0, H, 0);
+        // One rounded torso, so the kit's star and hems appear once; the shorts turned round put their star at the back.
+        Part(body, "torso", MeshKind.Capsule, V(0, 0.255f, 0), V(0.28f, 0.245f, 0.37f), Color.White, kit);
+        Part(body, "shorts", MeshKind.Cylinder, V(0, -0.005f, 0), V(0.28f, 0.17f, 0.36f), ShortsTint, kit, V(0, 180, 0));
+
+        var arm = Pivot(root, "arm", 0, H, 0);
+        var skinArm = Pivot(root, "skin_arm", 0, H, 0);
+        foreach (var (side, z) in new[] { ("R", -AthleteClips.ShoulderZ), ("L", AthleteClips.ShoulderZ) })
+        {
+            var sh = Pivot(arm, "shoulder_" + side, 0, AthleteClips.ShoulderY, z);
+            Part(sh, "sleeve_" + side, MeshKind.Cylinder, V(0, -0.06f, 0), V(0.15f, 0.13f, 0.15f), Color.White, kit, V(0, 180, 0));
+            var el = Pivot(sh, "elbow_" + side, 0, -AthleteClips.UpperArm, 0);
+            Part(el, "band_" + side, MeshKind.Cylinder, V(0, -0.2f, 0), V(0.115f, 0.055f, 0.115f), Color.White, kit, V(0, 180, 0));
+
+            var ssh = Pivot(skinArm, "shoulder_" + side, 0, AthleteClips.ShoulderY, z);
+            Part(ssh, "upper_" + side, MeshKind.Capsule, V(0, -0.13f, 0), V(0.125f, 0.16f, 0.125f), Skin);
+            var sel = Pivot(ssh, "elbow_" + side, 0, -AthleteClips.UpperArm, 0);
+            Part(sel, "fore_" + side, MeshKind.Capsule, V(0, -0.12f, 0), V(0.105f, 0.145f, 0.105f), Skin);
+            Part(sel, "hand_" + side, MeshKind.Sphere, V(0, -AthleteClips.Forearm, 0), V(0.13f, 0.14f, 0.12f), Skin);
+        }
+
+        var leg = Pivot(root, "leg", 0, H, 0);
+        var skinLeg = Pivot(root, "skin_leg", 0, H, 0);
+        foreach (var (side, z) in new[] { ("R", -AthleteClips.HipZ), ("L", AthleteClips.HipZ) })
+        {
+            var hip = Pivot(leg, "hip_" + side, 0, 0, z);
+            Part(hip, "short_" + side, MeshKind.Cylinder, V(0, -0.1f, 0), V(0.205f, 0.19f, 0.205f), ShortsTint, kit, V(0, 180, 0));
+            var knee = Pivot(hip, "knee_" + side, 0, -AthleteClips.Thigh, 0);
+            var ankle = Pivot(knee, "ankle_" + side, 0, -AthleteClips.Shin, 0);
+            // A capsule on its side: 0.29 long, 0.11 high, 0.13 wide.
+            Part(ankle, "shoe_" + side, MeshKind.Capsule, V(0.055f, -0.015f, 0), V(0.11f, 0.145f, 0.13f), Color.White, kit, V(0, 0, 90));
+
+            var shipp = Pivot(skinLeg, "hip_" + side, 0, 0, z);
+            Part(shipp, "thigh_" + side, MeshKind.Capsule, V(0, -0.215f, 0), V(0.19f, 0.235f, 0.19f), Skin);
+            var sknee = Pivot(shipp, "knee_" + side, 0, -AthleteClips.Thigh, 0);
+            Part(sknee, "shin_" + side, MeshKind.Capsule, V(0, -0.2f, 0), V(0.145f, 0.215f, 0.145f), Skin);
+        }
+
+        // The spine: pelvis to neck; only head_bone turns on its own (nods), the rest follows the lean.
+        var b01 = Pivot(root, "bones01", 0, H, 0);
+        var b19 = Pivot(b01, "bones19", 0, 0.12f, 0);
+        var b33 = Pivot(b19, "bones33", 0, 0.12f, 0);
+        var b34 = Pivot(b33, "bones34", 0, 0.11f, 0);
+        var b18 = Pivot(b34, "bones18", 0, 0.10f, 0);
+        Part(b18, "neck", MeshKind.Cylinder, V(0.005f, 0.05f, 0), V(0.12f, 0.14f, 0.12f), Skin);
+        Pivot(b18, "head_bone", 0, AthleteClips.HeadBoneY - 0.45f, 0);
+
+        var anim = root.AddComponent<Animation>();
+        foreach (var c in s_clips.Value) anim.AddClip(c);
+        anim.playAutomatically = "idle_breath";
+        // The rest pose is the first frame of breathing, so an instance looks right before any clip runs.
+        AthleteClips.ApplyRest(root);
+    }
+
+    // ───────────────────────────── heads ─────────────────────────────
+
+    /// <summary>Head radius and centre above the neck, shared by the face texture's layout and the hair.</summary>
+    const float HeadY = 0.16f, HeadRx = 0.15f, HeadRy = 0.16f, HeadRz = 0.145f;
+    public const float HeadScale = 1.12f;
+
+    static Color C(int cc, int k)
+    {
+        var (r, g, b) = Art.Art.CountryColors(cc)[k];
+        return Color.FromBytes(r, g, b);
+    }
+
+    internal static readonly uint[] HairColors = { 0x4A2F1D, 0x2B1E16, 0x1C1A22, 0x8A4F24, 0x3A2516, 0x2A2440 };
+
+    /// <summary>One head per country; hair, cap or band in the country's colours so athletes are told apart at a glance.</summary>
+    static void BuildHead(GameObject root, int cc)
+    {
+        // Authored at a plain size and drawn a little large: big heads read better from the race cameras.
+        const float S = HeadScale;
+        void Part(GameObject r, string name, MeshKind k, Vector3 pos, Vector3 scale, Color c, string tex = null, Vector3 euler = default) =>
+            AthleteAssets.Part(r, name, k, pos * S, scale * S, c, tex, euler);
+        // A slightly larger sphere set back and up: covers crown, back and sides, leaves the face.
+        void HairCap(GameObject r, Color hairColor, float fluff) =>
+            Part(r, "hair", MeshKind.Sphere, V(-0.03f, HeadY + 0.035f, 0), V(0.32f + fluff, 0.31f + fluff, 0.315f + fluff), hairColor);
+        Part(root, "head", MeshKind.Sphere, V(0.005f, HeadY, 0), V(HeadRx * 2, HeadRy * 2, HeadRz * 2), Color.White, "texture/man/man" + N(cc) + "_face");
+        Part(root, "nose", MeshKind.Sphere, V(0.152f, HeadY - 0.015f, 0), V(0.05f, 0.055f, 0.05f), Skin);
+        // The mouth: a quad facing +x just in front of the face; the game swaps its picture.
+        Part(root, "mouth", MeshKind.Quad, V(0.149f, HeadY - 0.07f, 0), V(0.11f, 0.07f, 1f), Color.White, "texture/man/man_mouth_0", V(0, -90, 0));
+        Part(root, "ear_R", MeshKind.Sphere, V(-0.005f, HeadY - 0.005f, -HeadRz), V(0.05f, 0.07f, 0.04f), Skin);
+        Part(root, "ear_L", MeshKind.Sphere, V(-0.005f, HeadY - 0.005f, HeadRz), V(0.05f, 0.07f, 0.04f), Skin);
+        var hair = Color.Hex(HairColors[cc]);
+        Color c0 = C(cc, 0), c1 = C(cc, 1), c2 = C(cc, 2);
+        switch (cc)
+        {
+            case 0: // a square flat-top, as the flag's cube, over a blue sweatband with a yellow line
+                HairCap(root, hair, 0.0f);
+                Part(root, "flattop", MeshKind.Cube, V(-0.02f, HeadY + 0.125f, 0), V(0.26f, 0.13f, 0.26f), hair);
+                Part(root, "band", MeshKind.Cylinder, V(-0.005f, HeadY + 0.05f, 0), V(0.315f, 0.055f, 0.305f), c0);
+                Part(root, "band_line", MeshKind.Cylinder, V(-0.005f, HeadY + 0.05f, 0), V(0.322f, 0.016f, 0.312f), c2);
+                break;
+            case 1: // sky-blue cap with a sunny visor and a pink button
+                HairCap(root, hair, 0.0f);
+                Part(root, "cap", MeshKind.Sphere, V(-0.005f, HeadY + 0.06f, 0), V(0.33f, 0.26f, 0.315f), c0);
+                Part(root, "visor", MeshKind.Cylinder, V(0.13f, HeadY + 0.075f, 0), V(0.2f, 0.02f, 0.24f), c1);
+                Part(root, "button", MeshKind.Sphere, V(-0.005f, HeadY + 0.19f, 0), V(0.05f, 0.035f, 0.05f), c2);
+                break;
+            case 2: // black hair and a green headband with white tails, knotted at the back
+                HairCap(root, hair, 0.015f);
+                Part(root, "band", MeshKind.Cylinder, V(-0.005f, HeadY + 0.055f, 0), V(0.315f, 0.05f, 0.305f), c0);
+                Part(root, "tail_a", MeshKind.Cube, V(-0.18f, HeadY + 0.02f, 0.03f), V(0.11f, 0.035f, 0.02f), c1, euler: V(0, 20, -35));
+                Part(root, "tail_b", MeshKind.Cube, V(-0.18f, HeadY + 0.0f, -0.03f), V(0.1f, 0.035f, 0.02f), c1, euler: V(0, -20, -50));
+                Part(root, "knot", MeshKind.Sphere, V(-0.155f, HeadY + 0.05f, 0), V(0.05f, 0.05f, 0.05f), c2);
+                break;
+            case 3: // brown hair with a round bun, like the flag's pear, and a lime sweatband
+                HairCap(root, hair, 0.02f);
+                Part(root, "bun", MeshKind.Sphere, V(-0.04f, HeadY + 0.2f, 0), V(0.13f, 0.12f, 0.13f), hair);
+                Part(root, "band", MeshKind.Cylinder, V(-0.005f, HeadY + 0.05f, 0), V(0.315f, 0.045f, 0.305f), c0);
+                Part(root, "leaf", MeshKind.Sphere, V(-0.02f, HeadY + 0.27f, 0.03f), V(0.07f, 0.02f, 0.04f), Color.Hex(0x3E9A3A), euler: V(0, 0, -25));
+                break;
+            case 4: // an orange beanie crowned with green sepals, as a persimmon
+                Part(root, "beanie", MeshKind.Sphere, V(-0.012f, HeadY + 0.055f, 0), V(0.325f, 0.28f, 0.315f), c0);
+                Part(root, "cuff", MeshKind.Cylinder, V(-0.01f, HeadY + 0.045f, 0), V(0.33f, 0.05f, 0.32f), c1);
+                Part(root, "sepal_a", MeshKind.Sphere, V(-0.01f, HeadY + 0.2f, 0), V(0.16f, 0.03f, 0.06f), c2);
+                Part(root, "sepal_b", MeshKind.Sphere, V(-0.01f, HeadY + 0.2f, 0), V(0.06f, 0.03f, 0.16f), c2);
+                Part(root, "stalk", MeshKind.Cylinder, V(-0.01f, HeadY + 0.235f, 0), V(0.025f, 0.05f, 0.025f), Color.Hex(0x6B4423));
+                break;
+            default: // a purple crest of spikes over a navy band with a star-yellow stud
+                HairCap(root, hair, 0.0f);
+                for (int k = 0; k < 4; k++)
+                    Part(root, "spike" + N(k), MeshKind.Cone, V(0.09f - k * 0.075f, HeadY + 0.175f - MathF.Abs(k - 1.2f) * 0.012f, 0), V(0.09f, 0.17f, 0.07f), c1, euler: V(0, 0, 25 + k * 12));
+                Part(root, "band", MeshKind.Cylinder, V(-0.005f, HeadY + 0.05f, 0), V(0.315f, 0.045f, 0.305f), c0);
+                Part(root, "stud", MeshKind.Sphere, V(0.145f, HeadY + 0.05f, 0), V(0.035f, 0.035f, 0.035f), c2);
+                break;
+        }
+    }
+
+    // ───────────────────────────── shadow and camera rig ─────────────────────────────
+
+    static void BuildShadow(GameObject root)
+    {
+        // Black through a soft round picture: about 35 % dark at the middle, fading out at the rim.
+        Part(root, "disc", MeshKind.Plane, Vector3.Zero, V(1.0f, 1f, 0.7f), new Color(0, 0, 0, 0.35f), "texture/man/shadow");
+    }
+
+    /// <summary>
+    /// The end camera: the child sits 4.5 away at 1.8 high and looks back at the athlete standing at
+    /// the root (at its middle, 0.9 up, so the whole figure is framed); the middle object turns once
+    /// every 12 seconds.
+    /// </summary>
+    static void BuildRig(GameObject root)
+    {
+        var rot = Pivot(root, "point_cam_rotate_rotate", 0, 0, 0);
+        var child = Pivot(rot, "point_cam_rotate_child", 0, 1.8f, -4.5f);
+        child.transform.localRotation = MathX.LookRotation(new Vector3(0, RigLookY, 0) - child.transform.localPosition, Vector3.UnitY);
+        var anim = rot.AddComponent<Animation>();
+        anim.AddClip(s_rigClip.Value);
+        anim.playAutomatically = RigClipName;
+    }
+
+    public const float RigLookY = 0.9f;
+    public const float RigTurnSeconds = 12f;
+
+    static Clip RigClip()
+    {
+        var clip = new Clip(RigClipName, RigTurnSeconds, loop: true);
+        var t = clip.Track("", ClipProperty.Euler);
+        // A key every frame: the clip eases between keys, so only frame-spaced keys turn at an even pace.
+        int n = (int)(RigTurnSeconds * 60);
+        for (int i = 0; i <= n; i++) t.keys.Add((i / 60f, new Vector4(0, 360f * i / n, 0, 1)));
+        return clip;
+    }
+}
+
+/// <summary>
+/// The athlete's clips, authored as poses over time (angles in degrees, IK for planted feet and hands)
+/// and baked into keys 30 times a second, dense enough that the clip's easing between keys vanishes.
+/// </summary>
+internal static class AthleteClips
+{
+    public const float Pelvis = 0.92f, Thigh = 0.44f, Shin = 0.42f, UpperArm = 0.28f, Forearm = 0.28f;
+    public const float ShoulderY = 0.41f, ShoulderZ = 0.215f, HipZ = 0.1f, HeadBoneY = 0.54f;
+    /// <summary>Ankle height above the sole when standing: pelvis minus both leg bones.</summary>
+    public const float AnkleY = Pelvis - Thigh - Shin;
+    const float KeysPerSecond = 30;
+
+    public struct Limb
+    {
+        /// <summary>swing: forward (+) in the side plane; abduct: away from the body; yaw: toward the middle; bend: elbow or knee flexion; foot: ankle pitch.</summary>
+        public float swing, abduct, yaw, bend, foot;
+        public Limb(float swing, float abduct, float bend, float yaw = 0, float foot = 0) { this.swing = swing; this.abduct = abduct; this.bend = bend; this.yaw = yaw; this.foot = foot; }
+    }
+
+    public struct Pose
+    {
+        public Vector3 pelvis;   // offset from the standing pelvis
+        public Vector3 torso;    // x side tilt, y twist, z pitch (negative leans forward)
+        public Vector3 hips;     // turn of both legs
+        public Vector3 head;     // x tilt, y turn (positive toward the right, the camera side), z nod (negative looks down)
+        public Limb armR, armL, legR, legL;
+    }
+
+    static readonly string[] PelvisPaths = { "body", "arm", "skin_arm", "bones01", "leg", "skin_leg" };
+    static readonly string[] TorsoPaths = { "body", "arm", "skin_arm", "bones01" };
+    static readonly string[] HipsPaths = { "leg", "skin_leg" };
+
+    const float Rad = 180f / MathF.PI;
+    static float Sin(float deg) => MathF.Sin(deg / Rad);
+    static float Cos(float deg) => MathF.Cos(deg / Rad);
+    static float Pos(float v) => v > 0 ? v : 0;
+    static float Smooth(float a, float b, float v) { float t = Math.Clamp((v - a) / (b - a), 0, 1); return t * t * (3 - 2 * t); }
+
+    public static Clip[] All() => new[]
+    {
+        Bake("ready100", 2.0f, Ready),
+        Bake("run", 0.5f, Run),
+        Bake("idle_breath", 2.4f, Idle),
+        Bake("clap", 0.6f, Clap),
+        Bake("win", 0.8f, Win),
+        Bake("lose", 3.0f, Lose),
+        Bake("cheer0", 1.0f, Cheer0),
+        Bake("cheer1", 0.8f, Cheer1),
+        Bake("cheer2", 1.2f, Cheer2),
+        Bake("cheer3", 0.5f, Cheer3),
+    };
+
+    static Clip Bake(string name, float length, Func<float, float, Pose> pose)
+    {
+        var clip = new Clip(name, length, loop: true);
+        var tracks = new List<(ClipTrack t, Func<Pose, Vector3> get)>();
+        void Add(string path, ClipProperty prop, Func<Pose, Vector3> get) => tracks.Add((clip.Track(path, prop), get));
+        foreach (var p in PelvisPaths) Add(p, ClipProperty.Position, q => new Vector3(0, Pelvis, 0) + q.pelvis);
+        foreach (var p in TorsoPaths) Add(p, ClipProperty.Euler, q => q.torso);
+        foreach (var p in HipsPaths) Add(p, ClipProperty.Euler, q => q.hips);
+        foreach (var g in new[] { "arm", "skin_arm" })
+        {
+            Add(g + "/shoulder_R", ClipProperty.Euler, q => Shoulder(q.armR, -1));
+            Add(g + "/shoulder_L", ClipProperty.Euler, q => Shoulder(q.armL, 1));
+            Add(g + "/shoulder_R/elbow_R", ClipProperty.Euler, q => new Vector3(0, 0, q.armR.bend));
+            Add(g + "/shoulder_L/elbow_L", ClipProperty.Euler, q => new Vector3(0, 0, q.armL.bend));
+        }
+        foreach (var g in new[] { "leg", "skin_leg" })
+        {
+            Add(g + "/hip_R", ClipProperty.Euler, q => Shoulder(q.legR, -1));
+            Add(g + "/hip_L", ClipProperty.Euler, q => Shoulder(q.legL, 1));
+            Add(g + "/hip_R/knee_R", ClipProperty.Euler, q => new Vector3(0, 0, -q.legR.bend));
+            Add(g + "/hip_L/knee_L", ClipProperty.Euler, q => new Vector3(0, 0, -q.legL.bend));
+        }
+        Add("leg/hip_R/knee_R/ankle_R", ClipProperty.Euler, q => new Vector3(0, 0, q.legR.foot));
+        Add("leg/hip_L/knee_L/ankle_L", ClipProperty.Euler, q => new Vector3(0, 0, q.legL.foot));
+        Add(AthleteAssets.HeadBonePath, ClipProperty.Euler, q => q.head);
+
+        int n = Math.Max(2, (int)MathF.Round(length * KeysPerSecond));
+        for (int i = 0; i <= n; i++)
+        {
+            float t = length * i / n;
+            // The last key repeats the first exactly, so loops close without a jump.
+            var q = pose(i == n ? 0 : t, length);
+            float kt = i == n ? length : t;
+            foreach (var (track, get) in tracks)
+            {
+                var v = get(q);
+                track.keys.Add((kt, new Vector4(v, 1)));
+            }
+        }
+        return clip;
+    }
+
+    /// <summary>Side is -1 for the right limb (on the -z side) and +1 for the left.</summary>
+    static Vector3 Shoulder(Limb l, float side) => new(-side * l.abduct, side * l.yaw, l.swing);
+
+    /// <summary>Puts the rest pose (breathing at t = 0) on a freshly built athlete.</summary>
+    public static void ApplyRest(GameObject root)
+    {
+        var q = Idle(0, 2.4f);
+        void Set(string path, Vector3 euler) { var t = root.transform.Find(path); if (t != null) t.localEulerAngles = euler; }
+        foreach (var p in PelvisPaths) { var t = root.transform.Find(p); if (t != null) t.localPosition = new Vector3(0, Pelvis, 0) + q.pelvis; }
+        foreach (var p in TorsoPaths) Set(p, q.torso);
+        foreach (var g in new[] { "arm", "skin_arm" })
+        {
+            Set(g + "/shoulder_R", Shoulder(q.armR, -1)); Set(g + "/shoulder_L", Shoulder(q.armL, 1));
+            Set(g + "/shoulder_R/elbow_R", new Vector3(0, 0, q.armR.bend)); Set(g + "/shoulder_L/elbow_L", new Vector3(0, 0, q.armL.bend));
+        }
+        foreach (var g in new[] { "leg", "skin_leg" })
+        {
+            Set(g + "/hip_R", Shoulder(q.legR, -1)); Set(g + "/hip_L", Shoulder(q.legL, 1));
+            Set(g + "/hip_R/knee_R", new Vector3(0, 0, -q.legR.bend)); Set(g + "/hip_L/knee_L", new Vector3(0, 0, -q.legL.bend));
+        }
+        Set("leg/hip_R/knee_R/ankle_R", new Vector3(0, 0, q.legR.foot));
+        Set("leg/hip_L/knee_L/ankle_L", new Vector3(0, 0, q.legL.foot));
+        Set(AthleteAssets.HeadBonePath, q.head);
+    }
+
+    // ───────────────────────────── inverse kinematics ─────────────────────────────
+
+    /// <summary>Swing and bend of a two-bone limb reaching (dx, dy) from its root in the side plane; knees bend forward, elbows back.</summary>
+    static (float swing, float bend) Reach(float dx, float dy, float a, float b, bool knee)
+    {
+        float d = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy), 0.05f, a + b - 1e-4f);
+        float dir = MathF.Atan2(dx, -dy);
+        float alpha = MathF.Acos(Math.Clamp((a * a + d * d - b * b) / (2 * a * d), -1f, 1f));
+        float beta = MathF.Acos(Math.Clamp((a * a + b * b - d * d) / (2 * a * b), -1f, 1f));
+        float swing = knee ? dir + alpha : dir - alpha;
+        return (swing * Rad, (MathF.PI - beta) * Rad);
+    }
+
+    /// <summary>A leg whose ankle is at foot (x forward, y up, relative to the standing pelvis's ground point), sole pitched by footPitch.</summary>
+    static Limb PlantLeg(in Pose p, float footX, float footY, float abduct = 3, float footPitch = 0)
+    {
+        float hipY = Pelvis + p.pelvis.Y;
+        float dx = footX - p.pelvis.X, dy = AnkleY + footY - hipY;
+        // The leg is tilted out by the abduction, so its length in the side plane is a little shorter.
+        dy /= Cos(abduct);
+        var (swing, bend) = Reach(dx, dy, Thigh, Shin, knee: true);
+        return new Limb(swing, abduct, bend, 0, footPitch - swing + bend);
+    }
+
+    static Pose Stand(float py = 0, float px = 0)
+    {
+        var p = new Pose { pelvis = new Vector3(px, py, 0) };
+        p.legR = PlantLeg(p, 0, 0);
+        p.legL = PlantLeg(p, 0, 0);
+        p.armR = new Limb(3, 7, 12);
+        p.armL = new Limb(3, 7, 12);
+        return p;
+    }
+
+    // ───────────────────────────── the clips ─────────────────────────────
+
+    /// <summary>The set position: hands on the line, hips raised, head down, a faint breath while held.</summary>
+    static Pose Ready(float t, float len)
+    {
+        float b = Sin(360 * t / len);
+        var p = new Pose { pelvis = new Vector3(-0.52f, -0.25f + 0.006f * b, 0) };
+        p.torso = new Vector3(0, 0, -97 + 1.5f * b);
+        // Shoulders in the pelvis's side plane after the lean, hands just behind the start line.
+        float lean = p.torso.Z;
+        float sx = p.pelvis.X - Sin(lean) * ShoulderY, sy = Pelvis + p.pelvis.Y + Cos(lean) * ShoulderY;
+        float handX = -0.06f, handY = 0.055f;
+        var (asw, abend) = Reach(handX - sx, handY - sy, UpperArm, Forearm, knee: false);
+        // The arm's angles are relative to the leaned chest.
+        p.armR = new Limb(asw - lean, 6, abend);
+        p.armL = p.armR;
+        p.legR = PlantLeg(p, -0.88f, 0.05f, 2, -35);   // rear leg, on the camera side
+        p.legL = PlantLeg(p, -0.5f, 0.04f, 2, -40);    // front leg
+        p.head = new Vector3(0, 0, 38);
+        return p;
+    }
+
+    /// <summary>A sprint stride: two steps, high knees, arms pumping against the legs.</summary>
+    static Pose Run(float t, float len)
+    {
+        float ph = 360 * t / len;
+        var p = new Pose();
+        p.pelvis = new Vector3(0.02f, -0.035f - 0.035f * Cos(2 * ph), 0);
+        p.torso = new Vector3(0, 7 * Sin(ph), -15 + 2 * Cos(2 * ph));
+        p.hips = new Vector3(0, -7 * Sin(ph), 0);
+        p.legR = RunLeg(ph);
+        p.legL = RunLeg(ph + 180);
+        p.armR = RunArm(ph + 180);
+        p.armL = RunArm(ph);
+        p.head = new Vector3(0, -4 * Sin(ph), 10);
+        return p;
+    }
+
+    static Limb RunLeg(float ph)
+    {
+        float swing = 18 + 50 * Sin(ph);
+        float fold = MathF.Pow(Pos(Sin(ph + 107)), 1.4f);
+        float bend = 16 + 112 * fold;
+        float sole = -6 - 38 * fold;
+        return new Limb(swing, 2, bend, 0, sole - swing + bend);
+    }
+
+    static Limb RunArm(float ph)
+    {
+        float swing = 8 + 58 * Sin(ph);
+        return new Limb(swing, 9, 88 + 14 * Sin(ph), 4);
+    }
+
+    /// <summary>Standing at ease: chest rises, shoulders lift, weight drifts a touch.</summary>
+    static Pose Idle(float t, float len)
+    {
+        float b = Sin(360 * t / len), w = Sin(360 * t / len + 60);
+        var p = Stand(-0.012f + 0.01f * b, 0.008f * w);
+        p.torso = new Vector3(1.2f * w, 2 * w, 1.5f + 2.2f * b);
+        p.armR = new Limb(2 + 2 * b, 7 + 2.5f * b, 14);
+        p.armL = new Limb(2 + 2 * b, 7 + 2.5f * b, 14);
+        p.head = new Vector3(-1.5f * w, 6 * w, -2 - 2.5f * b);
+        return p;
+    }
+
+    /// <summary>Clapping in front of the chest with a bounce on every clap.</summary>
+    static Pose Clap(float t, float len)
+    {
+        float u = t / len;
+        // Hands meet at u = 0.5, quickly, and part again slowly.
+        float shut = Smooth(0.15f, 0.5f, u) * (1 - Smooth(0.55f, 0.95f, u));
+        var p = Stand(-0.035f * shut - 0.01f);
+        p.legR = PlantLeg(p, 0, 0);
+        p.legL = PlantLeg(p, 0, 0);
+        p.torso = new Vector3(0, 0, 3 - 4 * shut);
+        var arm = new Limb(62 - 6 * shut, 12 - 6 * shut, 78 + 10 * shut, 10 + 31 * shut);
+        p.armR = arm; p.armL = arm;
+        p.head = new Vector3(0, 12, 12 - 10 * shut);
+        return p;
+    }
+
+    /// <summary>Jumping for joy, arms up in a V, pumping at the top of each jump.</summary>
+    static Pose Win(float t, float len)
+    {
+        float u = t / len;
+        // 0..0.22 crouch and push, 0.22..0.78 in the air, then land into the next crouch.
+        float air = u > 0.22f && u < 0.78f ? 4 * ((u - 0.22f) / 0.56f) * (1 - (u - 0.22f) / 0.56f) : 0;
+        float crouch = u <= 0.22f ? Sin(180 * (u / 0.22f + 1) / 2) : u >= 0.78f ? Sin(180 * (u - 0.78f) / 0.44f) : 0;
+        crouch = Pos(crouch);
+        var p = new Pose { pelvis = new Vector3(0, -0.14f * crouch + 0.34f * air, 0) };
+        if (air > 0)
+        {
+            // Legs tuck a little in the air.
+            float tuck = 25 * air;
+            p.legR = new Limb(tuck, 4, 2 * tuck, 0, -tuck * 0.5f);
+            p.legL = new Limb(tuck * 0.7f, 4, 1.6f * tuck, 0, -tuck * 0.4f);
+        }
+        else
+        {
+            p.legR = PlantLeg(p, 0, 0, 4);
+            p.legL = PlantLeg(p, 0, 0, 4);
+        }
+        p.torso = new Vector3(0, 0, 6 * air - 10 * crouch);
+        float pump = 12 * Sin(360 * u);
+        var arm = new Limb(12, 150 + pump, 15 + 25 * crouch);
+        p.armR = arm; p.armL = arm;
+        p.head = new Vector3(0, 10, 18 * air + 5);
+        return p;
+    }
+
+    /// <summary>Slumped, head hung and shaking slowly, knees soft, a long sigh that drops the shoulders.</summary>
+    static Pose Lose(float t, float len)
+    {
+        float u = 360 * t / len;
+        float sigh = Sin(u);
+        var p = Stand(-0.05f - 0.015f * sigh, -0.03f);
+        p.torso = new Vector3(2 * Sin(u * 2), 0, -11 - 4 * sigh);
+        var arm = new Limb(16 + 4 * sigh, 3, 10);
+        p.armR = arm; p.armL = arm;
+        p.head = new Vector3(5 * Sin(u * 2), 16 * Sin(u * 2), -44 - 6 * sigh);
+        return p;
+    }
+
+    /// <summary>A big one-hand wave overhead, the other hand on the hip, swaying along.</summary>
+    static Pose Cheer0(float t, float len)
+    {
+        float u = 360 * t / len;
+        float w = Sin(u);
+        var p = Stand(-0.02f - 0.015f * MathF.Abs(w));
+        p.torso = new Vector3(-5 * w, 6, 4);
+        p.armR = new Limb(22 + 18 * w, 138 + 22 * w, 28 - 18 * w);
+        p.armL = new Limb(-18, 42, 105, -18);
+        p.head = new Vector3(-6 * w, 24, 8);
+        return p;
+    }
+
+    /// <summary>Jumping jacks: hop, arms clap overhead, feet land apart, then back together.</summary>
+    static Pose Cheer1(float t, float len)
+    {
+        float u = t / len;
+        float open = 0.5f - 0.5f * Cos(360 * u);
+        float hop = Pos(Sin(720 * u));
+        var p = new Pose { pelvis = new Vector3(0, 0.11f * hop - 0.03f * (1 - hop), 0) };
+        float legOut = 3 + 13 * open;
+        if (hop > 0.05f)
+        {
+            p.legR = new Limb(4, legOut, 10 * hop, 0, -10 * hop);
+            p.legL = new Limb(4, legOut, 10 * hop, 0, -10 * hop);
+        }
+        else
+        {
+            p.legR = PlantLeg(p, 0, 0, legOut);
+            p.legL = PlantLeg(p, 0, 0, legOut);
+        }
+        var arm = new Limb(6, 12 + 160 * open, 10);
+        p.armR = arm; p.armL = arm;
+        p.head = new Vector3(0, 0, 6 * open);
+        return p;
+    }
+
+    /// <summary>Clap, clap, then both arms flung up in a V on tiptoe: the cheerleader's "yay!".</summary>
+    static Pose Cheer2(float t, float len)
+    {
+        float u = t / len;
+        static float Pulse(float u, float c) { float d = (u - c) / 0.05f; return MathF.Exp(-d * d); }
+        float shut = Math.Min(1, Pulse(u, 0.12f) + Pulse(u, 0.32f));
+        float v = Smooth(0.4f, 0.52f, u) * (1 - Smooth(0.8f, 0.96f, u));
+        var p = Stand(-0.03f * shut + 0.045f * v);
+        var clap = new Limb(62 - 6 * shut, 12 - 6 * shut, 80 + 8 * shut, 10 + 31 * shut);
+        var up = new Limb(18, 148, 10);
+        p.armR = Lerp(clap, up, v);
+        p.armL = p.armR;
+        p.torso = new Vector3(0, 0, 2 - 3 * shut + 5 * v);
+        p.head = new Vector3(0, 10 * (1 - v), 8 + 14 * v);
+        return p;
+    }
+
+    static Limb Lerp(Limb a, Limb b, float t) => new(
+        a.swing + (b.swing - a.swing) * t, a.abduct + (b.abduct - a.abduct) * t, a.bend + (b.bend - a.bend) * t,
+        a.yaw + (b.yaw - a.yaw) * t, a.foot + (b.foot - a.foot) * t);
+
+    /// <summary>Quick fist pumps with the right arm, left fist at the chest, a knee bounce on each punch.</summary>
+    static Pose Cheer3(float t, float len)
+    {
+        float u = t / len;
+        // Punch up fast, pull down slower.
+        float up = u < 0.3f ? Smooth(0, 0.3f, u) : 1 - Smooth(0.3f, 1f, u);
+        var p = Stand(-0.06f * (1 - up));
+        p.legR = PlantLeg(p, 0.08f, 0, 5);
+        p.legL = PlantLeg(p, -0.1f, 0, 5);
+        p.torso = new Vector3(0, 10 - 14 * up, -4 + 8 * up);
+        p.armR = new Limb(60 + 110 * up, 20, 125 - 115 * up);
+        p.armL = new Limb(35, 22, 125, 30);
+        p.head = new Vector3(0, 16, 4 + 16 * up);
+        return p;
+    }
+}
+
+/// <summary>The athlete's painted textures and the start-signal pictures.</summary>
+internal static class AthleteArt
+{
+    static Col K(int cc, int k)
+    {
+        var (r, g, b) = Art.Art.CountryColors(cc)[k];
+        return new Col(r, g, b);
+    }
+
+    static readonly Col Ink = Col.Hex(0x1E2233);
+
+    /// <summary>
+    /// The outfit, laid out for the round shapes it is put on: across is once round the part starting
+    /// at its back seam (the right side, seen by the race cameras, is the middle; the front is three
+    /// quarters across), down is from the top of the part to its bottom. Side stripes, hems at both
+    /// ends and a star on the front; the swim version is a suit with waves.
+    /// </summary>
+    public static TextureData Kit(int cc, bool swim)
+    {
+        if ((uint)cc >= Art.Art.CountryCount) throw new ArgumentOutOfRangeException(nameof(cc));
+        Col c0 = K(cc, 0), c1 = K(cc, 1), c2 = K(cc, 2);
+        var p = new Painter(128, 128);
+        if (!swim)
+        {
+            p.Clear(c0);
+            // A fine knit, barely there, so large parts are not dead flat.
+            for (int y = 0; y < 128; y += 4) p.FillRect(0, y, 128, 1.5f, c0.Shade(0.07f));
+            foreach (float x in new[] { 0f, 64f, 128f })
+            {
+                p.FillRect(x - 9, 0, 18, 128, c1);
+                p.FillRect(x - 5, 0, 10, 128, c2);
+            }
+            p.FillRect(0, 0, 128, 8, c1); p.FillRect(0, 8, 128, 2.5f, c2);
+            p.FillRect(0, 120, 128, 8, c1); p.FillRect(0, 117.5f, 128, 2.5f, c2);
+            var star = Shape.Star(96, 46, 13, 5.8f);
+            p.Fill(star.Grow(2.5f), c2);
+            p.Fill(star, c1);
+        }
+        else
+        {
+            var deep = c0.Shade(-0.25f);
+            p.Clear(deep);
+            for (int k = 0; k < 3; k++)
+            {
+                float y0 = 40 + k * 20;
+                var xy = new List<float>();
+                for (int x = -4; x <= 132; x += 4) { xy.Add(x); xy.Add(y0 + 5 * MathF.Sin(x * MathF.PI / 16f)); }
+                p.Fill(Shape.Polyline(k == 1 ? 3.5f : 2f, xy.ToArray()), k == 1 ? c2 : c1);
+            }
+            foreach (float x in new[] { 0f, 64f, 128f }) p.FillRect(x - 6, 0, 12, 128, c0.Shade(0.2f));
+            p.FillRect(0, 0, 128, 6, c2); p.FillRect(0, 122, 128, 6, c2);
+        }
+        return p.Target;
+    }
+
+    /// <summary>
+    /// Skin round the whole head, eyes at the front (three quarters across, just above the middle
+    /// row), brows in the hair colour and rosy cheeks; the swim face wears goggles on a strap.
+    /// </summary>
+    public static TextureData Face(int cc, bool swim)
+    {
+        if ((uint)cc >= Art.Art.CountryCount) throw new ArgumentOutOfRangeException(nameof(cc));
+        var s = AthleteAssets.Skin;
+        var skin = new Col((byte)(s.r * 255 + 0.5f), (byte)(s.g * 255 + 0.5f), (byte)(s.b * 255 + 0.5f));
+        var p = new Painter(256, 128);
+        p.Clear(skin);
+        const float fx = 192, ey = 60, gap = 15;
+        var hair = Col.Hex(AthleteAssets.HairColors[cc]);
+        foreach (float side in new[] { -1f, 1f })
+            p.FillEllipse(fx + side * 27, 73, 7, 4, Col.Hex(0xFF7A8A, 0.35f));
+        if (!swim)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = fx + side * gap;
+                p.FillEllipse(x, ey, 4.6f, 6.8f, Ink);
+                p.FillCircle(x + 1.4f, ey - 2.6f, 1.7f, Col.White);
+                // Brows tilt up toward the middle: a keen, happy look.
+                p.Line(x - 5 * side, ey - 10, x + 4 * side, ey - 12.5f, 3f, hair);
+            }
+        }
+        else
+        {
+            Col c0 = K(cc, 0), c1 = K(cc, 1), c2 = K(cc, 2);
+            p.FillRect(0, ey - 4, 256, 8, c0);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = fx + side * gap;
+                p.FillEllipse(x, ey, 9.5f, 8.5f, c1);
+                p.FillEllipse(x, ey, 7.5f, 6.5f, c2.Shade(-0.35f));
+                p.FillEllipse(x + 2, ey - 2.5f, 3, 1.8f, Col.White.WithAlpha(0.7f));
+            }
+            p.FillRect(fx - 4, ey - 2, 8, 4, c1);
+        }
+        return p.Target;
+    }
+
+    static readonly Col Lip = Col.Hex(0x6B2A22);
+
+    /// <summary>Mouths on a clear ground: 0 smile, 1 calm, 2 sad, 3 the winner's open grin.</summary>
+    public static TextureData Mouth(int kind)
+    {
+        if ((uint)kind > 3) throw new ArgumentOutOfRangeException(nameof(kind));
+        var p = new Painter(128, 80);
+        switch (kind)
+        {
+            case 0: p.Fill(Curve(30, 98, 30, 16, 6.5f), Lip); break;
+            case 1: p.Fill(Curve(44, 84, 40, 4, 6f), Lip); break;
+            case 2: p.Fill(Curve(36, 92, 54, -14, 6.5f), Lip); break;
+            default:
+            {
+                // An open "D": flat top, round bottom; teeth along the top, a tongue below.
+                var open = Shape.Polygon(Grin());
+                p.Fill(open.Grow(4), Lip);
+                p.Fill(open, Col.Hex(0x8E2330));
+                p.Clip(open);
+                p.FillRect(0, 0, 128, 24, Col.White);
+                p.FillEllipse(64, 70, 26, 16, Col.Hex(0xFF7F8E));
+                p.Clip(null);
+                break;
+            }
+        }
+        return p.Target;
+    }
+
+    /// <summary>A round-capped curve from x0 to x1 through y at the ends, sagging by depth in the middle (negative arches up).</summary>
+    static Shape Curve(float x0, float x1, float y, float depth, float width)
+    {
+        var xy = new List<float>();
+        for (int i = 0; i <= 12; i++)
+        {
+            float u = i / 12f, x = x0 + (x1 - x0) * u;
+            xy.Add(x); xy.Add(y + depth * 4 * u * (1 - u));
+        }
+        return Shape.Polyline(width * 0.5f, xy.ToArray());
+    }
+
+    static float[] Grin()
+    {
+        var xy = new List<float> { 20, 14, 108, 14 };
+        for (int i = 1; i < 16; i++)
+        {
+            float a = MathF.PI * i / 16;
+            xy.Add(64 + 44 * MathF.Cos(a)); xy.Add(14 + 56 * MathF.Sin(a));
+        }
+        return xy.ToArray();
+    }
+
+    /// <summary>White with a soft round alpha: the shadow's colour makes it dark.</summary>
+    public static TextureData Shadow()
+    {
+        var p = new Painter(64, 64);
+        p.Fill(Shape.Circle(32, 32, 21), Col.White, 20);
+        return p.Target;
+    }
+
+    /// <summary>Before the gun: a starter's pistol raised over a "READY" board.</summary>
+    public static TextureData ReadySign()
+    {
+        var p = new Painter(256, 256);
+        var board = Shape.RoundRect(18, 142, 220, 84, 26);
+        p.Shadow(board, 0, 6, 10, Col.Black.WithAlpha(0.35f));
+        p.Fill(board.Grow(5), Ink);
+        p.Fill(board, Paint.Vertical(142, Col.Hex(0xFFE067), 226, Col.Hex(0xFFB833)));
+        p.Fill(Shape.RoundRect(30, 150, 196, 26, 13), Col.White.WithAlpha(0.25f));
+        var word = StrokeFont.Text("READY", 128, 184, 46, 8, 6);
+        p.Fill(word.Grow(4), Col.White);
+        p.Fill(word, Ink);
+        Pistol(p, 128, 98);
+        return p.Target;
+    }
+
+    /// <summary>A starter's pistol pointing up and a little forward, grip at (cx, cy).</summary>
+    static void Pistol(Painter p, float cx, float cy)
+    {
+        var metal = Col.Hex(0x3A4152);
+        var barrel = Shape.RoundRect(cx - 12, cy - 86, 24, 78, 8).Rotate(22, cx, cy - 10);
+        var body = Shape.RoundRect(cx - 26, cy - 22, 52, 34, 10).Rotate(22, cx, cy - 10);
+        var grip = Shape.RoundRect(cx - 2, cy - 6, 26, 52, 9).Rotate(-12, cx, cy);
+        var guard = Shape.Circle(cx - 16, cy + 14, 13).Stroke(5) - Shape.Rect(cx - 6, cy - 10, 30, 40);
+        var gun = barrel | body | grip | guard;
+        p.Shadow(gun, 3, 5, 8, Col.Black.WithAlpha(0.3f));
+        p.Fill(gun.Grow(4), Ink);
+        p.Fill(gun, metal);
+        p.Fill(Shape.RoundRect(cx - 5, cy - 80, 6, 64, 3).Rotate(22, cx, cy - 10), Col.White.WithAlpha(0.28f));
+        p.Fill(Shape.RoundRect(cx + 3, cy + 2, 14, 38, 6).Rotate(-12, cx, cy), Col.Hex(0xB5651D));
+        // The muzzle glints, ready to fire.
+        var tip = (X: cx + 34, Y: cy - 86);
+        p.Fill(Shape.Star(tip.X, tip.Y, 14, 5, 4, -45), Col.White.WithAlpha(0.9f));
+    }
+
+    /// <summary>The gun has fired: a red and yellow burst with "GO!".</summary>
+    public static TextureData GoBurst()
+    {
+        var p = new Painter(256, 256);
+        var outer = Shape.Star(128, 128, 124, 84, 14, -90);
+        var inner = Shape.Star(128, 128, 100, 70, 14, -77);
+        p.Shadow(outer, 0, 5, 10, Col.Black.WithAlpha(0.3f));
+        p.Fill(outer.Grow(3), Ink);
+        p.Fill(outer, Col.Hex(0xFF4B3A));
+        p.Fill(inner, Col.Hex(0xFFD23A));
+        p.Fill(Shape.Circle(128, 128, 62), Paint.Radial(120, 118, 70, Col.White, Col.Hex(0xFFF1A6)));
+        var word = StrokeFont.Text("GO!", 130, 130, 62, 13, 8);
+        p.Fill(word.Grow(6), Col.Hex(0x8E1B1B));
+        p.Fill(word, Col.Hex(0xFF4B3A));
+        p.Fill(word.Offset(-2, -3) & word, Col.Hex(0xFF7A5C));
+        return p.Target;
+    }
+}
+
+/// <summary>
+/// Block capitals drawn as round-capped strokes, for the few words on signs and banners. Glyphs are
+/// polylines in a box one unit high (y down), each about 0.6 wide.
+/// </summary>
+internal static class StrokeFont
+{
+    static readonly Dictionary<char, (float w, float[][] strokes)> Glyphs = Build();
+
+    static float[] Arc(float cx, float cy, float rx, float ry, float a0, float a1, int n = 10)
+    {
+        var xy = new float[(n + 1) * 2];
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (a0 + (a1 - a0) * i / n) * MathF.PI / 180f;
+            xy[2 * i] = cx + rx * MathF.Cos(a); xy[2 * i + 1] = cy + ry * MathF.Sin(a);
+        }
+        return xy;
+    }
+
+    static float[] Join(params float[][] parts) => parts.SelectMany(x => x).ToArray();
+
+    static Dictionary<char, (float, float[][])> Build() => new()
+    {
+        ['A'] = (0.62f, new[] { new[] { 0f, 1, 0.31f, 0, 0.62f, 1 }, new[] { 0.13f, 0.64f, 0.49f, 0.64f } }),
+        ['C'] = (0.58f, new[] { Arc(0.32f, 0.5f, 0.3f, 0.5f, -45, -315) }),
+        ['D'] = (0.6f, new[] { Join(new[] { 0.2f, 0, 0f, 0, 0, 1, 0.2f, 1 }, Arc(0.2f, 0.5f, 0.4f, 0.5f, 90, -90)) }),
+        ['E'] = (0.52f, new[] { new[] { 0.52f, 0, 0, 0, 0, 1, 0.52f, 1 }, new[] { 0f, 0.5f, 0.42f, 0.5f } }),
+        ['F'] = (0.5f, new[] { new[] { 0.5f, 0, 0, 0, 0, 1 }, new[] { 0f, 0.5f, 0.4f, 0.5f } }),
+        ['G'] = (0.62f, new[] { Join(Arc(0.32f, 0.5f, 0.3f, 0.5f, -45, -360), new[] { 0.62f, 0.56f, 0.36f, 0.56f }) }),
+        ['H'] = (0.58f, new[] { new[] { 0f, 0, 0, 1 }, new[] { 0.58f, 0, 0.58f, 1 }, new[] { 0f, 0.5f, 0.58f, 0.5f } }),
+        ['I'] = (0.0f, new[] { new[] { 0f, 0, 0, 1 } }),
+        ['L'] = (0.5f, new[] { new[] { 0f, 0, 0, 1, 0.5f, 1 } }),
+        ['M'] = (0.72f, new[] { new[] { 0f, 1, 0, 0, 0.36f, 0.62f, 0.72f, 0, 0.72f, 1 } }),
+        ['N'] = (0.6f, new[] { new[] { 0f, 1, 0, 0, 0.6f, 1, 0.6f, 0 } }),
+        ['O'] = (0.66f, new[] { Arc(0.33f, 0.5f, 0.33f, 0.5f, 0, 360, 20) }),
+        ['P'] = (0.56f, new[] { Join(new[] { 0f, 1, 0, 0, 0.3f, 0 }, Arc(0.3f, 0.26f, 0.26f, 0.26f, -90, 90), new[] { 0f, 0.52f }) }),
+        ['R'] = (0.58f, new[] { Join(new[] { 0f, 1, 0, 0, 0.3f, 0 }, Arc(0.3f, 0.26f, 0.26f, 0.26f, -90, 90), new[] { 0f, 0.52f }), new[] { 0.26f, 0.52f, 0.58f, 1 } }),
+        ['S'] = (0.56f, new[] { Join(Arc(0.29f, 0.25f, 0.26f, 0.25f, -20, -270), Arc(0.29f, 0.75f, 0.27f, 0.25f, -90, 160)) }),
+        ['T'] = (0.6f, new[] { new[] { 0f, 0, 0.6f, 0 }, new[] { 0.3f, 0, 0.3f, 1 } }),
+        ['V'] = (0.62f, new[] { new[] { 0f, 0, 0.31f, 1, 0.62f, 0 } }),
+        ['Y'] = (0.6f, new[] { new[] { 0f, 0, 0.3f, 0.5f, 0.6f, 0 }, new[] { 0.3f, 0.5f, 0.3f, 1 } }),
+        ['!'] = (0.0f, new[] { new[] { 0f, 0, 0, 0.62f }, new[] { 0f, 0.96f, 0, 0.97f } }),
+        ['0'] = (0.56f, new[] { Arc(0.28f, 0.5f, 0.28f, 0.5f, 0, 360, 20) }),
+        ['1'] = (0.3f, new[] { new[] { 0f, 0.2f, 0.3f, 0, 0.3f, 1 } }),
+        [' '] = (0.35f, Array.Empty<float[]>()),
+    };
+
+    /// <summary>Width of a text in units of its height, strokes excluded.</summary>
+    public static float Width(string s, float gap = 0.28f)
+    {
+        float w = 0;
+        for (int i = 0; i < s.Length; i++) w += Glyphs[s[i]].w + (i > 0 ? gap : 0);
+        return w;
+    }
+
+    /// <summary>The text as one region, centred on (cx, cy), height h, stroke width sw; gap between letters in pixels.</summary>
+    public static Shape Text(string s, float cx, float cy, float h, float sw, float gap)
+    {
+        float g = gap / h + sw / h;
+        float w = Width(s, g) * h;
+        float x = cx - w / 2, y = cy - h / 2;
+        Shape all = null;
+        foreach (char ch in s)
+        {
+            var (gw, strokes) = Glyphs[ch];
+            foreach (var st in strokes)
+            {
+                var xy = new float[st.Length];
+                for (int i = 0; i < st.Length; i += 2) { xy[i] = x + st[i] * h; xy[i + 1] = y + st[i + 1] * h; }
+                var part = Shape.Polyline(sw / 2, xy);
+                all = all == null ? part : all | part;
+            }
+            x += (gw + g) * h;
+        }
+        return all ?? Shape.Rect(cx, cy, 0, 0);
+    }
 }

@@ -1,8 +1,533 @@
+using System.Globalization;
+using System.Numerics;
 using Vantics.Engine;
+using Vantics.Engine.Assets;
+using Vantics.Game.Art;
+using static Vantics.Game.AthleteAssets;
 
 namespace Vantics.Game;
 
+/// <summary>
+/// The 3D set of the 100m: a six-lane track along +x (start line x = 50, finish x = 150), grass
+/// round it, the main stand with its crowd behind the track (larger z), a lower stand on the camera
+/// side, a finish gantry, flags, and the named objects the race finds: start points, name labels,
+/// the intro camera and the two players' camera mounts.
+/// </summary>
 public static class Stadium
 {
-    public static void Build100m(GameEngine e) { }
+    public const float TrackStartX = 40, TrackEndX = 170, StartX = 50, FinishX = 150;
+    /// <summary>Lanes of athletes 0, 1 and 2 (player 0 nearest the cameras, which stand on the -z side).</summary>
+    public static readonly float[] LaneZ = { 0, 2, 4 };
+    /// <summary>Six lanes two wide, centres -2 to 8, lines on the odd numbers.</summary>
+    public const float TrackZ0 = -3.25f, TrackZ1 = 9.25f;
+    public static readonly Color Sky = Color.Hex(0x7CC6F4);
+    public const float IntroSeconds = 4.2f;
+
+    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    public static void Build100m(GameEngine e)
+    {
+        var set = e.CreateObject("stadium");
+        Ground(set);
+        Track(set);
+        MainStand(set);
+        FarStand(set);
+        FinishGantry(set);
+        Clouds(set);
+
+        for (int k = 0; k < 3; k++)
+        {
+            e.CreateObject("point_player" + N(k)).At(StartX, 0, LaneZ[k]);
+            var label = e.CreateObject("mte_player" + N(k)).At(StartX, 2.35f, LaneZ[k]);
+            var tm = label.AddComponent<TextMesh>();
+            tm.characterSize = 0.3f;
+            // Matches the markers of the position strip: yellow, blue, grey for the computer.
+            tm.color = k == 0 ? Color.Hex(0xFFC83D) : k == 1 ? Color.Hex(0x56CCF2) : Color.Hex(0xE6EAF2);
+        }
+
+        var intro = IntroPath.Value;
+        var cam = e.CreateObject("point_cam");
+        cam.transform.localPosition = intro.startPos;
+        cam.transform.localRotation = MathX.Euler(intro.startEuler);
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 50;
+        c.clearColor = Sky;
+        c.viewport = new RectF(0, 0, 1, 1);
+        var anim = cam.AddComponent<Animation>();
+        anim.AddClip(intro.clip);
+        anim.playAutomatically = "intro";
+
+        var rest = e.CreateObject("point_cam_start");
+        rest.transform.localPosition = intro.endPos;
+        rest.transform.localRotation = MathX.Euler(intro.endEuler);
+
+        for (int i = 0; i < 2; i++)
+        {
+            float z = LaneZ[i];
+            var mount = e.CreateObject("point_cam" + N(i));
+            mount.transform.localPosition = CamMount(z);
+            mount.transform.LookAt(CamLook(z));
+            var child = e.CreateObject("cam" + N(i), mount);
+            var pc = child.AddComponent<Camera>();
+            pc.fieldOfView = 45;
+            pc.depth = 1;
+            pc.clearColor = Sky;
+            pc.viewport = i == 0 ? new RectF(0, 0, 1, 0.5f) : new RectF(0, 0.5f, 1, 0.5f);
+        }
+    }
+
+    /// <summary>Beside and a little ahead of the runner, on the camera side, so the runner is on the left and the course ahead on the right.</summary>
+    public static Vector3 CamMount(float laneZ) => new(StartX + 2, 2.2f, laneZ - 7);
+    public static Vector3 CamLook(float laneZ) => new(StartX + 5, 1, laneZ);
+
+    // ───────────────────────────── the set ─────────────────────────────
+
+    static MeshRenderer Box(GameObject p, string name, Vector3 pos, Vector3 scale, Color c, string tex = null, Vector3 euler = default) =>
+        Part(p, name, MeshKind.Cube, pos, scale, c, tex, euler);
+
+    static void Ground(GameObject set)
+    {
+        Part(set, "grass", MeshKind.Plane, V(105, -0.03f, 0), V(300, 1, 170), Color.White, "texture/stadium/grass");
+        // Tartan run-off between the track and the stand, in the stand's blue.
+        Part(set, "apron", MeshKind.Plane, V(105, -0.01f, 10.75f), V(142, 1, 2.9f), Color.Hex(0x4D7BB5));
+        Part(set, "apron_near", MeshKind.Plane, V(105, -0.01f, -4.4f), V(142, 1, 1.9f), Color.Hex(0x4D7BB5));
+    }
+
+    static void Track(GameObject set)
+    {
+        float zc = (TrackZ0 + TrackZ1) / 2, zw = TrackZ1 - TrackZ0;
+        // Ten-metre slabs of one picture: the texture clamps at its edges, so it cannot repeat by itself.
+        for (float x = TrackStartX; x < TrackEndX - 0.01f; x += 10)
+            Part(set, "track", MeshKind.Plane, V(x + 5, 0, zc), V(10, 1, zw), Color.White, "texture/stadium/track");
+        float len = TrackEndX - TrackStartX, xc = (TrackStartX + TrackEndX) / 2;
+        Box(set, "kerb_in", V(xc, 0.03f, TrackZ0 - 0.1f), V(len, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
+        Box(set, "kerb_out", V(xc, 0.03f, TrackZ1 + 0.1f), V(len, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
+        Part(set, "start_line", MeshKind.Plane, V(StartX, 0.015f, zc), V(0.14f, 1, zw), Color.White);
+        Part(set, "finish_line", MeshKind.Plane, V(FinishX, 0.015f, zc), V(0.3f, 1, zw), Color.White);
+        Part(set, "finish_checker", MeshKind.Plane, V(FinishX + 0.55f, 0.015f, zc), V(0.8f, 1, zw), Color.White, "texture/stadium/checker");
+        // Starting blocks in the three lanes in use: a rail and two sloped pedals where the set position puts the feet.
+        foreach (float z in LaneZ)
+        {
+            Box(set, "block_rail", V(StartX - 0.72f, 0.03f, z), V(0.95f, 0.05f, 0.07f), Color.Hex(0x3A4152));
+            Box(set, "block_front", V(StartX - 0.47f, 0.07f, z + HipZ(1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
+            Box(set, "block_rear", V(StartX - 0.86f, 0.07f, z + HipZ(-1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
+        }
+        // Lane numbers on the track just before the start.
+        for (int lane = 0; lane < 6; lane++)
+            Part(set, "lane_no", MeshKind.Plane, V(StartX - 2.6f, 0.014f, -2 + 2 * lane), V(1.1f, 1, 1.1f), Color.White, "texture/stadium/lane" + N(lane + 1), V(0, 90, 0));
+    }
+
+    static float HipZ(int side) => side * 0.095f;
+
+    static void MainStand(GameObject set)
+    {
+        const float x0 = 43, x1 = 167;
+        float xc = (x0 + x1) / 2, w = x1 - x0;
+        // Advertising boards along the apron, facing the track.
+        Box(set, "boards_back", V(xc, 0.5f, 12.25f), V(w + 2, 1.0f, 0.12f), Color.Hex(0x22304A));
+        int boards = 16;
+        for (int k = 0; k < boards; k++)
+            Part(set, "board", MeshKind.Quad, V(x0 + (k + 0.5f) * (w / boards), 0.52f, 12.17f), V(w / boards - 0.25f, 0.92f, 1), Color.White, "texture/stadium/ad" + N(k % 3));
+        Box(set, "front_wall", V(xc, 0.85f, 12.75f), V(w + 2, 1.7f, 0.5f), Color.Hex(0xE3E8EF));
+
+        // The seats rise 35 degrees from (z 13, y 1.7) to (z 27, y 11.5); the crowd picture lies on them.
+        var a = V(0, 1.7f, 13f); var b = V(0, 11.5f, 27f);
+        float slope = MathF.Atan2(b.Z - a.Z, b.Y - a.Y) * 180 / MathF.PI;   // from vertical
+        float len = Vector3.Distance(a, b);
+        var mid = (a + b) / 2;
+        var crowd = Part(set, "crowd", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd1", V(slope, 0, 0));
+        crowd.castShadow = false;
+        // A slab under the picture, so the stand looks solid from low angles.
+        var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, 0, 0));
+        Box(set, "stand_slab", V(xc, mid.Y, mid.Z) - normal * 0.55f, V(w, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, 0, 0));
+        Box(set, "back_wall", V(xc, 6.8f, 27.7f), V(w + 2, 13.6f, 1), Color.Hex(0xD3DAE4));
+
+        // Stair towers close the ends of the stand.
+        foreach (float x in new[] { x0 - 3, x1 + 3 })
+        {
+            Box(set, "tower", V(x, 7.5f, 20.2f), V(6, 15, 16.4f), Color.Hex(0x2F5BD3));
+            Box(set, "tower_band", V(x, 12.2f, 20.2f), V(6.1f, 1.2f, 16.5f), Color.Hex(0xFFC83D));
+        }
+
+        // A light roof on slim posts, with a red fascia along its front edge.
+        Box(set, "roof", V(xc, 16.2f, 20.8f), V(w + 14, 0.5f, 18.5f), Color.Hex(0xF4F6FA), euler: V(-5, 0, 0));
+        Box(set, "fascia", V(xc, 16.7f, 11.8f), V(w + 14, 1.3f, 0.5f), Color.Hex(0xE84A3C));
+        for (int k = 0; k < 6; k++)
+            Part(set, "roof_post", MeshKind.Cylinder, V(x0 + 4 + k * (w - 8) / 5, 14.3f, 27.2f), V(0.5f, 5.8f, 0.5f), Color.Hex(0x9AA6B8));
+
+        // The six countries' flags on the roof's edge, each swaying at its own pace.
+        for (int k = 0; k < Art.Art.CountryCount; k++)
+            Flag(set, V(x0 + 14 + k * (w - 28) / 5, 17.3f, 11.8f), k, 2.6f, 0.7f + 0.09f * k);
+    }
+
+    static readonly Lazy<Clip> FlagClip = new(() =>
+    {
+        var c = new Clip("flag_wave", 2f, loop: true);
+        var t = c.Track("", ClipProperty.Euler);
+        for (int i = 0; i <= 60; i++)
+        {
+            float u = i / 60f;
+            t.keys.Add((u * 2, new Vector4(0, 14 * MathF.Sin(u * MathF.Tau), 4 * MathF.Sin(u * 2 * MathF.Tau), 1)));
+        }
+        return c;
+    });
+
+    static void Flag(GameObject set, Vector3 poleBase, int country, float size, float speed)
+    {
+        Part(set, "flag_pole", MeshKind.Cylinder, poleBase + V(0, 1.6f, 0), V(0.12f, 3.2f, 0.12f), Color.Hex(0xDDE3EA));
+        Part(set, "flag_top", MeshKind.Sphere, poleBase + V(0, 3.25f, 0), V(0.22f, 0.22f, 0.22f), Color.Hex(0xFFC83D));
+        var pivot = Pivot(set, "flag", poleBase.X, poleBase.Y + 2.95f - size / 3, poleBase.Z);
+        Part(pivot, "cloth", MeshKind.Quad, V(size * 0.75f + 0.07f, 0, 0), V(size * 1.5f, size, 1), Color.White, "texture/country/" + N(country));
+        var wave = pivot.AddComponent<Animator>();
+        wave.clip = FlagClip.Value;
+        wave.speed = speed;
+    }
+
+    /// <summary>A lower stand across the grass on the camera side, seen when the cameras look back.</summary>
+    static void FarStand(GameObject set)
+    {
+        const float x0 = 45, x1 = 165;
+        float xc = (x0 + x1) / 2, w = x1 - x0;
+        Box(set, "far_wall", V(xc, 0.5f, -15.8f), V(w + 2, 1.0f, 0.5f), Color.Hex(0xE3E8EF));
+        for (int k = 0; k < 12; k++)
+            Part(set, "far_board", MeshKind.Quad, V(x0 + (k + 0.5f) * (w / 12), 0.5f, -15.52f), V(w / 12 - 0.3f, 0.8f, 1), Color.White, "texture/stadium/ad" + N((k + 1) % 3), V(0, 180, 0));
+        var a = V(0, 1.0f, -16.1f); var b = V(0, 6.2f, -24f);
+        float slope = MathF.Atan2(a.Z - b.Z, b.Y - a.Y) * 180 / MathF.PI;
+        float len = Vector3.Distance(a, b);
+        var mid = (a + b) / 2;
+        var crowd = Part(set, "crowd_far", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd2", V(slope, 180, 0));
+        crowd.castShadow = false;
+        var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, 180, 0));
+        Box(set, "far_slab", V(xc, mid.Y, mid.Z) - normal * 0.55f, V(w, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, 180, 0));
+        Box(set, "far_back", V(xc, 3.6f, -24.6f), V(w + 2, 7.2f, 1), Color.Hex(0xD3DAE4));
+        foreach (float x in new[] { x0 - 2, x1 + 2 })
+        {
+            Box(set, "far_tower", V(x, 4.2f, -20.2f), V(4, 8.4f, 9.4f), Color.Hex(0x2F5BD3));
+            Box(set, "far_tower_band", V(x, 6.6f, -20.2f), V(4.1f, 0.9f, 9.5f), Color.Hex(0xFFC83D));
+        }
+        for (int k = 0; k < Art.Art.CountryCount; k++)
+            Flag(set, V(x0 + 10 + k * (w - 20) / 5, 7.2f, -24.6f), (k + 3) % Art.Art.CountryCount, 2f, 0.8f + 0.07f * k);
+    }
+
+    static void FinishGantry(GameObject set)
+    {
+        float zc = (TrackZ0 + TrackZ1) / 2;
+        foreach (float z in new[] { TrackZ0 - 0.9f, TrackZ1 + 0.9f })
+        {
+            Box(set, "gantry_post", V(FinishX, 2.7f, z), V(0.4f, 5.4f, 0.4f), Color.Hex(0xF2F4F7));
+            Box(set, "gantry_foot", V(FinishX, 0.15f, z), V(0.8f, 0.3f, 0.8f), Color.Hex(0x3A4152));
+        }
+        Box(set, "finish_banner", V(FinishX, 5.0f, zc), V(0.3f, 1.0f, TrackZ1 - TrackZ0 + 2.2f), Color.White, "texture/stadium/finish");
+        // The timing clock on top of the near post.
+        Box(set, "clock", V(FinishX - 0.05f, 6.05f, TrackZ0 - 0.9f), V(0.5f, 0.9f, 1.6f), Color.Hex(0x1E2233));
+        Box(set, "clock_face", V(FinishX - 0.32f, 6.05f, TrackZ0 - 0.9f), V(0.05f, 0.6f, 1.35f), Color.Hex(0xFFC83D));
+    }
+
+    static void Clouds(GameObject set)
+    {
+        var r = new Rng(7);
+        for (int k = 0; k < 7; k++)
+        {
+            var at = V(-10 + k * 40 + r.Range(0, 20), r.Range(45, 70), r.Range(120, 210));
+            for (int j = 0; j < 3; j++)
+            {
+                float s = r.Range(14, 24);
+                Part(set, "cloud", MeshKind.Sphere, at + V((j - 1) * s * 0.7f, (j == 1 ? 3 : 0), 0), V(s * 1.4f, s * 0.45f, s * 0.6f), Color.White);
+            }
+        }
+    }
+
+    // ───────────────────────────── the intro camera ─────────────────────────────
+
+    sealed record Intro(Clip clip, Vector3 startPos, Vector3 startEuler, Vector3 endPos, Vector3 endEuler);
+
+    static readonly Lazy<Intro> IntroPath = new(BuildIntro);
+
+    /// <summary>
+    /// A crane shot: high over the finish with the main stand in view, sweeping along the track and
+    /// down to the start, round the front of the athletes to end in lane 4's outer half (z 6.6), facing
+    /// them. z passes 5.5 only in the last moments, which is when the race takes over.
+    /// </summary>
+    static Intro BuildIntro()
+    {
+        var points = new (Vector3 pos, Vector3 look)[]
+        {
+            (V(166, 15, -12), V(126, 3, 12)),
+            (V(128, 10, -17), V(96, 2.5f, 8)),
+            (V(86, 5, -10), V(58, 1.4f, 4)),
+            (V(63, 2.4f, -3.5f), V(51, 1.2f, 2)),
+            (V(55.8f, 1.75f, 6.4f), V(50, 1.15f, 2.0f)),
+        };
+        var clip = new Clip("intro", IntroSeconds, loop: false);
+        var pt = clip.Track("", ClipProperty.Position);
+        var rt = clip.Track("", ClipProperty.Euler);
+        int n = (int)MathF.Round(IntroSeconds * 60);
+        Vector3 prev = default;
+        Vector3 firstE = default, lastE = default;
+        for (int i = 0; i <= n; i++)
+        {
+            float u = i / (float)n;
+            // Eases in and out over the whole path; keys every frame keep the speed smooth.
+            float s = u * u * (3 - 2 * u) * (points.Length - 1);
+            var pos = CatmullRom(points, s, p => p.pos);
+            var look = CatmullRom(points, s, p => p.look);
+            var e = MathX.ToEuler(MathX.LookRotation(look - pos, Vector3.UnitY));
+            if (i > 0) e = new Vector3(Unwrap(prev.X, e.X), Unwrap(prev.Y, e.Y), Unwrap(prev.Z, e.Z));
+            prev = e;
+            if (i == 0) firstE = e;
+            lastE = e;
+            pt.keys.Add((IntroSeconds * u, new Vector4(pos, 1)));
+            rt.keys.Add((IntroSeconds * u, new Vector4(e, 1)));
+        }
+        return new Intro(clip, points[0].pos, firstE, points[^1].pos, lastE);
+    }
+
+    static float Unwrap(float prev, float a)
+    {
+        while (a - prev > 180) a -= 360;
+        while (a - prev < -180) a += 360;
+        return a;
+    }
+
+    static Vector3 CatmullRom((Vector3 pos, Vector3 look)[] pts, float s, Func<(Vector3 pos, Vector3 look), Vector3> get)
+    {
+        int k = Math.Clamp((int)MathF.Floor(s), 0, pts.Length - 2);
+        float t = s - k;
+        Vector3 p0 = get(pts[Math.Max(k - 1, 0)]), p1 = get(pts[k]), p2 = get(pts[k + 1]), p3 = get(pts[Math.Min(k + 2, pts.Length - 1)]);
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
+    }
+
+    // ───────────────────────────── textures ─────────────────────────────
+
+    internal static void RegisterTextures(AssetRegistry a)
+    {
+        a.Texture("texture/stadium/track", TrackTexture);
+        a.Texture("texture/stadium/grass", GrassTexture);
+        a.Texture("texture/stadium/checker", Checker);
+        a.Texture("texture/stadium/finish", FinishBanner);
+        for (int i = 0; i < 3; i++) { int n = i; a.Texture("texture/stadium/ad" + N(n), () => Advert(n)); }
+        for (int i = 1; i <= 6; i++) { int n = i; a.Texture("texture/stadium/lane" + N(n), () => LaneNumber(n)); }
+        a.Texture("texture/background/crowd1", () => Crowd(false));
+        a.Texture("texture/background/crowd2", () => Crowd(true));
+    }
+
+    struct Rng
+    {
+        uint _s;
+        public Rng(uint seed) { _s = seed * 2654435761u + 1; }
+        public float Next() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return (_s & 0xFFFFFF) / 16777216f; }
+        public float Range(float a, float b) => a + (b - a) * Next();
+        public int Int(int n) => Math.Min(n - 1, (int)(Next() * n));
+    }
+
+    /// <summary>Grain: every pixel brightened or darkened a little, from a seeded sequence.</summary>
+    static void Grain(TextureData t, uint seed, float amount)
+    {
+        var r = new Rng(seed);
+        var px = t.Rgba;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float g = (r.Next() - 0.5f) * 2 * amount;
+            for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Clamp(px[i + c] * (1 + g), 0, 255);
+        }
+    }
+
+    /// <summary>One ten-metre slab of red tartan across all six lanes (down the picture is -z), white lane lines.</summary>
+    static TextureData TrackTexture()
+    {
+        var p = new Painter(256, 256);
+        p.Clear(Col.Hex(0xC9503A));
+        Grain(p.Target, 3, 0.07f);
+        float PxOf(float z) => (TrackZ1 - z) / (TrackZ1 - TrackZ0) * 256;
+        for (int k = 0; k <= 6; k++)
+        {
+            float z = TrackZ0 + 0.25f + 2 * k;
+            float w = k == 0 || k == 6 ? 2.6f : 2.1f;
+            p.FillRect(0, PxOf(z) - w / 2, 256, w, Col.Hex(0xFFFFFF, 0.95f));
+        }
+        return p.Target;
+    }
+
+    /// <summary>Mown stripes across the pitch, lightly speckled.</summary>
+    static TextureData GrassTexture()
+    {
+        var p = new Painter(256, 256);
+        p.Clear(Col.Hex(0x58B044));
+        for (int k = 0; k < 24; k += 2) p.FillRect(k * 256f / 24, 0, 256f / 24, 256, Col.Hex(0x4DA23C));
+        Grain(p.Target, 5, 0.06f);
+        return p.Target;
+    }
+
+    static TextureData Checker()
+    {
+        var t = new TextureData(8, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 8; x++)
+            {
+                bool dark = ((x / 4) + (y / 4)) % 2 == 0;
+                int i = (y * 8 + x) * 4;
+                byte v = dark ? (byte)30 : (byte)245;
+                t.Rgba[i] = v; t.Rgba[i + 1] = v; t.Rgba[i + 2] = v; t.Rgba[i + 3] = 255;
+            }
+        return t;
+    }
+
+    static TextureData FinishBanner()
+    {
+        var p = new Painter(768, 48);
+        p.Clear(Col.Hex(0x2F5BD3));
+        for (int x = 0; x < 768; x += 12)
+            for (int row = 0; row < 2; row++)
+            {
+                bool dark = ((x / 12) + row) % 2 == 0;
+                p.FillRect(x, row * 6, 12, 6, dark ? Col.Hex(0x1E2233) : Col.White);
+                p.FillRect(x, 36 + row * 6, 12, 6, dark ? Col.White : Col.Hex(0x1E2233));
+            }
+        foreach (float cx in new[] { 192f, 576f })
+        {
+            var word = StrokeFont.Text("FINISH", cx, 24, 18, 4.5f, 4);
+            p.Fill(word.Grow(2), Col.Hex(0x1E2233));
+            p.Fill(word, Col.White);
+        }
+        return p.Target;
+    }
+
+    static TextureData Advert(int n)
+    {
+        var p = new Painter(512, 64);
+        var ink = Col.Hex(0x1E2233);
+        switch (n)
+        {
+            case 0:
+            {
+                p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Vertical(0, Col.Hex(0x3D6FE0), 64, Col.Hex(0x2346A8)));
+                var word = StrokeFont.Text("VANTICS", 256, 32, 34, 7, 6);
+                p.Fill(word.Grow(3), ink.WithAlpha(0.6f));
+                p.Fill(word, Col.White);
+                foreach (float x in new[] { 60f, 452f }) p.Fill(Shape.Star(x, 32, 20, 8.5f), Col.Hex(0xFFC83D));
+                break;
+            }
+            case 1:
+            {
+                p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Horizontal(0, Col.Hex(0xFF9A2E), 512, Col.Hex(0xF5602A)));
+                for (int k = 0; k < 3; k++)
+                {
+                    float x = 50 + k * 70;
+                    var pose = Pose.Build(x, 35, 13, torso: -62, head: -58, nearUpperArm: 192, nearForearm: 118, farUpperArm: 28, farForearm: -62,
+                        nearThigh: -10, nearShin: 92, farThigh: 125, farShin: 165, nearToe: 0, farToe: 115);
+                    p.Athlete(pose, Col.White, Col.White.WithAlpha(0.75f), ink, 2.5f);
+                }
+                var word = StrokeFont.Text("100M", 390, 32, 36, 7.5f, 6);
+                p.Fill(word.Grow(3), ink);
+                p.Fill(word, Col.White);
+                break;
+            }
+            default:
+            {
+                p.Clear(Col.White);
+                for (int c = 0; c < Art.Art.CountryCount; c++)
+                {
+                    var (r, g, b) = Art.Art.CountryColors(c)[0];
+                    p.FillRect(c * 512f / 6, 52, 512f / 6, 12, new Col(r, g, b));
+                }
+                var word = StrokeFont.Text("SPORTS FESTIVAL", 256, 26, 26, 5.5f, 4);
+                p.Fill(word, Col.Hex(0x2F5BD3));
+                break;
+            }
+        }
+        return p.Target;
+    }
+
+    static TextureData LaneNumber(int n)
+    {
+        var p = new Painter(64, 64);
+        // Only 0 and 1 are in the stroke font; the other numbers are drawn as simple strokes here.
+        Shape s = n switch
+        {
+            1 => StrokeFont.Text("1", 32, 32, 40, 7, 0),
+            2 => Shape.Polyline(3.5f, 18, 20, 24, 13, 38, 12, 46, 20, 44, 30, 18, 52, 46, 52),
+            3 => Shape.Polyline(3.5f, 18, 14, 44, 14, 30, 30, 42, 34, 46, 44, 38, 52, 24, 52, 17, 46),
+            4 => Shape.Polyline(3.5f, 40, 54, 40, 12, 16, 40, 48, 40),
+            5 => Shape.Polyline(3.5f, 44, 12, 22, 12, 20, 30, 34, 28, 45, 36, 44, 48, 34, 53, 19, 49),
+            _ => Shape.Polyline(3.5f, 42, 14, 30, 12, 21, 22, 19, 40, 24, 51, 36, 53, 45, 44, 42, 34, 30, 31, 20, 38),
+        };
+        p.Fill(s, Col.White);
+        return p.Target;
+    }
+
+    /// <summary>
+    /// A packed stand, front rows at the bottom: seat rows, and spectators in shirts of every colour.
+    /// The cheering picture is the same crowd half a head higher with most arms in the air and a few
+    /// banners up, so switching between the two makes the stand jump.
+    /// </summary>
+    static TextureData Crowd(bool cheering)
+    {
+        const int W = 1024, Hh = 128, Rows = 11;
+        var p = new Painter(W, Hh);
+        p.Clear(Col.Hex(0x8C97A8));
+        var seatA = Col.Hex(0x3B6FC9); var seatB = Col.Hex(0x2F5BB0);
+        float rowH = Hh / (float)Rows;
+        for (int row = 0; row < Rows; row++)
+        {
+            float y0 = row * rowH;
+            p.FillRect(0, y0, W, rowH, row % 2 == 0 ? seatA : seatB);
+            p.FillRect(0, y0 + rowH - 3, W, 3, Col.Hex(0xC8D0DC));
+        }
+        var shirts = new List<Col>();
+        for (int c = 0; c < Art.Art.CountryCount; c++)
+            foreach (var (r, g, b) in Art.Art.CountryColors(c)) shirts.Add(new Col(r, g, b));
+        shirts.AddRange(new[] { Col.Hex(0xE84A3C), Col.Hex(0xFFFFFF), Col.Hex(0x22304A), Col.Hex(0xF06C9B), Col.Hex(0x7B3FD6) });
+        var skins = new[] { Col.Hex(0xF6C9A2), Col.Hex(0xE8B48A), Col.Hex(0xC98E62), Col.Hex(0x9C6644), Col.Hex(0xFAD9BC) };
+        var hairs = new[] { Col.Hex(0x2B1E16), Col.Hex(0x4A2F1D), Col.Hex(0x8A4F24), Col.Hex(0x1C1A22), Col.Hex(0xD9B25F), Col.Hex(0x6B6B6B) };
+        var r0 = new Rng(17);
+        // People are sized to the row: a little taller than it, so heads overlap the row behind.
+        float k = rowH / 14f;
+        // Back rows first, so nearer heads overlap the ones behind.
+        for (int row = 0; row < Rows; row++)
+        {
+            float baseY = (row + 1) * rowH - 3 * k;
+            float x = r0.Range(0, 4);
+            while (x < W)
+            {
+                float step = r0.Range(7.5f, 10f) * k;
+                bool empty = r0.Next() < 0.05f;
+                var shirt = shirts[r0.Int(shirts.Count)];
+                var skin = skins[r0.Int(skins.Length)];
+                var hair = hairs[r0.Int(hairs.Length)];
+                bool cap = r0.Next() < 0.18f;
+                var capCol = shirts[r0.Int(shirts.Count)];
+                // Every draw is made in both pictures, so both show the same people in the same seats.
+                float armRoll = r0.Next(), liftRoll = r0.Range(1, 3.5f), swayRoll = r0.Range(-1.2f, 1.2f), bannerRoll = r0.Next();
+                bool arms = cheering ? armRoll < 0.6f : armRoll < 0.04f;
+                float lift = cheering ? liftRoll * k : 0;
+                float sway = cheering ? swayRoll * k : 0;
+                bool banner = cheering && bannerRoll < 0.025f;
+                var bannerCol = shirts[r0.Int(shirts.Count)];
+                float cx = x + step / 2 + sway, by = baseY - lift;
+                if (empty)
+                {
+                    p.FillRoundRect(cx - 3 * k, baseY - 7 * k, 6 * k, 6 * k, 1.5f * k, Col.Hex(0x5A86D8));
+                }
+                else
+                {
+                    if (arms)
+                    {
+                        p.Line(cx - 2.5f * k, by - 9 * k, cx - 4.5f * k, by - 17 * k, 2f * k, skin);
+                        p.Line(cx + 2.5f * k, by - 9 * k, cx + 4.5f * k, by - 17 * k, 2f * k, skin);
+                    }
+                    p.FillRoundRect(cx - 3.6f * k, by - 10 * k, 7.2f * k, 10 * k, 2.6f * k, shirt);
+                    p.FillCircle(cx, by - 12.6f * k, 2.9f * k, skin);
+                    var top = Shape.Rect(cx - 4 * k, by - 17 * k, 8 * k, 3.8f * k);
+                    p.Fill(Shape.Circle(cx, by - 13.3f * k, 3.05f * k) & top, cap ? capCol : hair);
+                    if (banner) p.FillRect(cx - 7 * k, by - 26 * k, 16 * k, 8 * k, bannerCol);
+                }
+                x += step;
+            }
+        }
+        // Light falls on the front rows; the back rows sit in the roof's shade.
+        p.Fill(Shape.Rect(0, 0, W, Hh), Paint.Vertical(0, Col.Black.WithAlpha(0.22f), Hh, Col.Black.WithAlpha(0f)));
+        return p.Target;
+    }
 }
