@@ -18,94 +18,91 @@ internal struct MeshInstance
 }
 
 /// <summary>
-/// The one shader every mesh is drawn with: a directional sun, sky/ground hemisphere ambient, a soft
-/// rim, the texture times the colour, and distance fog toward the sky colour. Lighting is per pixel:
-/// a software GL shades vertices on one thread and pixels on all of them, so the per-pixel side is the
-/// cheaper one. Meshes come instanced (<see cref="MeshInstance"/>), many per draw call.
+/// The shader every mesh is drawn with: a directional sun, sky/ground hemisphere ambient and a soft rim,
+/// lit per vertex; per pixel the texture times the colour, and fog toward the sky colour by distance
+/// (per pixel, so one big ground quad still fades). A software GL spends most of a frame shading pixels,
+/// so the lighting sits in the vertex stage, where these low-poly shapes have few. It comes in two
+/// builds, with and without a texture, since sampling is the dearest part of a pixel.
 /// </summary>
 internal sealed unsafe class LitShader
 {
     const string Vs = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         layout(location = 8) in vec4 instM0;
         layout(location = 9) in vec4 instM1;
         layout(location = 10) in vec4 instM2;
-        layout(location = 11) in vec4 instN0;
+        layout(location = 11) in vec4 instN0;   // w: 1 for shapes seen from both sides
         layout(location = 12) in vec4 instN1;
         layout(location = 13) in vec4 instN2;
         layout(location = 14) in vec4 instColor;
         // Row-vector convention, as System.Numerics stores it: clip = v * viewProj.
         uniform mat4 viewProj;
-        out vec3 fragPos;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        flat out vec4 fragColor;
-        void main()
-        {
-            vec4 p = vec4(vertexPosition, 1.0);
-            fragPos = vec3(dot(p, instM0), dot(p, instM1), dot(p, instM2));
-            fragNormal = vec3(dot(vertexNormal, instN0.xyz), dot(vertexNormal, instN1.xyz), dot(vertexNormal, instN2.xyz));
-            fragTexCoord = vertexTexCoord;
-            fragColor = instColor;
-            gl_Position = vec4(fragPos, 1.0) * viewProj;
-        }
-        """;
-
-    const string Fs = """
-        #version 330
-        in vec3 fragPos;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        flat in vec4 fragColor;
-        uniform sampler2D texture0;
+        uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 rimColor;
-        uniform vec3 viewPos;
+        out vec3 toEye;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out vec3 fragRim;
+        flat out vec4 fragColor;
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 wp = vec3(dot(p, instM0), dot(p, instM1), dot(p, instM2));
+            vec3 n = normalize(vec3(dot(vertexNormal, instN0.xyz), dot(vertexNormal, instN1.xyz), dot(vertexNormal, instN2.xyz)));
+            toEye = viewPos - wp;
+            float nv = dot(n, normalize(toEye));
+            // Flat shapes are lit on the side that is seen.
+            if (instN0.w > 0.5 && nv < 0.0) { n = -n; nv = -nv; }
+            fragLight = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
+            // Rim on edges that do not face up, so the ground does not glow toward the horizon.
+            float r = 1.0 - clamp(nv, 0.0, 1.0);
+            fragRim = rimColor * (r * r * r * clamp(1.0 - n.y, 0.0, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = instColor;
+            gl_Position = vec4(wp, 1.0) * viewProj;
+        }
+        """;
+
+    const string Fs = """
+        in vec3 toEye;
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in vec3 fragRim;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float twoSided;
+        uniform vec2 fogRange;   // start, 1 / (end - start)
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
-            float nv = dot(n, v);
-            // Flat shapes are lit on the side that is seen.
-            if (twoSided > 0.5 && nv < 0.0) { n = -n; nv = -nv; }
-            float sun = max(dot(n, sunDir), 0.0);
-            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun;
-            // Rim on edges that do not face up, so the ground does not glow toward the horizon.
-            float rim = pow(1.0 - clamp(nv, 0.0, 1.0), 3.0) * clamp(1.0 - n.y, 0.0, 1.0);
-            vec3 col = base.rgb * light + rimColor * rim;
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
-            finalColor = vec4(col, base.a);
+        #else
+            vec4 base = fragColor;
+        #endif
+            vec3 col = base.rgb * fragLight + fragRim;
+            float f = clamp((length(toEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(col, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
         }
         """;
 
     public readonly Shader shader;
-    public readonly int viewProj, viewPos, fogColor, fogRange, twoSided;
+    public readonly int viewProj, viewPos, fogColor, fogRange;
 
-    public LitShader()
+    public LitShader(bool textured)
     {
-        var fs = Fs;
-        if (Environment.GetEnvironmentVariable("FSMODE") == "flat") fs = Fs.Replace("void main()", "void main2()") + "\nvoid main(){ finalColor = texture(texture0, fragTexCoord) * fragColor + vec4(viewPos*0.0 + fogColor*0.0 + vec3(fogRange, twoSided)*0.0 + sunDir*0.0 + (sunColor+skyColor+groundColor+rimColor)*0.0, 0.0); }";
-        if (Environment.GetEnvironmentVariable("FSMODE") == "const") fs = Fs.Replace("void main()", "void main2()") + "\nvoid main(){ finalColor = fragColor + vec4(viewPos*0.0 + fogColor*0.0 + vec3(fogRange, twoSided)*0.0 + sunDir*0.0 + (sunColor+skyColor+groundColor+rimColor)*0.0, 0.0)+texture(texture0, fragTexCoord)*0.0; }";
-        shader = Raylib.LoadShaderFromMemory(Vs, fs);
+        string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        shader = Raylib.LoadShaderFromMemory(head + Vs, head + Fs);
         viewProj = Raylib.GetShaderLocation(shader, "viewProj");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        twoSided = Raylib.GetShaderLocation(shader, "twoSided");
         int sampler = 0, loc = Raylib.GetShaderLocation(shader, "texture0");
         if (loc >= 0) Raylib.SetShaderValue(shader, loc, &sampler, ShaderUniformDataType.Int);
     }
@@ -129,10 +126,20 @@ internal sealed unsafe class LitShader
         if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
     }
 
-    // Setters for the draw loop, with the program bound.
-    public static void Uniform(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
-    public static void Uniform(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
-    public static void Uniform(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    /// <summary>The per-view values; binds the program.</summary>
+    public void BeginView(in Matrix4x4 vp, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
+    {
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(viewProj, vp);
+        Uniform(viewPos, eye);
+        Uniform(fogColor, fog);
+        // No fog: it would start beyond any far plane.
+        var range = fogStartEnd.Y > fogStartEnd.X ? new Vector2(fogStartEnd.X, 1 / (fogStartEnd.Y - fogStartEnd.X)) : new Vector2(1e9f, 0);
+        Uniform(fogRange, range);
+    }
+
+    static void Uniform(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    static void Uniform(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
 
     public void Unload() => Raylib.UnloadShader(shader);
 }

@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer
     }
 
     /// <summary>A run of instances drawn with one call.</summary>
-    struct Batch { public int mesh, cull, start, count; public uint tex; public bool twoSided; }
+    struct Batch { public int mesh, cull, start, count; public uint tex; }
 
     // The sun comes from behind the left shoulder of a camera looking along +z, high enough that every
     // side but the far one gets some of it. Given in the left-handed world; mirrored when loaded.
@@ -61,7 +61,7 @@ internal sealed unsafe class SceneRenderer
     readonly Mesh[] _shapes;
     readonly Vector3[] _halfExtents;
     readonly bool[] _twoSided;
-    readonly LitShader _lit;
+    readonly LitShader _litTextured, _litPlain;
     readonly bool _useLit;
     Material _fallback;
     Texture2D _white;
@@ -82,6 +82,7 @@ internal sealed unsafe class SceneRenderer
     float[] _labelKeys = new float[16];
     int[] _labelOrder = new int[16];
     readonly Vector4[] _planes = new Vector4[6];
+    Rectangle[] _rects = new Rectangle[4];
 
     public SceneRenderer(GameEngine e, UiRenderer ui)
     {
@@ -101,9 +102,14 @@ internal sealed unsafe class SceneRenderer
             _halfExtents[k] = PrimitiveMeshes.HalfExtents(kind);
             _twoSided[k] = PrimitiveMeshes.TwoSided(kind);
         }
-        _lit = new LitShader();
-        _useLit = _lit.Ok;
-        if (_useLit) _lit.SetLights(M(SunDirWorld), SunColor, SkyColor, GroundColor, RimColor);
+        _litTextured = new LitShader(textured: true);
+        _litPlain = new LitShader(textured: false);
+        _useLit = _litTextured.Ok && _litPlain.Ok;
+        if (_useLit)
+        {
+            _litTextured.SetLights(M(SunDirWorld), SunColor, SkyColor, GroundColor, RimColor);
+            _litPlain.SetLights(M(SunDirWorld), SunColor, SkyColor, GroundColor, RimColor);
+        }
         else _e.log.Log("3d: lit shader unavailable, drawing unlit");
         _fallback = Raylib.LoadMaterialDefault();
         _fence = Raylib.LoadRenderTexture(1, 1);
@@ -115,7 +121,8 @@ internal sealed unsafe class SceneRenderer
             if (i % 2 == 0 || _shapes[i].VaoId != _shapes[i - 1].VaoId) Raylib.UnloadMesh(_shapes[i]);
         foreach (var (vbo, _) in _instanceBuffers) Rlgl.UnloadVertexBuffer(vbo);
         _instanceBuffers.Clear();
-        _lit.Unload();
+        _litTextured.Unload();
+        _litPlain.Unload();
         Raylib.UnloadRenderTexture(_fence);
         Raylib.UnloadTexture(_white);
     }
@@ -153,34 +160,81 @@ internal sealed unsafe class SceneRenderer
         PrepareItems();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         bool any3D = _itemCount > 0 || _labels.Count > 0 || _particles.Count > 0;
-        int views = 0;
-        foreach (var cam in _cameras)
+        int n = _cameras.Count;
+        if (_rects.Length < n) _rects = new Rectangle[n * 2];
+        for (int i = 0; i < n; i++)
         {
-            var v = cam.viewport;
+            var v = _cameras[i].viewport;
             int x = (int)(v.x * sw), w = (int)MathF.Round(v.w * sw);
             int h = (int)MathF.Round(v.h * sh);
-            int yTop = sh - (int)(v.y * sh) - h;
-            if (w <= 0 || h <= 0) continue;
-            if (!any3D)
-            {
-                if (cam.clear) Raylib.DrawRectangle(x, yTop, w, h, DesktopHost.ToRl(cam.clearColor));
-                continue;
-            }
+            _rects[i] = new Rectangle(x, sh - (int)(v.y * sh) - h, w, h);
+        }
+        if (!any3D)
+        {
+            for (int i = 0; i < n; i++)
+                if (_cameras[i].clear && _rects[i].Width > 0 && _rects[i].Height > 0)
+                    Raylib.DrawRectangleRec(_rects[i], DesktopHost.ToRl(_cameras[i].clearColor));
+            return;
+        }
+        // Every pixel a software GL shades costs: views hidden under a later clearing view are skipped,
+        // and one full clear stands in for the scissored clears of views that meet nothing drawn before.
+        int first = -1;
+        for (int i = 0; i < n; i++)
+            if (Shown(i, n)) { first = i; break; }
+        if (first < 0) return;
+        var full = _cameras[first].clear ? DesktopHost.ToRl(_cameras[first].clearColor) : RColor.Black;
+        Raylib.ClearBackground(full);
+        int views = 0;
+        for (int i = first; i < n; i++)
+        {
+            if (!Shown(i, n)) continue;
+            var cam = _cameras[i];
+            var r = _rects[i];
+            bool overlaps = false;
+            for (int j = first; j < i; j++)
+                if (Shown(j, n) && Raylib.CheckCollisionRecs(r, _rects[j]) && Area(Clip(r, _rects[j])) > 0) { overlaps = true; break; }
+            var clear = cam.clear ? (overlaps || !Same(DesktopHost.ToRl(cam.clearColor), full) ? ClearColour : ClearNone) : overlaps ? ClearDepth : ClearNone;
             if (views > 0)
             {
                 // Lets the GL's threads draw the previous view while this one is being sent.
                 Raylib.BeginTextureMode(_fence);
                 Raylib.EndTextureMode();
             }
-            DrawView(cam, views++, x, yTop, w, h, sh);
+            DrawView(cam, views++, clear, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, sh);
         }
     }
 
-    void DrawView(ECamera cam, int view, int x, int yTop, int w, int h, int sh)
+    const int ClearNone = 0, ClearColour = 1, ClearDepth = 2;
+
+    /// <summary>Whether camera i has pixels and is not covered by a clearing camera drawn after it.</summary>
+    bool Shown(int i, int n)
+    {
+        var r = _rects[i];
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        for (int j = i + 1; j < n; j++)
+        {
+            if (!_cameras[j].clear) continue;
+            var o = _rects[j];
+            if (o.X <= r.X && o.Y <= r.Y && o.X + o.Width >= r.X + r.Width && o.Y + o.Height >= r.Y + r.Height) return false;
+        }
+        return true;
+    }
+
+    static Rectangle Clip(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    static float Area(Rectangle r) => r.Width * r.Height;
+    static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    void DrawView(ECamera cam, int view, int clear, int x, int yTop, int w, int h, int sh)
     {
         Raylib.BeginScissorMode(x, yTop, w, h);
-        if (cam.clear) Raylib.ClearBackground(DesktopHost.ToRl(cam.clearColor));
-        else
+        if (clear == ClearColour) Raylib.ClearBackground(DesktopHost.ToRl(cam.clearColor));
+        else if (clear == ClearDepth)
         {
             // Depth only: what the cameras below drew stays.
             Rlgl.ColorMask(false, false, false, false);
@@ -248,7 +302,7 @@ internal sealed unsafe class SceneRenderer
             if ((uint)kind >= (uint)_twoSided.Length) kind = (int)MeshKind.Cube;
             uint tex = _white.Id;
             bool texAlpha = false;
-            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { if (s_bil) Raylib.SetTextureFilter(tx, TextureFilter.Bilinear); tex = tx.Id; texAlpha = TextureHasAlpha(mr.texture); }
+            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { tex = tx.Id; texAlpha = TextureHasAlpha(mr.texture); }
             var ax = new Vector3(world.M11, world.M12, world.M13);
             var ay = new Vector3(world.M21, world.M22, world.M23);
             var az = new Vector3(world.M31, world.M32, world.M33);
@@ -261,7 +315,7 @@ internal sealed unsafe class SceneRenderer
                 m0 = new Vector4(world.M11, world.M21, world.M31, world.M41),
                 m1 = new Vector4(world.M12, world.M22, world.M32, world.M42),
                 m2 = new Vector4(world.M13, world.M23, world.M33, world.M43),
-                n0 = new Vector4(inv.M11, inv.M12, inv.M13, 0),
+                n0 = new Vector4(inv.M11, inv.M12, inv.M13, _twoSided[kind] ? 1 : 0),
                 n1 = new Vector4(inv.M21, inv.M22, inv.M23, 0),
                 n2 = new Vector4(inv.M31, inv.M32, inv.M33, 0),
                 color = new Vector4(c.r, c.g, c.b, c.a),
@@ -318,8 +372,6 @@ internal sealed unsafe class SceneRenderer
         return true;
     }
 
-    static readonly bool s_bil = Environment.GetEnvironmentVariable("BIL") != null;
-    static readonly bool s_dbg = Environment.GetEnvironmentVariable("DBG3D") != null;
     static uint Bits(float f) => BitConverter.SingleToUInt32Bits(MathF.Max(f, 0));
 
     static int CullOf(in Item it) => it.twoSided ? CullNone : it.keepsWinding ? CullBack : CullFront;
@@ -345,8 +397,9 @@ internal sealed unsafe class SceneRenderer
             }
             else
             {
-                // Same state together (flat shapes, the big ground among them, last), then near to far.
-                ulong group = (it.twoSided ? 1UL << 24 : 0) | (it.keepsWinding ? 1UL << 23 : 0) | ((ulong)mesh << 16) | (it.tex & 0xFFFF);
+                // Same state together (textured after plain, flat shapes, the big ground among them, last),
+                // then near to far.
+                ulong group = (it.tex != _white.Id ? 1UL << 25 : 0) | (it.twoSided ? 1UL << 24 : 0) | (it.keepsWinding ? 1UL << 23 : 0) | ((ulong)mesh << 16) | (it.tex & 0xFFFF);
                 _opaqueKeys[no] = group << 32 | Bits(depth);
                 _opaqueOrder[no++] = i;
             }
@@ -372,17 +425,17 @@ internal sealed unsafe class SceneRenderer
         int firstAlphaBatch = nb;
         for (int k = 0; k < na; k++) AddInstance(_alphaOrder[k], ref ni, ref nb, firstAlphaBatch);
         if (ni == 0) return;
-        if (s_dbg && _e.time.frameCount % 300 == 1) Console.WriteLine($"DBG view {view} opaque {no} alpha {na} batches {nb} firstAlpha {firstAlphaBatch}");
         uint vbo = InstanceBuffer(view, ni);
 
-        Rlgl.EnableShader(_lit.shader.Id);
-        Rlgl.SetUniformMatrix(_lit.viewProj, vp);
-        LitShader.Uniform(_lit.viewPos, eye);
         var fc = cam.clearColor;
-        LitShader.Uniform(_lit.fogColor, new Vector3(fc.r, fc.g, fc.b));
-        LitShader.Uniform(_lit.fogRange, cam.fog && cam.fogEnd > cam.fogStart ? new Vector2(cam.fogStart, cam.fogEnd) : new Vector2(1e9f, 2e9f));
+        var fog = new Vector3(fc.r, fc.g, fc.b);
+        var fogRange = cam.fog ? new Vector2(cam.fogStart, cam.fogEnd) : Vector2.Zero;
+        // Both programs get this view's values; afterwards only the binding changes.
+        _litTextured.BeginView(vp, eye, fog, fogRange);
+        _litPlain.BeginView(vp, eye, fog, fogRange);
+        LitShader bound = _litPlain;
         Rlgl.ActiveTextureSlot(0);
-        int cull = -1, two = -1;
+        int cull = -1;
         uint tex = uint.MaxValue;
         // Opaque: nothing to blend, which also saves the blending work per pixel.
         Rlgl.DisableColorBlend();
@@ -400,9 +453,9 @@ internal sealed unsafe class SceneRenderer
                 }
                 cull = bt.cull;
             }
-            int t2 = bt.twoSided ? 1 : 0;
-            if (t2 != two) { LitShader.Uniform(_lit.twoSided, t2); two = t2; }
-            if (bt.tex != tex) { Rlgl.EnableTexture(bt.tex); tex = bt.tex; }
+            var want = bt.tex == _white.Id ? _litPlain : _litTextured;
+            if (want != bound) { Rlgl.EnableShader(want.shader.Id); bound = want; }
+            if (want == _litTextured && bt.tex != tex) { Rlgl.EnableTexture(bt.tex); tex = bt.tex; }
             var mesh = _shapes[bt.mesh];
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(vbo);
@@ -437,7 +490,7 @@ internal sealed unsafe class SceneRenderer
             if (last.mesh == mesh && last.tex == it.tex && last.cull == cull && last.start + last.count == ni) { last.count++; ni++; return; }
         }
         if (nb == _batches.Length) Array.Resize(ref _batches, nb * 2);
-        _batches[nb++] = new Batch { mesh = mesh, tex = it.tex, cull = cull, twoSided = it.twoSided, start = ni, count = 1 };
+        _batches[nb++] = new Batch { mesh = mesh, tex = it.tex, cull = cull, start = ni, count = 1 };
         ni++;
     }
 

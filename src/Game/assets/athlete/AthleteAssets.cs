@@ -436,13 +436,14 @@ internal static class AthleteClips
         return p;
     }
 
-    /// <summary>A sprint stride: two steps, high knees, arms pumping against the legs.</summary>
+    /// <summary>A sprint stride: two steps, knees driven high, feet landing under the hips, arms pumping against the legs.</summary>
     static Pose Run(float t, float len)
     {
         float ph = 360 * t / len;
         var p = new Pose();
-        p.pelvis = new Vector3(0.02f, -0.035f - 0.035f * Cos(2 * ph), 0);
-        p.torso = new Vector3(0, 7 * Sin(ph), -15 + 2 * Cos(2 * ph));
+        // Lowest at each mid-stance (right foot at 210 degrees, left at 30), highest in the flight between.
+        p.pelvis = new Vector3(0.02f, -0.04f - 0.035f * Cos(2 * (ph - 30)), 0);
+        p.torso = new Vector3(0, 7 * Sin(ph), -15 + 2 * Cos(2 * (ph - 30)));
         p.hips = new Vector3(0, -7 * Sin(ph), 0);
         p.legR = RunLeg(ph);
         p.legL = RunLeg(ph + 180);
@@ -452,13 +453,32 @@ internal static class AthleteClips
         return p;
     }
 
+    // One leg over the stride (degrees of phase): the thigh swings forward until 90, the foot lands
+    // near 170 under the hip, pushes off near 270, the heel folds up to the seat near 330.
+    static readonly float[] RunKnee = { 0, 112, 90, 78, 150, 28, 200, 30, 250, 22, 290, 62, 330, 122 };
+    static readonly float[] RunSole = { 0, -48, 90, -22, 150, -6, 200, -2, 250, -22, 290, -58, 330, -68 };
+
     static Limb RunLeg(float ph)
     {
-        float swing = 18 + 50 * Sin(ph);
-        float fold = MathF.Pow(Pos(Sin(ph + 107)), 1.4f);
-        float bend = 16 + 112 * fold;
-        float sole = -6 - 38 * fold;
+        float swing = 15 + 50 * Sin(ph);
+        float bend = Loop(ph, RunKnee);
+        float sole = Loop(ph, RunSole);
         return new Limb(swing, 2, bend, 0, sole - swing + bend);
+    }
+
+    /// <summary>A smooth closed curve through (phase, value) pairs over one turn of 360 degrees.</summary>
+    static float Loop(float ph, float[] kv)
+    {
+        int n = kv.Length / 2;
+        ph = ((ph % 360) + 360) % 360;
+        int i = n - 1;
+        for (int k = 0; k < n; k++) if (kv[2 * k] <= ph) i = k;
+        int j = (i + 1) % n;
+        float p0 = kv[2 * i], p1 = j == 0 ? 360 : kv[2 * j];
+        float u = (ph - p0) / (p1 - p0);
+        float a = kv[2 * ((i + n - 1) % n) + 1], b = kv[2 * i + 1], c = kv[2 * j + 1], d = kv[2 * ((j + 1) % n) + 1];
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * (2 * b + (c - a) * u + (2 * a - 5 * b + 4 * c - d) * u2 + (3 * b - a - 3 * c + d) * u3);
     }
 
     static Limb RunArm(float ph)
@@ -678,7 +698,7 @@ internal static class AthleteArt
         var skin = new Col((byte)(s.r * 255 + 0.5f), (byte)(s.g * 255 + 0.5f), (byte)(s.b * 255 + 0.5f));
         var p = new Painter(256, 128);
         p.Clear(skin);
-        const float fx = 192, ey = 60, gap = 15;
+        const float fx = 192, ey = 60, gap = 16;
         var hair = Col.Hex(AthleteAssets.HairColors[cc]);
         foreach (float side in new[] { -1f, 1f })
             p.FillEllipse(fx + side * 27, 73, 7, 4, Col.Hex(0xFF7A8A, 0.35f));
@@ -687,10 +707,10 @@ internal static class AthleteArt
             foreach (float side in new[] { -1f, 1f })
             {
                 float x = fx + side * gap;
-                p.FillEllipse(x, ey, 4.6f, 6.8f, Ink);
-                p.FillCircle(x + 1.4f, ey - 2.6f, 1.7f, Col.White);
+                p.FillEllipse(x, ey, 5.4f, 7.8f, Ink);
+                p.FillCircle(x + 1.6f, ey - 3f, 2f, Col.White);
                 // Brows tilt up toward the middle: a keen, happy look.
-                p.Line(x - 5 * side, ey - 10, x + 4 * side, ey - 12.5f, 3f, hair);
+                p.Line(x - 5.5f * side, ey - 11.5f, x + 4.5f * side, ey - 14f, 3.2f, hair);
             }
         }
         else
@@ -777,9 +797,7 @@ internal static class AthleteArt
         p.Fill(board.Grow(5), Ink);
         p.Fill(board, Paint.Vertical(142, Col.Hex(0xFFE067), 226, Col.Hex(0xFFB833)));
         p.Fill(Shape.RoundRect(30, 150, 196, 26, 13), Col.White.WithAlpha(0.25f));
-        var word = StrokeFont.Text("READY", 128, 184, 46, 8, 6);
-        p.Fill(word.Grow(4), Col.White);
-        p.Fill(word, Ink);
+        StrokeFont.Draw(p, "READY", 128, 184, 46, 8, 6, Ink, Col.White, 4);
         Pistol(p, 128, 98);
         return p.Target;
     }
@@ -803,21 +821,36 @@ internal static class AthleteArt
         p.Fill(Shape.Star(tip.X, tip.Y, 14, 5, 4, -45), Col.White.WithAlpha(0.9f));
     }
 
+    /// <summary>
+    /// A many-pointed burst measured in polar terms (distance past the zigzag radius): one square root
+    /// and one angle per pixel, where a polygon would test every edge.
+    /// </summary>
+    static Shape Burst(float cx, float cy, float rOut, float rIn, int n, float rotDeg)
+    {
+        float period = MathF.Tau / n, rot = rotDeg * MathF.PI / 180f;
+        return new Shape([System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        {
+            float dx = x - cx, dy = y - cy;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float f = (MathF.Atan2(dy, dx) - rot) / period;
+            f -= MathF.Floor(f);
+            float tip = MathF.Abs(f - 0.5f) * 2;   // 1 at a point, 0 between points
+            return (r - (rIn + (rOut - rIn) * tip)) * 0.75f;
+        }, cx - rOut, cy - rOut, cx + rOut, cy + rOut);
+    }
+
     /// <summary>The gun has fired: a red and yellow burst with "GO!".</summary>
     public static TextureData GoBurst()
     {
         var p = new Painter(256, 256);
-        var outer = Shape.Star(128, 128, 124, 84, 14, -90);
-        var inner = Shape.Star(128, 128, 100, 70, 14, -77);
+        var outer = Burst(128, 128, 124, 84, 14, -90);
+        var inner = Burst(128, 128, 100, 70, 14, -77);
         p.Shadow(outer, 0, 5, 10, Col.Black.WithAlpha(0.3f));
         p.Fill(outer.Grow(3), Ink);
         p.Fill(outer, Col.Hex(0xFF4B3A));
         p.Fill(inner, Col.Hex(0xFFD23A));
         p.Fill(Shape.Circle(128, 128, 62), Paint.Radial(120, 118, 70, Col.White, Col.Hex(0xFFF1A6)));
-        var word = StrokeFont.Text("GO!", 130, 130, 62, 13, 8);
-        p.Fill(word.Grow(6), Col.Hex(0x8E1B1B));
-        p.Fill(word, Col.Hex(0xFF4B3A));
-        p.Fill(word.Offset(-2, -3) & word, Col.Hex(0xFF7A5C));
+        StrokeFont.Draw(p, "GO!", 130, 130, 62, 13, 8, Paint.Vertical(100, Col.Hex(0xFF7A5C), 160, Col.Hex(0xE8302A)), Col.Hex(0x8E1B1B), 6);
         return p.Target;
     }
 }
@@ -877,25 +910,38 @@ internal static class StrokeFont
         return w;
     }
 
-    /// <summary>The text as one region, centred on (cx, cy), height h, stroke width sw; gap between letters in pixels.</summary>
-    public static Shape Text(string s, float cx, float cy, float h, float sw, float gap)
+    /// <summary>
+    /// The text's letters as separate regions (each small, so filling is quick), centred on (cx, cy),
+    /// height h, stroke width sw; gap between letters in pixels.
+    /// </summary>
+    public static List<Shape> Letters(string s, float cx, float cy, float h, float sw, float gap)
     {
         float g = gap / h + sw / h;
         float w = Width(s, g) * h;
         float x = cx - w / 2, y = cy - h / 2;
-        Shape all = null;
+        var letters = new List<Shape>();
         foreach (char ch in s)
         {
             var (gw, strokes) = Glyphs[ch];
+            Shape letter = null;
             foreach (var st in strokes)
             {
                 var xy = new float[st.Length];
                 for (int i = 0; i < st.Length; i += 2) { xy[i] = x + st[i] * h; xy[i + 1] = y + st[i + 1] * h; }
                 var part = Shape.Polyline(sw / 2, xy);
-                all = all == null ? part : all | part;
+                letter = letter == null ? part : letter | part;
             }
+            if (letter != null) letters.Add(letter);
             x += (gw + g) * h;
         }
-        return all ?? Shape.Rect(cx, cy, 0, 0);
+        return letters;
+    }
+
+    /// <summary>Draws a text: every outline first, then every letter, so outlines never cut into neighbours.</summary>
+    public static void Draw(Painter p, string s, float cx, float cy, float h, float sw, float gap, Paint fill, Col? outline = null, float outlineWidth = 0)
+    {
+        var letters = Letters(s, cx, cy, h, sw, gap);
+        if (outline is { } o) foreach (var l in letters) p.Fill(l.Grow(outlineWidth), o);
+        foreach (var l in letters) p.Fill(l, fill);
     }
 }

@@ -15,9 +15,14 @@ namespace Vantics.Game;
 /// </summary>
 public static class Stadium
 {
-    public const float TrackStartX = 40, TrackEndX = 170, StartX = 50, FinishX = 150;
-    /// <summary>Lanes of athletes 0, 1 and 2 (player 0 nearest the cameras, which stand on the -z side).</summary>
-    public static readonly float[] LaneZ = { 0, 2, 4 };
+    /// <summary>The track runs on well past the finish: sprinters need some 30 metres to pull up.</summary>
+    public const float TrackStartX = 40, TrackEndX = 200, StartX = 50, FinishX = 150;
+    /// <summary>
+    /// Lanes of athletes 0, 1 and 2: each player's lane is the one nearest that player's camera (player 0's
+    /// on the near side, -z; player 1's across the track, +z), with the computer between them, so no
+    /// runner stands in front of another's camera.
+    /// </summary>
+    public static readonly float[] LaneZ = { 0, 4, 2 };
     /// <summary>Six lanes two wide, centres -2 to 8, lines on the odd numbers.</summary>
     public const float TrackZ0 = -3.25f, TrackZ1 = 9.25f;
     public static readonly Color Sky = Color.Hex(0x7CC6F4);
@@ -34,6 +39,7 @@ public static class Stadium
         MainStand(set);
         FarStand(set);
         FinishGantry(set);
+        Scenery(set);
         Clouds(set);
 
         for (int k = 0; k < 3; k++)
@@ -64,10 +70,9 @@ public static class Stadium
 
         for (int i = 0; i < 2; i++)
         {
-            float z = LaneZ[i];
             var mount = e.CreateObject("point_cam" + N(i));
-            mount.transform.localPosition = CamMount(z);
-            mount.transform.LookAt(CamLook(z));
+            mount.transform.localPosition = CamMount(i);
+            mount.transform.LookAt(CamLook(i));
             var child = e.CreateObject("cam" + N(i), mount);
             var pc = child.AddComponent<Camera>();
             pc.fieldOfView = 45;
@@ -77,9 +82,14 @@ public static class Stadium
         }
     }
 
-    /// <summary>Beside and a little ahead of the runner, on the camera side, so the runner is on the left and the course ahead on the right.</summary>
-    public static Vector3 CamMount(float laneZ) => new(StartX + 2, 2.2f, laneZ - 7);
-    public static Vector3 CamLook(float laneZ) => new(StartX + 5, 1, laneZ);
+    /// <summary>
+    /// Beside the runner and a little ahead: player 0's from the near side (runner on the left, the course
+    /// ahead on the right), player 1's from the stand's side, so that view runs right to left, as
+    /// player 1's position strip does.
+    /// </summary>
+    public static Vector3 CamMount(int player) => new(StartX + 0.6f, 2.0f, LaneZ[player] + (player == 0 ? -CamDistance : CamDistance));
+    public static Vector3 CamLook(int player) => new(StartX + 2.6f, 0.95f, LaneZ[player]);
+    public const float CamDistance = 6.5f;
 
     // ───────────────────────────── the set ─────────────────────────────
 
@@ -88,18 +98,19 @@ public static class Stadium
 
     static void Ground(GameObject set)
     {
-        Part(set, "grass", MeshKind.Plane, V(105, -0.03f, 0), V(300, 1, 170), Color.White, "texture/stadium/grass");
+        Part(set, "grass", MeshKind.Plane, V(115, -0.03f, 0), V(320, 1, 170), Color.White, "texture/stadium/grass");
         // Tartan run-off between the track and the stand, in the stand's blue.
-        Part(set, "apron", MeshKind.Plane, V(105, -0.01f, 10.75f), V(142, 1, 2.9f), Color.Hex(0x4D7BB5));
-        Part(set, "apron_near", MeshKind.Plane, V(105, -0.01f, -4.4f), V(142, 1, 1.9f), Color.Hex(0x4D7BB5));
+        float xc = (TrackStartX + TrackEndX) / 2, len = TrackEndX - TrackStartX + 4;
+        Part(set, "apron", MeshKind.Plane, V(xc, -0.01f, 10.75f), V(len, 1, 2.9f), Color.Hex(0x4D7BB5));
+        Part(set, "apron_near", MeshKind.Plane, V(xc, -0.01f, -4.4f), V(len, 1, 1.9f), Color.Hex(0x4D7BB5));
     }
 
     static void Track(GameObject set)
     {
         float zc = (TrackZ0 + TrackZ1) / 2, zw = TrackZ1 - TrackZ0;
-        // Ten-metre slabs of one picture: the texture clamps at its edges, so it cannot repeat by itself.
-        for (float x = TrackStartX; x < TrackEndX - 0.01f; x += 10)
-            Part(set, "track", MeshKind.Plane, V(x + 5, 0, zc), V(10, 1, zw), Color.White, "texture/stadium/track");
+        // Twenty-metre slabs of one picture: the texture clamps at its edges, so it cannot repeat by itself.
+        for (float x = TrackStartX; x < TrackEndX - 0.01f; x += SlabLength)
+            Part(set, "track", MeshKind.Plane, V(x + SlabLength / 2, 0, zc), V(SlabLength, 1, zw), Color.White, "texture/stadium/track");
         float len = TrackEndX - TrackStartX, xc = (TrackStartX + TrackEndX) / 2;
         Box(set, "kerb_in", V(xc, 0.03f, TrackZ0 - 0.1f), V(len, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
         Box(set, "kerb_out", V(xc, 0.03f, TrackZ1 + 0.1f), V(len, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
@@ -107,7 +118,7 @@ public static class Stadium
         Part(set, "finish_line", MeshKind.Plane, V(FinishX, 0.015f, zc), V(0.3f, 1, zw), Color.White);
         Part(set, "finish_checker", MeshKind.Plane, V(FinishX + 0.55f, 0.015f, zc), V(0.8f, 1, zw), Color.White, "texture/stadium/checker");
         // Starting blocks in the three lanes in use: a rail and two sloped pedals where the set position puts the feet.
-        foreach (float z in LaneZ)
+        foreach (float z in LaneZ.OrderBy(z => z))
         {
             Box(set, "block_rail", V(StartX - 0.72f, 0.03f, z), V(0.95f, 0.05f, 0.07f), Color.Hex(0x3A4152));
             Box(set, "block_front", V(StartX - 0.47f, 0.07f, z + HipZ(1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
@@ -118,7 +129,9 @@ public static class Stadium
             Part(set, "lane_no", MeshKind.Plane, V(StartX - 2.6f, 0.014f, -2 + 2 * lane), V(1.1f, 1, 1.1f), Color.White, "texture/stadium/lane" + N(lane + 1), V(0, 90, 0));
     }
 
-    static float HipZ(int side) => side * 0.095f;
+    const float SlabLength = 20;
+
+    static float HipZ(int side) => side * 0.1f;
 
     static void MainStand(GameObject set)
     {
@@ -176,7 +189,6 @@ public static class Stadium
     static void Flag(GameObject set, Vector3 poleBase, int country, float size, float speed)
     {
         Part(set, "flag_pole", MeshKind.Cylinder, poleBase + V(0, 1.6f, 0), V(0.12f, 3.2f, 0.12f), Color.Hex(0xDDE3EA));
-        Part(set, "flag_top", MeshKind.Sphere, poleBase + V(0, 3.25f, 0), V(0.22f, 0.22f, 0.22f), Color.Hex(0xFFC83D));
         var pivot = Pivot(set, "flag", poleBase.X, poleBase.Y + 2.95f - size / 3, poleBase.Z);
         Part(pivot, "cloth", MeshKind.Quad, V(size * 0.75f + 0.07f, 0, 0), V(size * 1.5f, size, 1), Color.White, "texture/country/" + N(country));
         var wave = pivot.AddComponent<Animator>();
@@ -210,18 +222,48 @@ public static class Stadium
             Flag(set, V(x0 + 10 + k * (w - 20) / 5, 7.2f, -24.6f), (k + 3) % Art.Art.CountryCount, 2f, 0.8f + 0.07f * k);
     }
 
+    const float GantryZ0 = TrackZ0 - 1.4f, GantryZ1 = TrackZ1 + 2.3f;
+
     static void FinishGantry(GameObject set)
     {
-        float zc = (TrackZ0 + TrackZ1) / 2;
-        foreach (float z in new[] { TrackZ0 - 0.9f, TrackZ1 + 0.9f })
+        // The posts stand clear of both players' camera paths (6.5 either side of their lanes).
+        foreach (float z in new[] { GantryZ0, GantryZ1 })
         {
             Box(set, "gantry_post", V(FinishX, 2.7f, z), V(0.4f, 5.4f, 0.4f), Color.Hex(0xF2F4F7));
             Box(set, "gantry_foot", V(FinishX, 0.15f, z), V(0.8f, 0.3f, 0.8f), Color.Hex(0x3A4152));
         }
-        Box(set, "finish_banner", V(FinishX, 5.0f, zc), V(0.3f, 1.0f, TrackZ1 - TrackZ0 + 2.2f), Color.White, "texture/stadium/finish");
+        Box(set, "finish_banner", V(FinishX, 5.0f, (GantryZ0 + GantryZ1) / 2), V(0.3f, 1.0f, GantryZ1 - GantryZ0), Color.White, "texture/stadium/finish");
         // The timing clock on top of the near post.
-        Box(set, "clock", V(FinishX - 0.05f, 6.05f, TrackZ0 - 0.9f), V(0.5f, 0.9f, 1.6f), Color.Hex(0x1E2233));
-        Box(set, "clock_face", V(FinishX - 0.32f, 6.05f, TrackZ0 - 0.9f), V(0.05f, 0.6f, 1.35f), Color.Hex(0xFFC83D));
+        Box(set, "clock", V(FinishX - 0.05f, 6.05f, GantryZ0), V(0.5f, 0.9f, 1.6f), Color.Hex(0x1E2233));
+        Box(set, "clock_face", V(FinishX - 0.32f, 6.05f, GantryZ0), V(0.05f, 0.6f, 1.35f), Color.Hex(0xFFC83D));
+    }
+
+    /// <summary>Trees round the ground and green hills on the horizon, so the world does not end at the stands.</summary>
+    static void Scenery(GameObject set)
+    {
+        var r = new Rng(23);
+        var greens = new[] { Color.Hex(0x3E9A4A), Color.Hex(0x2F8A44), Color.Hex(0x56B04E) };
+        // Pines are one cone each; every third tree is a round one on a trunk. Few parts: the view is drawn twice.
+        int n = 0;
+        void Tree(float x, float z)
+        {
+            float h = r.Range(5, 8), w = h * r.Range(0.42f, 0.55f);
+            var g = greens[r.Int(greens.Length)];
+            if (n++ % 3 != 2) { Part(set, "tree", MeshKind.Cone, V(x, h / 2, z), V(w, h, w), g); return; }
+            Part(set, "tree", MeshKind.Sphere, V(x, h * 0.45f + 0.6f, z), V(w * 1.3f, h * 0.8f, w * 1.3f), g);
+            Part(set, "trunk", MeshKind.Cylinder, V(x, 0.6f, z), V(0.5f, 1.2f, 0.5f), Color.Hex(0x8A5A33));
+        }
+        for (int k = 0; k < 7; k++) { Tree(r.Range(22, 32), -20 + k * 8 + r.Range(-2, 2)); Tree(r.Range(222, 234), -20 + k * 8 + r.Range(-2, 2)); }
+        for (int k = 0; k < 4; k++) { Tree(r.Range(176, 210), r.Range(14, 30)); Tree(r.Range(176, 210), r.Range(-30, -14)); }
+        // A big screen beyond the end of the track, facing back down it.
+        Box(set, "screen_frame", V(214, 7.5f, 3), V(1.2f, 9, 17), Color.Hex(0x22304A));
+        Part(set, "screen", MeshKind.Quad, V(213.35f, 8.2f, 3), V(15.4f, 6.6f, 1), Color.White, "texture/stadium/screen", V(0, 90, 0));
+        foreach (float z in new[] { -3.5f, 9.5f })
+            Part(set, "screen_leg", MeshKind.Cylinder, V(214, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
+        for (int k = 0; k < 9; k++) Tree(40 + k * 16 + r.Range(-4, 4), r.Range(-32, -29));
+        // Far hills, half sunk, washed into the sky by the fog.
+        foreach (var (x, z, w) in new[] { (-60f, 120f, 160f), (90f, 210f, 220f), (250f, 140f, 180f), (40f, -170f, 200f), (200f, -160f, 170f) })
+            Part(set, "hill", MeshKind.Sphere, V(x, -8, z), V(w, 46, w * 0.6f), Color.Hex(0x6DBF5A));
     }
 
     static void Clouds(GameObject set)
@@ -230,10 +272,10 @@ public static class Stadium
         for (int k = 0; k < 7; k++)
         {
             var at = V(-10 + k * 40 + r.Range(0, 20), r.Range(45, 70), r.Range(120, 210));
-            for (int j = 0; j < 3; j++)
+            for (int j = 0; j < 2; j++)
             {
                 float s = r.Range(14, 24);
-                Part(set, "cloud", MeshKind.Sphere, at + V((j - 1) * s * 0.7f, (j == 1 ? 3 : 0), 0), V(s * 1.4f, s * 0.45f, s * 0.6f), Color.White);
+                Part(set, "cloud", MeshKind.Sphere, at + V((j - 0.5f) * s * 0.8f, j * 3, 0), V(s * 1.5f, s * 0.45f, s * 0.6f), Color.White);
             }
         }
     }
@@ -307,6 +349,7 @@ public static class Stadium
         a.Texture("texture/stadium/grass", GrassTexture);
         a.Texture("texture/stadium/checker", Checker);
         a.Texture("texture/stadium/finish", FinishBanner);
+        a.Texture("texture/stadium/screen", Screen);
         for (int i = 0; i < 3; i++) { int n = i; a.Texture("texture/stadium/ad" + N(n), () => Advert(n)); }
         for (int i = 1; i <= 6; i++) { int n = i; a.Texture("texture/stadium/lane" + N(n), () => LaneNumber(n)); }
         a.Texture("texture/background/crowd1", () => Crowd(false));
@@ -334,10 +377,10 @@ public static class Stadium
         }
     }
 
-    /// <summary>One ten-metre slab of red tartan across all six lanes (down the picture is -z), white lane lines.</summary>
+    /// <summary>One twenty-metre slab of red tartan across all six lanes (down the picture is -z), white lane lines.</summary>
     static TextureData TrackTexture()
     {
-        var p = new Painter(256, 256);
+        var p = new Painter(512, 256);
         p.Clear(Col.Hex(0xC9503A));
         Grain(p.Target, 3, 0.07f);
         float PxOf(float z) => (TrackZ1 - z) / (TrackZ1 - TrackZ0) * 256;
@@ -345,7 +388,7 @@ public static class Stadium
         {
             float z = TrackZ0 + 0.25f + 2 * k;
             float w = k == 0 || k == 6 ? 2.6f : 2.1f;
-            p.FillRect(0, PxOf(z) - w / 2, 256, w, Col.Hex(0xFFFFFF, 0.95f));
+            p.FillRect(0, PxOf(z) - w / 2, 512, w, Col.Hex(0xFFFFFF, 0.95f));
         }
         return p.Target;
     }
@@ -387,10 +430,24 @@ public static class Stadium
             }
         foreach (float cx in new[] { 192f, 576f })
         {
-            var word = StrokeFont.Text("FINISH", cx, 24, 18, 4.5f, 4);
-            p.Fill(word.Grow(2), Col.Hex(0x1E2233));
-            p.Fill(word, Col.White);
+            StrokeFont.Draw(p, "FINISH", cx, 24, 18, 4.5f, 4, Col.White, Col.Hex(0x1E2233), 2);
         }
+        return p.Target;
+    }
+
+    /// <summary>The big screen: the event's name over the six countries' colours.</summary>
+    static TextureData Screen()
+    {
+        var p = new Painter(256, 110);
+        p.Fill(Shape.Rect(0, 0, 256, 110), Paint.Vertical(0, Col.Hex(0x2B3A8C), 110, Col.Hex(0x141B3D)));
+        for (int c = 0; c < Art.Art.CountryCount; c++)
+        {
+            var (r, g, b) = Art.Art.CountryColors(c)[0];
+            p.FillRect(c * 256f / 6, 92, 256f / 6, 18, new Col(r, g, b));
+        }
+        StrokeFont.Draw(p, "100M", 128, 32, 34, 8, 6, Col.Hex(0xFFC83D), Col.Hex(0x141B3D), 3);
+        StrokeFont.Draw(p, "VANTICS", 128, 70, 20, 4.5f, 4, Col.White);
+        foreach (float x in new[] { 30f, 226f }) p.Fill(Shape.Star(x, 32, 16, 7), Col.White);
         return p.Target;
     }
 
@@ -403,9 +460,7 @@ public static class Stadium
             case 0:
             {
                 p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Vertical(0, Col.Hex(0x3D6FE0), 64, Col.Hex(0x2346A8)));
-                var word = StrokeFont.Text("VANTICS", 256, 32, 34, 7, 6);
-                p.Fill(word.Grow(3), ink.WithAlpha(0.6f));
-                p.Fill(word, Col.White);
+                StrokeFont.Draw(p, "VANTICS", 256, 32, 34, 7, 6, Col.White, ink.WithAlpha(0.6f), 3);
                 foreach (float x in new[] { 60f, 452f }) p.Fill(Shape.Star(x, 32, 20, 8.5f), Col.Hex(0xFFC83D));
                 break;
             }
@@ -419,9 +474,7 @@ public static class Stadium
                         nearThigh: -10, nearShin: 92, farThigh: 125, farShin: 165, nearToe: 0, farToe: 115);
                     p.Athlete(pose, Col.White, Col.White.WithAlpha(0.75f), ink, 2.5f);
                 }
-                var word = StrokeFont.Text("100M", 390, 32, 36, 7.5f, 6);
-                p.Fill(word.Grow(3), ink);
-                p.Fill(word, Col.White);
+                StrokeFont.Draw(p, "100M", 390, 32, 36, 7.5f, 6, Col.White, ink, 3);
                 break;
             }
             default:
@@ -432,8 +485,7 @@ public static class Stadium
                     var (r, g, b) = Art.Art.CountryColors(c)[0];
                     p.FillRect(c * 512f / 6, 52, 512f / 6, 12, new Col(r, g, b));
                 }
-                var word = StrokeFont.Text("SPORTS FESTIVAL", 256, 26, 26, 5.5f, 4);
-                p.Fill(word, Col.Hex(0x2F5BD3));
+                StrokeFont.Draw(p, "SPORTS FESTIVAL", 256, 26, 26, 5.5f, 4, Col.Hex(0x2F5BD3));
                 break;
             }
         }
@@ -446,7 +498,7 @@ public static class Stadium
         // Only 0 and 1 are in the stroke font; the other numbers are drawn as simple strokes here.
         Shape s = n switch
         {
-            1 => StrokeFont.Text("1", 32, 32, 40, 7, 0),
+            1 => StrokeFont.Letters("1", 32, 32, 40, 7, 0)[0],
             2 => Shape.Polyline(3.5f, 18, 20, 24, 13, 38, 12, 46, 20, 44, 30, 18, 52, 46, 52),
             3 => Shape.Polyline(3.5f, 18, 14, 44, 14, 30, 30, 42, 34, 46, 44, 38, 52, 24, 52, 17, 46),
             4 => Shape.Polyline(3.5f, 40, 54, 40, 12, 16, 40, 48, 40),
@@ -482,8 +534,18 @@ public static class Stadium
         var skins = new[] { Col.Hex(0xF6C9A2), Col.Hex(0xE8B48A), Col.Hex(0xC98E62), Col.Hex(0x9C6644), Col.Hex(0xFAD9BC) };
         var hairs = new[] { Col.Hex(0x2B1E16), Col.Hex(0x4A2F1D), Col.Hex(0x8A4F24), Col.Hex(0x1C1A22), Col.Hex(0xD9B25F), Col.Hex(0x6B6B6B) };
         var r0 = new Rng(17);
-        // People are sized to the row: a little taller than it, so heads overlap the row behind.
+        // People are sized to the row, a little taller than it so heads overlap the row behind, and
+        // stamped from masks painted once: thousands of tiny shapes would be slow to fill one by one.
         float k = rowH / 14f;
+        // Big cartoon heads, so from afar the stand reads as faces and not only as shirts.
+        var body = new Stamp(Shape.RoundRect(Stamp.Ax - 3.7f * k, Stamp.Ay - 9 * k, 7.4f * k, 9 * k, 2.6f * k));
+        var head = new Stamp(Shape.Circle(Stamp.Ax, Stamp.Ay - 12.4f * k, 3.4f * k));
+        var hairCut = new Stamp(Shape.Circle(Stamp.Ax, Stamp.Ay - 12.9f * k, 3.55f * k) & Shape.Rect(Stamp.Ax - 4.5f * k, Stamp.Ay - 17.5f * k, 9 * k, 4.2f * k));
+        var armsUp = new Stamp(Shape.Capsule(Stamp.Ax - 2.8f * k, Stamp.Ay - 8 * k, Stamp.Ax - 5.2f * k, Stamp.Ay - 17 * k, k)
+                             | Shape.Capsule(Stamp.Ax + 2.8f * k, Stamp.Ay - 8 * k, Stamp.Ax + 5.2f * k, Stamp.Ay - 17 * k, k));
+        var seat = new Stamp(Shape.RoundRect(Stamp.Ax - 3 * k, Stamp.Ay - 7 * k, 6 * k, 6 * k, 1.5f * k));
+        var flag = new Stamp(Shape.Rect(Stamp.Ax - 7 * k, Stamp.Ay - 26 * k, 16 * k, 8 * k));
+        var t = p.Target;
         // Back rows first, so nearer heads overlap the ones behind.
         for (int row = 0; row < Rows; row++)
         {
@@ -505,23 +567,15 @@ public static class Stadium
                 float sway = cheering ? swayRoll * k : 0;
                 bool banner = cheering && bannerRoll < 0.025f;
                 var bannerCol = shirts[r0.Int(shirts.Count)];
-                float cx = x + step / 2 + sway, by = baseY - lift;
-                if (empty)
-                {
-                    p.FillRoundRect(cx - 3 * k, baseY - 7 * k, 6 * k, 6 * k, 1.5f * k, Col.Hex(0x5A86D8));
-                }
+                int cx = (int)MathF.Round(x + step / 2 + sway), by = (int)MathF.Round(baseY - lift);
+                if (empty) seat.Put(t, cx, (int)MathF.Round(baseY), Col.Hex(0x5A86D8));
                 else
                 {
-                    if (arms)
-                    {
-                        p.Line(cx - 2.5f * k, by - 9 * k, cx - 4.5f * k, by - 17 * k, 2f * k, skin);
-                        p.Line(cx + 2.5f * k, by - 9 * k, cx + 4.5f * k, by - 17 * k, 2f * k, skin);
-                    }
-                    p.FillRoundRect(cx - 3.6f * k, by - 10 * k, 7.2f * k, 10 * k, 2.6f * k, shirt);
-                    p.FillCircle(cx, by - 12.6f * k, 2.9f * k, skin);
-                    var top = Shape.Rect(cx - 4 * k, by - 17 * k, 8 * k, 3.8f * k);
-                    p.Fill(Shape.Circle(cx, by - 13.3f * k, 3.05f * k) & top, cap ? capCol : hair);
-                    if (banner) p.FillRect(cx - 7 * k, by - 26 * k, 16 * k, 8 * k, bannerCol);
+                    if (arms) armsUp.Put(t, cx, by, skin);
+                    body.Put(t, cx, by, shirt);
+                    head.Put(t, cx, by, skin);
+                    hairCut.Put(t, cx, by, cap ? capCol : hair);
+                    if (banner) flag.Put(t, cx, by, bannerCol);
                 }
                 x += step;
             }
@@ -529,5 +583,42 @@ public static class Stadium
         // Light falls on the front rows; the back rows sit in the roof's shade.
         p.Fill(Shape.Rect(0, 0, W, Hh), Paint.Vertical(0, Col.Black.WithAlpha(0.22f), Hh, Col.Black.WithAlpha(0f)));
         return p.Target;
+    }
+
+    /// <summary>A small coverage mask painted once and blended in a colour wherever it is put.</summary>
+    sealed class Stamp
+    {
+        const int W = 24, H = 34;
+        /// <summary>The mask's anchor: a spectator's seat point, centre bottom.</summary>
+        public const float Ax = 12, Ay = 31;
+        // Only the covered pixels, as offsets from the anchor and coverage.
+        readonly List<(int dx, int dy, float a)> _cover = new();
+
+        public Stamp(Shape s)
+        {
+            var p = new Painter(W, H);
+            p.Fill(s, Col.White);
+            for (int j = 0; j < H; j++)
+                for (int i = 0; i < W; i++)
+                {
+                    float a = p.Target.Rgba[(j * W + i) * 4 + 3] / 255f;
+                    if (a > 0) _cover.Add((i - (int)Ax, j - (int)Ay, a));
+                }
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void Put(TextureData t, int x, int y, Col c)
+        {
+            var px = t.Rgba;
+            foreach (var (dx, dy, a) in _cover)
+            {
+                int tx = x + dx, ty = y + dy;
+                if ((uint)tx >= (uint)t.Width || (uint)ty >= (uint)t.Height) continue;
+                int o = (ty * t.Width + tx) * 4;
+                px[o] = (byte)(px[o] + (c.R - px[o]) * a + 0.5f);
+                px[o + 1] = (byte)(px[o + 1] + (c.G - px[o + 1]) * a + 0.5f);
+                px[o + 2] = (byte)(px[o + 2] + (c.B - px[o + 2]) * a + 0.5f);
+            }
+        }
     }
 }

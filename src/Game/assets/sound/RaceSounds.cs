@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantics.Engine;
 using Vantics.Engine.Assets;
 
@@ -41,6 +42,7 @@ public static class RaceSounds
         public float Low(float x) { Band(x); return _lo; }
     }
 
+    [MethodImpl(Hot)]
     static SoundData Finish(float[] buf, float gain)
     {
         float peak = 1e-6f;
@@ -60,6 +62,7 @@ public static class RaceSounds
     }
 
     /// <summary>A sharp crack, a low thump under it and the stadium's echo dying away.</summary>
+    [MethodImpl(Hot)]
     static SoundData Gun()
     {
         var r = new Rng(11);
@@ -82,24 +85,32 @@ public static class RaceSounds
         return Finish(buf, 0.95f);
     }
 
+    // Made once at start-up: compiled fully optimised at once rather than running the slow first tier.
+    const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+    /// <summary>Envelopes and pitches change slowly: they are worked out once per block of samples.</summary>
+    const int Block = 64;
+
     /// <summary>Many voices as band-limited noise with a slowly wandering level: the sound of a full stand.</summary>
+    [MethodImpl(Hot)]
     static void Crowd(float[] buf, ref Rng r, float level, float brightness, Func<float, float> envelope)
     {
         var f1 = new Svf(320 * brightness, 1.6f);
         var f2 = new Svf(850 * brightness, 2.2f);
         var f3 = new Svf(2100 * brightness, 3f);
-        float wander = 0, wanderTarget = 0;
+        float wander = 0, wanderTarget = 0, env = 0;
         for (int i = 0; i < buf.Length; i++)
         {
             if (i % 900 == 0) wanderTarget = r.Range(0.65f, 1f);
+            if (i % Block == 0) env = envelope(i / (float)Rate) * level;
             wander += (wanderTarget - wander) * 0.002f;
             float x = r.Noise();
             float v = f1.Band(x) * 0.9f + f2.Band(x) * 0.7f + f3.Band(x) * 0.25f;
-            buf[i] += v * level * wander * envelope(i / (float)Rate);
+            buf[i] += v * wander * env;
         }
     }
 
     /// <summary>Voices as detuned buzzes through a vowel's two formants; pitch(t) is each voice's base in Hz.</summary>
+    [MethodImpl(Hot)]
     static void Voices(float[] buf, ref Rng r, int count, float f1Hz, float f2Hz, Func<float, float> pitch, float spread, Func<float, float> envelope, float level)
     {
         for (int v = 0; v < count; v++)
@@ -109,16 +120,19 @@ public static class RaceSounds
             float detune = r.Range(1 - spread, 1 + spread);
             float onset = r.Range(0, 0.12f), vib = r.Range(4.5f, 6.5f), vibPhase = r.Range(0, 6.28f);
             float phase = r.Next();
-            for (int i = 0; i < buf.Length; i++)
+            float step = 0, gain = 0;
+            for (int i = (int)(onset * Rate); i < buf.Length; i++)
             {
-                float t = i / (float)Rate;
-                if (t < onset) continue;
-                float f = pitch(t) * detune * (1 + 0.02f * MathF.Sin(2 * MathF.PI * vib * t + vibPhase));
-                phase += f / Rate;
-                phase -= MathF.Floor(phase);
+                if (i % Block == 0 || step == 0)
+                {
+                    float t = i / (float)Rate;
+                    step = pitch(t) * detune * (1 + 0.02f * MathF.Sin(2 * MathF.PI * vib * t + vibPhase)) / Rate;
+                    gain = level * envelope(t - onset) / count;
+                }
+                phase += step;
+                if (phase >= 1) phase -= 1;
                 float saw = 2 * phase - 1;
-                float y = a.Band(saw) + b.Band(saw) * 0.6f;
-                buf[i] += y * level * envelope(t - onset) / count;
+                buf[i] += (a.Band(saw) + b.Band(saw) * 0.6f) * gain;
             }
         }
     }
@@ -126,6 +140,7 @@ public static class RaceSounds
     static float Swell(float t, float attack, float hold, float release) =>
         t < 0 ? 0 : t < attack ? t / attack : t < attack + hold ? 1 : MathF.Max(0, 1 - (t - attack - hold) / release);
 
+    [MethodImpl(Hot)]
     static void Whistle(float[] buf, float at, float hz, float toHz, float len, float level)
     {
         int start = (int)(at * Rate), n = (int)(len * Rate);
@@ -140,6 +155,7 @@ public static class RaceSounds
         }
     }
 
+    [MethodImpl(Hot)]
     static void Claps(float[] buf, ref Rng r, int count, float from, float to, float level)
     {
         for (int c = 0; c < count; c++)
@@ -205,6 +221,7 @@ public static class RaceSounds
     }
 
     /// <summary>One spiked shoe hitting the track.</summary>
+    [MethodImpl(Hot)]
     static SoundData Step()
     {
         var r = new Rng(400);
