@@ -400,7 +400,9 @@ internal sealed unsafe class SceneRenderer
                 // Same state together (textured after plain, flat shapes, the big ground among them, last),
                 // then near to far.
                 ulong group = (it.tex != _white.Id ? 1UL << 25 : 0) | (it.twoSided ? 1UL << 24 : 0) | (it.keepsWinding ? 1UL << 23 : 0) | ((ulong)mesh << 16) | (it.tex & 0xFFFF);
-                _opaqueKeys[no] = group << 32 | Bits(depth);
+                // By the far side of the bounds: big things, the ground most of all, come after what
+                // stands on them, and the depth test spares their hidden pixels.
+                _opaqueKeys[no] = group << 32 | Bits(depth + it.radius);
                 _opaqueOrder[no++] = i;
             }
         }

@@ -45,6 +45,16 @@ public static class Bench
     /// <summary>Simulated frames per second and managed bytes per frame during a two-player race with steady tapping.</summary>
     static void Race()
     {
+        // Three races: the first two warm the code up, the third is measured while everyone is still running.
+        double fps = 0, bpf = 0; int frames = 0;
+        for (int run = 0; run < 3; run++) (fps, bpf, frames) = OneRace();
+        Console.WriteLine(GameApp.Invariant($"race_frames_measured {frames}"));
+        Console.WriteLine(GameApp.Invariant($"race_sim_fps {fps:F0}"));
+        Console.WriteLine(GameApp.Invariant($"race_bytes_per_frame {bpf:F1}"));
+    }
+
+    static (double fps, double bytesPerFrame, int frames) OneRace()
+    {
         using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
         e.settings.SetInt(StoredKeys.player, 2);
         e.settings.SetInt(StoredKeys.country(0), 0);
@@ -61,7 +71,7 @@ public static class Bench
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (c.phase == "run" && frames < 5000)
+        while (c.phase == "run" && c.fl_records[0] == 0 && c.fl_records[1] == 0 && frames < 5000)
         {
             if (frames % 4 == 0) foreach (var b in taps) b.onDown[0]();
             e.Tick();
@@ -69,9 +79,7 @@ public static class Bench
         }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(GameApp.Invariant($"race_frames {frames}"));
-        Console.WriteLine(GameApp.Invariant($"race_sim_fps {frames / sw.Elapsed.TotalSeconds:F0}"));
-        Console.WriteLine(GameApp.Invariant($"race_bytes_per_frame {bytes / (double)Math.Max(1, frames):F1}"));
+        return (frames / sw.Elapsed.TotalSeconds, bytes / (double)Math.Max(1, frames), frames);
     }
 
     /// <summary>Time from the read request to the hand-over, and managed bytes per frame while it runs, over several reads.</summary>

@@ -131,7 +131,7 @@ public static class Stadium
 
     const float SlabLength = 20;
 
-    static float HipZ(int side) => side * 0.1f;
+    static float HipZ(int side) => side * AthleteClips.HipZ;
 
     static void MainStand(GameObject set)
     {
