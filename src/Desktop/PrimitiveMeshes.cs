@@ -28,15 +28,26 @@ internal static unsafe class PrimitiveMeshes
     /// <summary>Whether a coarser version is worth having for shapes that are small on screen.</summary>
     public static bool Curved(MeshKind k) => k is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule or MeshKind.Cone;
 
-    /// <summary>The shape; coarse is the version for when it covers few pixels.</summary>
-    public static Mesh Build(MeshKind k, bool coarse = false)
+    /// <summary>The shape, uploaded; coarse is the version for when it covers few pixels.</summary>
+    public static Mesh Build(MeshKind k, bool coarse = false) => Upload(Make(k, coarse));
+
+    /// <summary>Vertices (position, normal, texture coordinate) and triangles of a shape, before upload.</summary>
+    public sealed class Geometry
+    {
+        public Vector3[] positions, normals;
+        public Vector2[] uvs;
+        public ushort[] indices;
+    }
+
+    public static Geometry Make(MeshKind k, bool coarse = false)
     {
         var b = new Builder();
-        int slices = coarse ? 10 : 20;
+        // Multiples of 4 around and an even count of stacks, so both versions reach the same extents.
+        int slices = coarse ? 12 : 20;
         switch (k)
         {
             case MeshKind.Cube: Cube(b); break;
-            case MeshKind.Sphere: Sphere(b, slices, coarse ? 7 : 12); break;
+            case MeshKind.Sphere: Sphere(b, slices, coarse ? 8 : 12); break;
             case MeshKind.Cylinder: Cylinder(b, slices); break;
             case MeshKind.Plane: Face(b, Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ); break;
             // Faces -z, upright, so a camera looking along +z reads its texture the right way round.
@@ -45,7 +56,29 @@ internal static unsafe class PrimitiveMeshes
             case MeshKind.Cone: Cone(b, slices); break;
             default: Cube(b); break;
         }
-        return b.Upload();
+        if (b.pos.Count > ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
+        return new Geometry { positions = b.pos.ToArray(), normals = b.nrm.ToArray(), uvs = b.uv.ToArray(), indices = b.idx.ToArray() };
+    }
+
+    static Mesh Upload(Geometry g)
+    {
+        int n = g.positions.Length;
+        var m = new Mesh { VertexCount = n, TriangleCount = g.indices.Length / 3 };
+        // Raylib frees these with its own allocator when the mesh is unloaded.
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(g.indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = g.positions[i]; var q = g.normals[i]; var t = g.uvs[i];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+        }
+        for (int i = 0; i < g.indices.Length; i++) m.Indices[i] = g.indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     sealed class Builder
@@ -65,26 +98,6 @@ internal static unsafe class PrimitiveMeshes
         }
 
         public void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
-
-        public Mesh Upload()
-        {
-            if (pos.Count > ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
-            var m = new Mesh { VertexCount = pos.Count, TriangleCount = idx.Count / 3 };
-            // Raylib frees these with its own allocator when the mesh is unloaded.
-            m.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
-            m.Normals = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
-            m.TexCoords = (float*)Raylib.MemAlloc((uint)(pos.Count * 2 * sizeof(float)));
-            m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Count * sizeof(ushort)));
-            for (int i = 0; i < pos.Count; i++)
-            {
-                m.Vertices[i * 3] = pos[i].X; m.Vertices[i * 3 + 1] = pos[i].Y; m.Vertices[i * 3 + 2] = pos[i].Z;
-                m.Normals[i * 3] = nrm[i].X; m.Normals[i * 3 + 1] = nrm[i].Y; m.Normals[i * 3 + 2] = nrm[i].Z;
-                m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y;
-            }
-            for (int i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
-            Raylib.UploadMesh(ref m, false);
-            return m;
-        }
     }
 
     /// <summary>

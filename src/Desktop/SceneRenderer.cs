@@ -196,8 +196,10 @@ internal sealed unsafe class SceneRenderer
             var clear = cam.clear ? (overlaps || !Same(DesktopHost.ToRl(cam.clearColor), full) ? ClearColour : ClearNone) : overlaps ? ClearDepth : ClearNone;
             if (views > 0)
             {
-                // Lets the GL's threads draw the previous view while this one is being sent.
+                // Drawing elsewhere makes the GL hand the previous view to its threads now, so they draw
+                // it while this one is being sent, instead of both waiting for the end of the frame.
                 Raylib.BeginTextureMode(_fence);
+                Raylib.ClearBackground(RColor.Blank);
                 Raylib.EndTextureMode();
             }
             DrawView(cam, views++, clear, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, sh);
@@ -297,7 +299,6 @@ internal sealed unsafe class SceneRenderer
             var c = mr.color;
             if (c.a <= 0.002f) continue;
             var world = mr.transform.localToWorld * Mirror;
-            if (!Matrix4x4.Invert(world, out var inv)) continue;   // scaled to nothing
             int kind = (int)mr.mesh;
             if ((uint)kind >= (uint)_twoSided.Length) kind = (int)MeshKind.Cube;
             uint tex = _white.Id;
@@ -306,20 +307,12 @@ internal sealed unsafe class SceneRenderer
             var ax = new Vector3(world.M11, world.M12, world.M13);
             var ay = new Vector3(world.M21, world.M22, world.M23);
             var az = new Vector3(world.M31, world.M32, world.M33);
+            var inst = MeshInstance.Of(world, _twoSided[kind], new Vector4(c.r, c.g, c.b, c.a), out float det);
+            if (!inst.HasArea) continue;   // scaled to a line or a point
             var he = _halfExtents[kind];
             ref var it = ref _items[_itemCount++];
             it.model = world;
-            // Normals go by the inverse transpose; its columns are the rows of the inverse.
-            it.inst = new MeshInstance
-            {
-                m0 = new Vector4(world.M11, world.M21, world.M31, world.M41),
-                m1 = new Vector4(world.M12, world.M22, world.M32, world.M42),
-                m2 = new Vector4(world.M13, world.M23, world.M33, world.M43),
-                n0 = new Vector4(inv.M11, inv.M12, inv.M13, _twoSided[kind] ? 1 : 0),
-                n1 = new Vector4(inv.M21, inv.M22, inv.M23, 0),
-                n2 = new Vector4(inv.M31, inv.M32, inv.M33, 0),
-                color = new Vector4(c.r, c.g, c.b, c.a),
-            };
+            it.inst = inst;
             it.centre = new Vector3(world.M41, world.M42, world.M43);
             // The box's half diagonal, an upper bound of its reach from the centre.
             it.radius = MathF.Sqrt(ax.LengthSquared() * he.X * he.X + ay.LengthSquared() * he.Y * he.Y + az.LengthSquared() * he.Z * he.Z) + 0.01f;
@@ -327,7 +320,7 @@ internal sealed unsafe class SceneRenderer
             it.kind = kind;
             it.twoSided = _twoSided[kind];
             // A negative scale in the scene cancels the mirror, and faces keep their winding.
-            it.keepsWinding = Vector3.Dot(Vector3.Cross(ax, ay), az) > 0;
+            it.keepsWinding = det > 0;
             it.transparent = c.a < 0.998f || texAlpha;
         }
     }
@@ -433,8 +426,8 @@ internal sealed unsafe class SceneRenderer
         var fog = new Vector3(fc.r, fc.g, fc.b);
         var fogRange = cam.fog ? new Vector2(cam.fogStart, cam.fogEnd) : Vector2.Zero;
         // Both programs get this view's values; afterwards only the binding changes.
-        _litTextured.BeginView(vp, eye, fog, fogRange);
-        _litPlain.BeginView(vp, eye, fog, fogRange);
+        _litTextured.BeginView(vp, eye, fwd, fog, fogRange);
+        _litPlain.BeginView(vp, eye, fwd, fog, fogRange);
         LitShader bound = _litPlain;
         Rlgl.ActiveTextureSlot(0);
         int cull = -1;

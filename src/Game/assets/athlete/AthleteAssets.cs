@@ -76,7 +76,6 @@ public static class AthleteAssets
         mr.mesh = kind;
         mr.color = color;
         mr.texture = texture;
-        mr.castShadow = true;
         return mr;
     }
 
@@ -90,7 +89,6 @@ public static class AthleteAssets
     /// </summary>
     static void BuildMan(GameObject root)
     {
-        var e = root.engine;
         const string kit = "texture/man/man0_body";
         float H = AthleteClips.Pelvis;
 
@@ -126,10 +124,10 @@ public static class AthleteAssets
             // A capsule on its side: 0.29 long, 0.11 high, 0.13 wide.
             Part(ankle, "shoe_" + side, MeshKind.Capsule, V(0.055f, -0.015f, 0), V(0.11f, 0.145f, 0.13f), Color.White, kit, V(0, 0, 90));
 
-            var shipp = Pivot(skinLeg, "hip_" + side, 0, 0, z);
-            Part(shipp, "thigh_" + side, MeshKind.Capsule, V(0, -0.215f, 0), V(0.19f, 0.235f, 0.19f), Skin);
-            var sknee = Pivot(shipp, "knee_" + side, 0, -AthleteClips.Thigh, 0);
-            Part(sknee, "shin_" + side, MeshKind.Capsule, V(0, -0.2f, 0), V(0.145f, 0.215f, 0.145f), Skin);
+            var skinHip = Pivot(skinLeg, "hip_" + side, 0, 0, z);
+            Part(skinHip, "thigh_" + side, MeshKind.Capsule, V(0, -0.215f, 0), V(0.19f, 0.235f, 0.19f), Skin);
+            var skinKnee = Pivot(skinHip, "knee_" + side, 0, -AthleteClips.Thigh, 0);
+            Part(skinKnee, "shin_" + side, MeshKind.Capsule, V(0, -0.2f, 0), V(0.145f, 0.215f, 0.145f), Skin);
         }
 
         // The spine: pelvis to neck; only head_bone turns on its own (nods), the rest follows the lean.
@@ -141,11 +139,20 @@ public static class AthleteAssets
         Part(b18, "neck", MeshKind.Cylinder, V(0.005f, 0.05f, 0), V(0.12f, 0.14f, 0.12f), Skin);
         Pivot(b18, "head_bone", 0, AthleteClips.HeadBoneY - 0.45f, 0);
 
+        CastShadows(root);
         var anim = root.AddComponent<Animation>();
         foreach (var c in s_clips.Value) anim.AddClip(c);
         anim.playAutomatically = "idle_breath";
         // The rest pose is the first frame of breathing, so an instance looks right before any clip runs.
         AthleteClips.ApplyRest(root);
+    }
+
+    /// <summary>People cast shadows; the set does not, so a renderer that draws them has little to do.</summary>
+    static void CastShadows(GameObject root)
+    {
+        var list = new List<MeshRenderer>();
+        root.GetComponentsInChildren(list);
+        foreach (var mr in list) mr.castShadow = true;
     }
 
     // ───────────────────────────── heads ─────────────────────────────
@@ -222,6 +229,8 @@ public static class AthleteAssets
                 Part(root, "stud", MeshKind.Sphere, V(0.145f, HeadY + 0.05f, 0), V(0.035f, 0.035f, 0.035f), c2);
                 break;
         }
+        CastShadows(root);
+        root.Find("mouth").GetComponent<MeshRenderer>().castShadow = false;
     }
 
     // ───────────────────────────── shadow and camera rig ─────────────────────────────
@@ -285,7 +294,7 @@ internal static class AthleteClips
         public Vector3 pelvis;   // offset from the standing pelvis
         public Vector3 torso;    // x side tilt, y twist, z pitch (negative leans forward)
         public Vector3 hips;     // turn of both legs
-        public Vector3 head;     // x tilt, y turn (positive toward the right, the camera side), z nod (negative looks down)
+        public Vector3 head;     // x tilt, y turn (positive toward the athlete's right, -z), z nod (negative looks down)
         public Limb armR, armL, legR, legL;
     }
 
@@ -511,7 +520,7 @@ internal static class AthleteClips
         p.torso = new Vector3(0, 0, 3 - 4 * shut);
         var arm = new Limb(62 - 6 * shut, 12 - 6 * shut, 78 + 10 * shut, 10 + 31 * shut);
         p.armR = arm; p.armL = arm;
-        p.head = new Vector3(0, 12, 12 - 10 * shut);
+        p.head = new Vector3(0, -12, 12 - 10 * shut);
         return p;
     }
 
@@ -540,7 +549,7 @@ internal static class AthleteClips
         float pump = 12 * Sin(360 * u);
         var arm = new Limb(12, 150 + pump, 15 + 25 * crouch);
         p.armR = arm; p.armL = arm;
-        p.head = new Vector3(0, 10, 18 * air + 5);
+        p.head = new Vector3(0, -10, 18 * air + 5);
         return p;
     }
 
@@ -563,10 +572,11 @@ internal static class AthleteClips
         float u = 360 * t / len;
         float w = Sin(u);
         var p = Stand(-0.02f - 0.015f * MathF.Abs(w));
-        p.torso = new Vector3(-5 * w, 6, 4);
+        // Turned a little toward the main stand (+z), where the crowd and the intro camera are.
+        p.torso = new Vector3(-5 * w, -6, 4);
         p.armR = new Limb(22 + 18 * w, 138 + 22 * w, 28 - 18 * w);
         p.armL = new Limb(-18, 42, 105, -18);
-        p.head = new Vector3(-6 * w, 24, 8);
+        p.head = new Vector3(-6 * w, -20, 8);
         return p;
     }
 
@@ -607,7 +617,7 @@ internal static class AthleteClips
         p.armR = Lerp(clap, up, v);
         p.armL = p.armR;
         p.torso = new Vector3(0, 0, 2 - 3 * shut + 5 * v);
-        p.head = new Vector3(0, 10 * (1 - v), 8 + 14 * v);
+        p.head = new Vector3(0, -10 * (1 - v), 8 + 14 * v);
         return p;
     }
 
@@ -624,10 +634,10 @@ internal static class AthleteClips
         var p = Stand(-0.06f * (1 - up));
         p.legR = PlantLeg(p, 0.08f, 0, 5);
         p.legL = PlantLeg(p, -0.1f, 0, 5);
-        p.torso = new Vector3(0, 10 - 14 * up, -4 + 8 * up);
+        p.torso = new Vector3(0, -10 + 14 * up, -4 + 8 * up);
         p.armR = new Limb(60 + 110 * up, 20, 125 - 115 * up);
         p.armL = new Limb(35, 22, 125, 30);
-        p.head = new Vector3(0, 16, 4 + 16 * up);
+        p.head = new Vector3(0, -16, 4 + 16 * up);
         return p;
     }
 }

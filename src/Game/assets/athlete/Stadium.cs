@@ -149,8 +149,7 @@ public static class Stadium
         float slope = MathF.Atan2(b.Z - a.Z, b.Y - a.Y) * 180 / MathF.PI;   // from vertical
         float len = Vector3.Distance(a, b);
         var mid = (a + b) / 2;
-        var crowd = Part(set, "crowd", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd1", V(slope, 0, 0));
-        crowd.castShadow = false;
+        Part(set, "crowd", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd1", V(slope, 0, 0));
         // A slab under the picture, so the stand looks solid from low angles.
         var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, 0, 0));
         Box(set, "stand_slab", V(xc, mid.Y, mid.Z) - normal * 0.55f, V(w, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, 0, 0));
@@ -208,8 +207,7 @@ public static class Stadium
         float slope = MathF.Atan2(a.Z - b.Z, b.Y - a.Y) * 180 / MathF.PI;
         float len = Vector3.Distance(a, b);
         var mid = (a + b) / 2;
-        var crowd = Part(set, "crowd_far", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd2", V(slope, 180, 0));
-        crowd.castShadow = false;
+        Part(set, "crowd_far", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd2", V(slope, 180, 0));
         var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, 180, 0));
         Box(set, "far_slab", V(xc, mid.Y, mid.Z) - normal * 0.55f, V(w, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, 180, 0));
         Box(set, "far_back", V(xc, 3.6f, -24.6f), V(w + 2, 7.2f, 1), Color.Hex(0xD3DAE4));
@@ -288,7 +286,7 @@ public static class Stadium
 
     /// <summary>
     /// A crane shot: high over the finish with the main stand in view, sweeping along the track and
-    /// down to the start, round the front of the athletes to end in lane 4's outer half (z 6.6), facing
+    /// down to the start, round the front of the athletes to end in the next lane out (z 6.4), facing
     /// them. z passes 5.5 only in the last moments, which is when the race takes over.
     /// </summary>
     static Intro BuildIntro()
@@ -393,7 +391,7 @@ public static class Stadium
         return p.Target;
     }
 
-    /// <summary>Mown stripes across the pitch, lightly speckled.</summary>
+    /// <summary>Mown stripes across the pitch, lightly flecked.</summary>
     static TextureData GrassTexture()
     {
         var p = new Painter(256, 256);
@@ -510,7 +508,7 @@ public static class Stadium
     }
 
     /// <summary>
-    /// A packed stand, front rows at the bottom: seat rows, and spectators in shirts of every colour.
+    /// A packed stand, front rows at the bottom: seat rows, and people in shirts of every colour.
     /// The cheering picture is the same crowd half a head higher with most arms in the air and a few
     /// banners up, so switching between the two makes the stand jump.
     /// </summary>
@@ -589,7 +587,7 @@ public static class Stadium
     sealed class Stamp
     {
         const int W = 24, H = 34;
-        /// <summary>The mask's anchor: a spectator's seat point, centre bottom.</summary>
+        /// <summary>The mask's anchor: where a person sits, centre bottom.</summary>
         public const float Ax = 12, Ay = 31;
         // Only the covered pixels, as offsets from the anchor and coverage.
         readonly List<(int dx, int dy, float a)> _cover = new();
