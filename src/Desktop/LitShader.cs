@@ -20,7 +20,8 @@ internal struct MeshInstance
     /// The instance of a mesh with this world matrix (row vectors, already in the GL's space).
     /// Normals go by the cofactor matrix, the inverse transpose times the determinant, which also exists
     /// for a shape flattened to nothing in one axis (a disc of scale y 0); the determinant's sign keeps
-    /// them outward. det &lt; 0 means the matrix mirrors.
+    /// them outward. With the renderer's z mirror det is negative, unless a negative scale in the scene
+    /// undoes it.
     /// </summary>
     public static MeshInstance Of(in Matrix4x4 world, bool twoSided, Vector4 color, out float det)
     {
@@ -80,18 +81,15 @@ internal sealed unsafe class LitShader
         // Row-vector convention, as System.Numerics stores it: clip = v * viewProj.
         uniform mat4 viewProj;
         uniform vec3 viewPos;
-        uniform vec3 viewDir;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 rimColor;
-        // Depth along the view is linear over a triangle, so it interpolates exactly for the fog.
-        out float fragDepth;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         out vec3 fragLight;
-        out vec3 fragRim;
+        out float fragRim;
         flat out vec4 fragColor;
         #else
         out vec3 fragLit;
@@ -109,15 +107,14 @@ internal sealed unsafe class LitShader
             vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
             // Rim on edges that do not face up, so the ground does not glow toward the horizon.
             float r = 1.0 - clamp(nv, 0.0, 1.0);
-            vec3 rim = rimColor * (r * r * r * clamp(1.0 - n.y, 0.0, 1.0));
-            fragDepth = -dot(toEye, viewDir);
+            float rim = r * r * r * clamp(1.0 - n.y, 0.0, 1.0);
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
             fragLight = light;
             fragRim = rim;
             fragColor = instColor;
         #else
-            fragLit = instColor.rgb * light + rim;
+            fragLit = instColor.rgb * light + rimColor * rim;
             fragAlpha = instColor.a;
         #endif
             gl_Position = vec4(wp, 1.0) * viewProj;
@@ -125,13 +122,13 @@ internal sealed unsafe class LitShader
         """;
 
     const string Fs = """
-        in float fragDepth;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         in vec3 fragLight;
-        in vec3 fragRim;
+        in float fragRim;
         flat in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec3 rimColor;
         #else
         in vec3 fragLit;
         flat in float fragAlpha;
@@ -143,19 +140,21 @@ internal sealed unsafe class LitShader
         {
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 col = base.rgb * fragLight + fragRim;
+            vec3 col = base.rgb * fragLight + rimColor * fragRim;
             float a = base.a;
         #else
             vec3 col = fragLit;
             float a = fragAlpha;
         #endif
-            float f = clamp((fragDepth - fogRange.x) * fogRange.y, 0.0, 1.0);
+            // Every value handed from the vertices costs per pixel; the depth along the view comes free,
+            // as the clip w the GL divides by.
+            float f = clamp((1.0 / gl_FragCoord.w - fogRange.x) * fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(col, fogColor, f * f * (3.0 - 2.0 * f)), a);
         }
         """;
 
     public readonly Shader shader;
-    public readonly int viewProj, viewPos, viewDir, fogColor, fogRange;
+    public readonly int viewProj, viewPos, fogColor, fogRange;
 
     public LitShader(bool textured)
     {
@@ -163,7 +162,6 @@ internal sealed unsafe class LitShader
         shader = Raylib.LoadShaderFromMemory(head + Vs, head + Fs);
         viewProj = Raylib.GetShaderLocation(shader, "viewProj");
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        viewDir = Raylib.GetShaderLocation(shader, "viewDir");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         int sampler = 0, loc = Raylib.GetShaderLocation(shader, "texture0");
@@ -190,12 +188,11 @@ internal sealed unsafe class LitShader
     }
 
     /// <summary>The per-view values; binds the program.</summary>
-    public void BeginView(in Matrix4x4 vp, Vector3 eye, Vector3 forward, Vector3 fog, Vector2 fogStartEnd)
+    public void BeginView(in Matrix4x4 vp, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
     {
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(viewProj, vp);
         Uniform(viewPos, eye);
-        Uniform(viewDir, forward);
         Uniform(fogColor, fog);
         // No fog: it would start beyond any far plane.
         var range = fogStartEnd.Y > fogStartEnd.X ? new Vector2(fogStartEnd.X, 1 / (fogStartEnd.Y - fogStartEnd.X)) : new Vector2(1e9f, 0);

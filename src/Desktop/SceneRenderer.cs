@@ -182,7 +182,8 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < n; i++)
             if (Shown(i, n)) { first = i; break; }
         if (first < 0) return;
-        var full = _cameras[first].clear ? DesktopHost.ToRl(_cameras[first].clearColor) : RColor.Black;
+        // Where no view draws the window stays black, so the views' colour only serves when they cover it.
+        var full = _cameras[first].clear && CoverScreen(first, n, sw, sh) ? DesktopHost.ToRl(_cameras[first].clearColor) : RColor.Black;
         Raylib.ClearBackground(full);
         int views = 0;
         for (int i = first; i < n; i++)
@@ -219,6 +220,37 @@ internal sealed unsafe class SceneRenderer
             var o = _rects[j];
             if (o.X <= r.X && o.Y <= r.Y && o.X + o.Width >= r.X + r.Width && o.Y + o.Height >= r.Y + r.Height) return false;
         }
+        return true;
+    }
+
+    /// <summary>Whether the shown views together cover the whole window, tested cell by cell between their edges.</summary>
+    bool CoverScreen(int first, int n, int sw, int sh)
+    {
+        if (n - first > 8) return false;
+        Span<float> xs = stackalloc float[18], ys = stackalloc float[18];
+        int nx = 0, ny = 0;
+        xs[nx++] = 0; xs[nx++] = sw; ys[ny++] = 0; ys[ny++] = sh;
+        for (int i = first; i < n; i++)
+        {
+            if (!Shown(i, n)) continue;
+            var r = _rects[i];
+            xs[nx++] = r.X; xs[nx++] = r.X + r.Width; ys[ny++] = r.Y; ys[ny++] = r.Y + r.Height;
+        }
+        xs[..nx].Sort(); ys[..ny].Sort();
+        for (int a = 0; a + 1 < nx; a++)
+            for (int b = 0; b + 1 < ny; b++)
+            {
+                if (xs[a + 1] <= xs[a] || ys[b + 1] <= ys[b] || xs[a] >= sw || ys[b] >= sh || xs[a + 1] <= 0 || ys[b + 1] <= 0) continue;
+                float cx = (xs[a] + xs[a + 1]) / 2, cy = (ys[b] + ys[b + 1]) / 2;
+                bool inside = false;
+                for (int i = first; i < n && !inside; i++)
+                {
+                    if (!Shown(i, n)) continue;
+                    var r = _rects[i];
+                    inside = cx >= r.X && cx < r.X + r.Width && cy >= r.Y && cy < r.Y + r.Height;
+                }
+                if (!inside) return false;
+            }
         return true;
     }
 
@@ -426,8 +458,8 @@ internal sealed unsafe class SceneRenderer
         var fog = new Vector3(fc.r, fc.g, fc.b);
         var fogRange = cam.fog ? new Vector2(cam.fogStart, cam.fogEnd) : Vector2.Zero;
         // Both programs get this view's values; afterwards only the binding changes.
-        _litTextured.BeginView(vp, eye, fwd, fog, fogRange);
-        _litPlain.BeginView(vp, eye, fwd, fog, fogRange);
+        _litTextured.BeginView(vp, eye, fog, fogRange);
+        _litPlain.BeginView(vp, eye, fog, fogRange);
         LitShader bound = _litPlain;
         Rlgl.ActiveTextureSlot(0);
         int cull = -1;
