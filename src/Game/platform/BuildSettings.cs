@@ -6,6 +6,8 @@ public static class BuildSettings
     public const string ApplicationIdentifier = "com.vantics.festival";
     public const string StoreLinkPrefix = "market://details?id=";
     public const string NewsPage = "https://vantics.example.com/news";
+    /// <summary>The advertisement service's game identifier for this product (seven digits).</summary>
+    public const string AdsGameId = "4817305";
 
     public sealed record OtherApp(string Handler, string TitleObject, string PackageId, string English, string Korean);
 

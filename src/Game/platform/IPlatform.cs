@@ -13,6 +13,8 @@ public interface IPlatform
     /// <summary>This application's own store identifier.</summary>
     string ApplicationIdentifier { get; }
     bool InternetReachable { get; }
+    /// <summary>Network reachability by name: "NotReachable" without a network, else how it is reached.</summary>
+    string InternetReachability => InternetReachable ? "ReachableViaLocalAreaNetwork" : "NotReachable";
     void OpenUrl(string url);
 }
 
