@@ -30,7 +30,7 @@ internal sealed unsafe class UiRenderer
     }
 
     sealed class BadgeCache { public string label; public byte[] utf8; public float width; }
-    readonly Dictionary<Button, BadgeCache> _badges = new();
+    readonly Dictionary<Component, BadgeCache> _badges = new();
 
     public UiRenderer(GameEngine e, string fontDir)
     {
@@ -115,9 +115,12 @@ internal sealed unsafe class UiRenderer
                 else if (comp is Text t) DrawText(go, t);
             }
             var b = go.GetComponent<Button>();
-            if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b);
+            if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b, b.keyLabel);
             var f = go.GetComponent<InputField>();
+            if (f != null && f.enabled && f.keyLabel.Length > 0 && !f.isFocused) DrawBadge(go, f, f.keyLabel);
             if (f != null && f.isFocused) DrawCaret(f);
+            var tg = go.GetComponent<Toggle>();
+            if (tg != null && tg.enabled && tg.keyLabel.Length > 0) DrawBadge(go, tg, tg.keyLabel);
         }
         if (clip.HasValue) Raylib.EndScissorMode();
     }
@@ -249,11 +252,11 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    void DrawBadge(GameObject go, Button b)
+    void DrawBadge(GameObject go, Component b, string keyLabel)
     {
-        if (!_badges.TryGetValue(b, out var bc) || !ReferenceEquals(bc.label, b.keyLabel))
+        if (!_badges.TryGetValue(b, out var bc) || !ReferenceEquals(bc.label, keyLabel))
         {
-            bc = new BadgeCache { label = b.keyLabel, utf8 = Encoding.UTF8.GetBytes(b.keyLabel + "\0") };
+            bc = new BadgeCache { label = keyLabel, utf8 = Encoding.UTF8.GetBytes(keyLabel + "\0") };
             fixed (byte* p = bc.utf8) bc.width = Raylib.MeasureTextEx(_font, (sbyte*)p, FontBase, 0).X / FontBase;
             _badges[b] = bc;
         }

@@ -66,8 +66,8 @@ public static class GameApp
     {
         e.RegisterScene("main", MainScene.Build);
         e.RegisterScene(c_ui_othergame_button.Scene, OtherGameScene.Build);
-        e.RegisterScene("select_country", StandInScene.For("select_country", "te_title"));
-        for (int i = 0; i < EventScenes.Length; i++) e.RegisterScene(EventScenes[i], StandInScene.For(EventScenes[i], "te_game" + i));
+        e.RegisterScene("select_country", SelectCountryScene.Build);
+        for (int i = 1; i < EventScenes.Length; i++) e.RegisterScene(EventScenes[i], StandInEventScene.For(i));
         e.RegisterScene("game0", Game0Scene.Build);
         e.RegisterScene("result", StandInScene.For("result", "result"));
     }

@@ -161,4 +161,5 @@ public sealed class c_main_button : Component
 
     public void f_press() => Menu?.f_press_button(in_n);
     public void f_press_slot() => Menu?.f_press_slot(in_n);
+    public void f_press_ctry() => transform.parent?.gameObject.GetComponent<c_select_ctry>()?.f_press_ctry(in_n);
 }

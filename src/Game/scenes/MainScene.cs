@@ -85,14 +85,7 @@ public static class MainScene
 
     static void TopBar(GameEngine e, GameObject canvas)
     {
-        var heart = Box(e, "g_heart", canvas, 24, -36, 130, 56, 0f, 1f);
-        heart.rect.Pivot(0, 0.5f);
-        Picture(heart, e, null, PanelDark, 20);
-        var icon = Box(e, "im_heart", heart, 34, 0, 44, 44, 0, 0.5f);
-        Picture(icon, e, "texture/ui/heart");
-        var count = Box(e, "te_heart", heart, 92, 0, 70, 44, 0, 0.5f);
-        var ct = count.AddComponent<Text>(); ct.fontSize = 30; ct.outline = 2; ct.text = "";
-        Button(e, "bu_heart_charge", canvas, 170, -36, 210, 52, "", ButtonRed, "H", new[] { Key.H }, null, 0f, 1f, 22).gameObject.rect.Pivot(0, 0.5f);
+        HeartBar(e, canvas);
 
         var rating = e.CreateObject("g_general");
         var general = rating.AddComponent<c_ui_othergame_button>();

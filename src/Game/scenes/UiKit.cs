@@ -20,6 +20,8 @@ public static class UiKit
         (ButtonGreen, "texture/ui/button_green", 0x4CD483, 0x1E8E4E),
         (ButtonRed, "texture/ui/button_red", 0xFF7A7A, 0xD13B3B),
         (ButtonGrey, "texture/ui/button_grey", 0x7A86A3, 0x46506A),
+        // A light face that takes a tint, for buttons whose colour tells a state.
+        (Color.White, "texture/ui/button_white", 0xFFFFFF, 0xC3C9D6),
     };
 
     static string FaceFor(Color c)
@@ -95,6 +97,34 @@ public static class UiKit
         bg.rect.Fill();
         Picture(bg, e, "texture/ui/menu_bg", tint).raycastTarget = false;
         return canvas;
+    }
+
+    /// <summary>
+    /// The hearts at the top left: the count with its icon, "Heart Charge" (key H), the help line under
+    /// them and the sound source the hearts play on.
+    /// </summary>
+    public static c_ui_heart HeartBar(GameEngine e, GameObject canvas)
+    {
+        var heart = Box(e, "g_heart", canvas, 24, -36, 130, 56, 0f, 1f);
+        heart.rect.Pivot(0, 0.5f);
+        Picture(heart, e, null, PanelDark, 20);
+        var icon = Box(e, "im_heart", heart, 34, 0, 44, 44, 0, 0.5f);
+        Picture(icon, e, "texture/ui/heart");
+        var count = Box(e, "te_heart", heart, 92, 0, 70, 44, 0, 0.5f);
+        var ct = count.AddComponent<Text>(); ct.fontSize = 30; ct.outline = 2; ct.text = "";
+        var hearts = heart.AddComponent<c_ui_heart>();
+        Button(e, "bu_heart_charge", canvas, 170, -36, 210, 52, "", ButtonRed, "H", new[] { Key.H }, hearts.f_press_charge, 0f, 1f, 22).gameObject.rect.Pivot(0, 0.5f);
+
+        var help = Box(e, "te_heart_help", canvas, 24, -96, 560, 56, 0f, 1f);
+        help.rect.Pivot(0, 0.5f);
+        Picture(help, e, null, Color.Hex(0x101830, 0.9f), 14).raycastTarget = false;
+        var t = Label(e, "Text", help, "", 20, Color.White, TextAnchor.MiddleLeft, 2);
+        t.gameObject.rect.Fill(14, 4, 14, 4);
+        help.SetActive(false);
+        hearts.te_help = help;
+
+        e.CreateObject("as0").AddComponent<AudioSource>();
+        return hearts;
     }
 
     public static GameObject Camera(GameEngine e, string name, Color clear)

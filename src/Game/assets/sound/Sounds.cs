@@ -14,6 +14,8 @@ public static class Sounds
         a.Sound("wav/slot", () => Blip(660, 0.09f, 0.5f, 990));
         a.Sound("wav/s_rank", () => Chord(new[] { 783.99f, 987.77f, 1174.66f }, 0.5f));
         a.Sound("wav/start", () => Chord(new[] { 523.25f, 659.25f, 783.99f }, 0.45f));
+        // Hearts counted in after a watched advertisement: a bright rising sparkle.
+        a.Sound("prefab/ui/heart/heart", () => Chord(new[] { 1046.5f, 1318.51f, 1567.98f, 2093f }, 0.7f));
     }
 
     static SoundData Blip(float hz, float seconds, float vol, float toHz = 0)

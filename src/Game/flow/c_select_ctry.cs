@@ -1,0 +1,176 @@
+using System.Globalization;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// One player's entry panel: the country, the nickname, the button-swap option and READY. When every
+/// player of the match is ready, a heart is spent, the playlist closes up and the first event loads.
+/// </summary>
+public sealed class c_select_ctry : Component
+{
+    public static readonly Color NotChosen = new(100 / 255f, 100 / 255f, 100 / 255f, 1);
+    public static readonly Color Chosen = new(1, 1, 1, 1);
+    public static readonly Color PreReady = new(0.74f, 1, 0.96f, 0.96f);
+    public static readonly Color Ready = new(0.2f, 1, 0.2f, 1);
+
+    int in_p;
+
+    public int Player => in_p;
+
+    public override void Start()
+    {
+        in_p = gameObject.name.Contains('1') ? 1 : 0;
+        var s = engine.settings;
+        if (s.GetInt(StoredKeys.option_button(in_p)) == 1)
+            gameObject.Find("to_option_button")?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(true);
+        s.SetInt(StoredKeys.player, 1);
+        s.SetInt(StoredKeys.country(0), -1);
+        s.SetInt(StoredKeys.country(1), -1);
+
+        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        string T(string k) => table?.f_text(k) ?? TextTable.NoMatch;
+        if (in_p == 0)
+        {
+            var join = engine.Find("bu_join")?.GetComponentInChildren<Text>();
+            if (join != null) join.text = T("bu_join");
+        }
+        var ready = gameObject.Find("bu_ready")?.GetComponentInChildren<Text>();
+        if (ready != null) ready.text = T("bu_ready");
+        SetText("te_title", T("te_title"));
+        for (int i = 0; i < 6; i++) SetText("te_ctry" + N(i), T("te_ctry" + N(i)));
+        SetText("te_nick", T("te_nick"));
+
+        var nickname = s.GetString(StoredKeys.nickname(in_p));
+        if (nickname == "")
+        {
+            nickname = DefaultNickname(in_p);
+            s.SetString(StoredKeys.nickname(in_p), nickname);
+        }
+        var field = Field;
+        if (field != null) field.text = nickname;
+        if (in_p == 1) SetInteractable(false);
+    }
+
+    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+    public static string DefaultNickname(int p) => N(p + 1) + "Player";
+
+    InputField Field => gameObject.Find("in_nick")?.GetComponent<InputField>();
+
+    void SetText(string child, string s)
+    {
+        var t = gameObject.Find(child)?.GetComponent<Text>();
+        if (t != null) t.text = s;
+    }
+
+    Image ReadyImage(GameObject panel) => panel?.Find("bu_ready")?.GetComponent<Image>();
+
+    public void f_press_ctry(int n)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var img = gameObject.Find("im_ctry" + N(i))?.GetComponent<Image>();
+            if (img != null) img.color = NotChosen;
+        }
+        var chosen = gameObject.Find("im_ctry" + N(n))?.GetComponent<Image>();
+        if (chosen != null) chosen.color = Chosen;
+        engine.settings.SetInt(StoredKeys.country(in_p), n);
+        var ready = ReadyImage(gameObject);
+        if (ready != null) ready.color = PreReady;
+    }
+
+    /// <summary>Keys and pads step through the six countries; the first step picks the first (or last) one.</summary>
+    public void f_press_step(int d)
+    {
+        int cur = engine.settings.GetInt(StoredKeys.country(in_p));
+        int n = cur < 0 || cur > 5 ? (d > 0 ? 0 : 5) : ((cur + d) % 6 + 6) % 6;
+        f_press_ctry(n);
+    }
+
+    public void f_press_next() => f_press_step(1);
+    public void f_press_prev() => f_press_step(-1);
+
+    public void f_press_join()
+    {
+        engine.Find("bu_join")?.SetActive(false);
+        engine.Find("im_p2_hidden")?.SetActive(false);
+        engine.settings.SetInt(StoredKeys.player, 2);
+    }
+
+    public void f_press_ready()
+    {
+        var s = engine.settings;
+        if (s.GetInt(StoredKeys.country(in_p)) >= 0)
+        {
+            var ready = ReadyImage(gameObject);
+            if (ready != null) ready.color = Ready;
+            var field = Field;
+            var nick = field?.text ?? "";
+            // A blank name would leave an empty row in the rankings: the panel's own name stands in.
+            if (string.IsNullOrWhiteSpace(nick))
+            {
+                nick = DefaultNickname(in_p);
+                if (field != null) field.text = nick;
+            }
+            s.SetString(StoredKeys.nickname(in_p), nick);
+        }
+
+        float a0 = ReadyImage(engine.Find("select_ctry_p0"))?.color.a ?? 0;
+        float a1 = ReadyImage(engine.Find("select_ctry_p1"))?.color.a ?? 0;
+        int players = s.GetInt(StoredKeys.player);
+        if (!(a0 == 1 && (players == 1 || (players == 2 && a1 == 1)))) return;
+
+        engine.Find("g_heart")?.GetComponent<c_ui_heart>()?.f_heart_1minus();
+        var games = new List<string>(5);
+        for (int i = 0; i < 5; i++)
+        {
+            var g = s.GetString(StoredKeys.game(i));
+            if (g != "") games.Add(g);
+        }
+        for (int i = 0; i < 5; i++) s.SetString(StoredKeys.game(i), i < games.Count ? games[i] : "");
+        for (int i = 0; i < 5; i++) s.SetString(StoredKeys.record(i), "");
+        s.SetInt(StoredKeys.current_event, 0);
+        var first = s.GetString(StoredKeys.game(0));
+        if (engine.HasScene(first)) engine.LoadScene(first);
+        else
+        {
+            // An empty or unknown playlist cannot be played: back to the menu rather than a dead screen.
+            engine.log.Log("no playable first event: \"" + first + "\"");
+            engine.LoadScene("main");
+        }
+    }
+
+    public void f_change_option_button()
+    {
+        var key = StoredKeys.option_button(in_p);
+        engine.settings.SetInt(key, 1 - engine.settings.GetInt(key));
+    }
+
+    public override void Update()
+    {
+        if (in_p == 1)
+        {
+            // Player 1's controls wake only once the second player has joined.
+            var cover = engine.Find("im_p2_hidden");
+            SetInteractable(cover == null || !cover.activeSelf);
+        }
+        var input = engine.input;
+        if (input.GetKeyDown(Key.Escape) || input.GetMouseButtonDown(1)) engine.LoadScene("main");
+    }
+
+    readonly List<Button> _buttons = new();
+    bool? _interactable;
+
+    void SetInteractable(bool on)
+    {
+        if (_interactable == on) return;
+        _interactable = on;
+        _buttons.Clear();
+        gameObject.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons) b.interactable = on;
+        var toggle = gameObject.Find("to_option_button")?.GetComponent<Toggle>();
+        if (toggle != null) toggle.interactable = on;
+        var field = Field;
+        if (field != null) field.interactable = on;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The hearts: the count with its counting animation, the first-start grant and the one free refill,
+/// the "Heart Charge" advertisement and the automatic offer while no hearts are left.
+/// </summary>
+public sealed class c_ui_heart : Component
+{
+    ShowOptions showopt = new();
+    string id = BuildSettings.AdsGameId;
+    string phase = "";
+    public int in_heart_n;
+    public int in_heart_add = 1;
+    public int in_temp_heart;
+    int in_n_max = 24;
+    int in_n;
+    int in_ads_heart0;
+    Text te_heart;
+    public GameObject te_help;
+    bool bo_ads_start;
+    GameObject im_heart;
+    float scv = 0.01f;
+
+    public string Phase => phase;
+    public int AdsCountdown => in_ads_heart0;
+
+    IRewardedAds Ads => engine.Service<IRewardedAds>();
+
+    public override void OnEnable() => in_temp_heart = engine.settings.GetInt(StoredKeys.heart);
+
+    public override void Start()
+    {
+        f_ads_start();
+        var s = engine.settings;
+        if (s.GetInt(StoredKeys.start) == 0)
+        {
+            s.SetInt(StoredKeys.start, 1);
+            s.SetInt(StoredKeys.heart, 5);
+        }
+        in_temp_heart = s.GetInt(StoredKeys.heart);
+        te_heart = gameObject.Find("te_heart")?.GetComponent<Text>();
+        f_text_heart();
+        im_heart = gameObject.Find("im_heart") ?? engine.Find("im_heart");
+        var charge = engine.Find("bu_heart_charge")?.GetComponentInChildren<Text>();
+        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        if (charge != null && table != null) charge.text = table.f_text("bu_heart_charge");
+    }
+
+    void f_ads_start()
+    {
+        Ads?.Initialize(id, true);
+        showopt.resultCallback = OnAdsShowResultCallBack;
+    }
+
+    void f_text_heart()
+    {
+        if (in_temp_heart <= 0 && engine.settings.GetInt(StoredKeys.first) == 0)
+        {
+            in_temp_heart = 5;
+            engine.settings.SetInt(StoredKeys.heart, 5);
+            engine.settings.SetInt(StoredKeys.first, 1);
+        }
+        if (te_heart != null) te_heart.text = in_temp_heart.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void f_save_heart(int n) => engine.settings.SetInt(StoredKeys.heart, engine.settings.GetInt(StoredKeys.heart) + n);
+
+    public void f_heart_1minus()
+    {
+        in_heart_n = 1;
+        f_save_heart(-1);
+        in_heart_add = -1;
+        in_n = in_n_max;
+        te_help?.SetActive(false);
+        phase = "showadd";
+    }
+
+    public void f_press_charge()
+    {
+        f_ads_start();
+        var ads = Ads;
+        if (bo_ads_start && ads != null) ads.Show(showopt);
+        if (te_help == null) return;
+        var platform = engine.Service<IPlatform>();
+        bool offline = (platform?.InternetReachability ?? "NotReachable").Contains("Not", StringComparison.Ordinal);
+        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var t = te_help.GetComponentInChildren<Text>();
+        if (t != null && table != null) t.text = table.f_text(offline ? "checkinternet" : "pushcontinue");
+        te_help.SetActive(true);
+    }
+
+    public void OnAdsShowResultCallBack(ShowResult result)
+    {
+        // The card may report after this screen has gone; the hearts are then counted on the next screen.
+        if (gameObject == null || gameObject.isDestroyed) return;
+        if (result != ShowResult.Finished) return;
+        in_heart_n = 3;
+        f_save_heart(3);
+        in_heart_add = 1;
+        in_n = in_n_max;
+        f_sound("heart");
+        te_help?.SetActive(false);
+        phase = "showadd";
+    }
+
+    void f_sound(string nm)
+    {
+        var src = engine.Find("as0")?.GetComponent<AudioSource>();
+        if (src == null) return;
+        src.clip = "prefab/ui/heart/" + nm;
+        src.Play();
+    }
+
+    public override void Update()
+    {
+        var ads = Ads;
+        if (!bo_ads_start && ads != null && ads.isInitialized) bo_ads_start = true;
+
+        if (engine.settings.GetInt(StoredKeys.heart) <= 0) f_auto_ads(ads);
+
+        if (in_heart_n > 0)
+        {
+            in_n++;
+            if (im_heart != null) im_heart.transform.localScale += new Vector3(scv, scv, scv);
+            if (in_n >= in_n_max)
+            {
+                if (im_heart != null) im_heart.transform.localScale = Vector3.One;
+                in_n = 0;
+                in_heart_n--;
+                in_temp_heart += in_heart_add;
+                f_text_heart();
+                if (in_heart_n == 0) phase = "";
+            }
+        }
+    }
+
+    void f_auto_ads(IRewardedAds ads)
+    {
+        if (phase == "" && in_ads_heart0 == 0)
+        {
+            if (!bo_ads_start) return;
+            in_ads_heart0 = 100;
+            phase = "interval";
+        }
+        else if (in_ads_heart0 < 1) return;
+
+        if ((ads == null || !ads.isShowing) && phase != "showadd")
+        {
+            in_ads_heart0--;
+            if (in_ads_heart0 == 0)
+            {
+                // One line per offer: a line every counted frame would flood the log while the menu idles.
+                engine.log.Log("ads");
+                f_press_charge();
+                in_ads_heart0 = 0;
+                phase = "";
+            }
+        }
+    }
+}
