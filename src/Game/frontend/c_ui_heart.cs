@@ -95,9 +95,9 @@ public sealed class c_ui_heart : Component
 
     public void OnAdsShowResultCallBack(ShowResult result)
     {
-        // The card may report after this screen has gone; the hearts are then counted on the next screen.
-        if (gameObject == null || gameObject.isDestroyed) return;
         if (result != ShowResult.Finished) return;
+        // A watched advertisement that reports after its screen has gone still earns its hearts.
+        if (gameObject == null || gameObject.isDestroyed) { f_save_heart(3); return; }
         in_heart_n = 3;
         f_save_heart(3);
         in_heart_add = 1;

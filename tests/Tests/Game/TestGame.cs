@@ -23,7 +23,7 @@ public sealed class TestGame : IDisposable
     public readonly MemorySettingsStore Store;
     public readonly Vantics.Tests.Services.FakeTree Tree = new();
 
-    public TestGame(string scene = "main", int seed = 42, string systemLanguage = "English", Action<StoredSettings> before = null)
+    public TestGame(string scene = "main", int seed = 42, string systemLanguage = "English", Action<StoredSettings> before = null, Action<GameEngine> setup = null)
     {
         Platform = new FakePlatform { SystemLanguageName = systemLanguage };
         Store = new MemorySettingsStore();
@@ -31,6 +31,7 @@ public sealed class TestGame : IDisposable
         // A ranking tree that never answers: the menu's reset check stays out of the way.
         E.AddService(new Vantics.Game.Ranking.RankingService(Tree));
         before?.Invoke(E.settings);
+        setup?.Invoke(E);
         E.LoadScene(scene);
         E.Tick();
     }
