@@ -1,0 +1,198 @@
+using Vantics.Engine;
+using Vantics.Engine.Settings;
+using Vantics.Game;
+using Vantics.Game.Ranking;
+using Vantics.Tests.Game;
+using Vantics.Tests.Services;
+
+namespace Vantics.Tests.Flow;
+
+/// <summary>A whole match headless: menu, entry, the playlist's events, results; fixed seed, scripted input.</summary>
+public sealed class MatchGame : IDisposable
+{
+    public readonly GameEngine E;
+    public readonly FakeTree Tree = FakeTree.Seeded();
+    public readonly FakeAds Ads = new();
+    public readonly FakePlatform Platform = new();
+
+    public MatchGame(int seed = 7)
+    {
+        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true }, new MemorySettingsStore(), Platform, quiet: true);
+        E.AddService(new RankingService(Tree));
+        E.AddService<IRewardedAds>(Ads);
+        E.settings.SetString("lang", "English");
+        E.settings.SetString("resetrankingdate", "20270101");
+        E.LoadScene("main");
+        Tick();
+    }
+
+    public string Scene => E.activeSceneName;
+    public string S(string k) => E.settings.GetString(k);
+    public int I(string k) => E.settings.GetInt(k);
+    public string[] Games => Enumerable.Range(0, 5).Select(i => S("game" + i)).ToArray();
+    public string[] Records => Enumerable.Range(0, 5).Select(i => S("record" + i)).ToArray();
+    public int[] Winners => Enumerable.Range(0, 5).Select(i => I("winner" + i)).ToArray();
+
+    public void Tick() { Tree.Release(); E.Tick(); }
+    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
+
+    public void Click(string name)
+    {
+        bool ok = false;
+        void Once() { E.FrameStarted -= Once; ok = E.ui.PressNamed(name); }
+        E.FrameStarted += Once;
+        Tick();
+        Assert.True(ok, "no active button named " + name + " in " + Scene);
+    }
+
+    public void Key(Key k, int hold = 1)
+    {
+        E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
+        Ticks(hold);
+        E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
+        Tick();
+    }
+
+    c_game0 Race => E.Find("point_cam")?.GetComponent<c_game0>();
+
+    /// <summary>Skips the intro, then each human taps every given number of frames until the race ends.</summary>
+    public void PlayRace(params int[] tapEvery)
+    {
+        Assert.Equal("game0", Scene);
+        for (int i = 0; i < 2000 && Race.phase != "start"; i++) Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int i = 0; i < 2000 && Race.phase != "run"; i++) Tick();
+        for (int frame = 0; frame < 6000 && Race.phase != "end"; frame++)
+        {
+            for (int p = 0; p < tapEvery.Length; p++)
+                if (frame % tapEvery[p] == 0)
+                {
+                    int pp = p;
+                    void Once() { E.FrameStarted -= Once; E.ui.PressNamed($"g_{pp}/g_buttons/bu_dash0", true, false); }
+                    E.FrameStarted += Once;
+                }
+            Tick();
+        }
+        Assert.Equal("end", Race.phase);
+    }
+
+    /// <summary>After a race each player holds their half key through the rank windows, then presses READY.</summary>
+    public void LeaveRace(int players)
+    {
+        var half = new[] { Vantics.Engine.Key.S, Vantics.Engine.Key.Down };
+        for (int p = 0; p < players; p++) E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, half[p]));
+        Ticks(40);
+        for (int p = 0; p < players; p++) E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, half[p]));
+        Tick();
+        for (int p = 0; p < players; p++) Key(half[p]);
+        Tick();
+    }
+
+    public void Dispose() => E.Dispose();
+}
+
+public class MatchTests
+{
+    [Fact]
+    public void One_player_plays_a_playlist_of_three_with_a_gap_through_to_the_results()
+    {
+        using var m = new MatchGame();
+        Assert.Equal("5", m.E.Find("g_heart/te_heart").GetComponent<Text>().text);
+        foreach (var ev in new[] { "im_game0", "im_game1", "im_game3", "im_game5" }) m.Click(ev);
+        m.Click("im_slot1");
+        m.Click("bu_start");
+        m.Tick();
+        Assert.Equal("select_country", m.Scene);
+        Assert.Equal(new[] { "game0", "", "game3", "game5", "" }, m.Games);
+        Assert.Equal(new[] { -1, -1, -1, -1, -1 }, m.Winners);
+
+        m.Click("select_ctry_p0/im_ctry2");
+        m.Click("select_ctry_p0/bu_ready");
+        Assert.Equal("game0", m.Scene);
+        Assert.Equal(4, m.I("heart"));
+        Assert.Equal(1, m.I("player"));
+        Assert.Equal(2, m.I("country0"));
+        Assert.Equal(-1, m.I("country1"));
+        Assert.Equal(new[] { "game0", "game3", "game5", "", "" }, m.Games);
+        Assert.Equal(0, m.I("current_event"));
+        Assert.Equal(new[] { "", "", "", "", "" }, m.Records);
+
+        m.PlayRace(4);
+        Assert.Equal(0, m.I("winner0"));
+        var record = m.S("record0");
+        Assert.Matches(@"^\d+\.\d+$", record);
+        m.LeaveRace(1);
+
+        // The events not built yet: title, READY, no winner, and on.
+        Assert.Equal("game3", m.Scene);
+        Assert.Equal(1, m.I("current_event"));
+        Assert.Equal("Javelin Throw", m.E.Find("g_0/g_next/te_next").GetComponent<Text>().text);
+        Assert.Equal("READY", m.E.Find("g_0/g_next/bu_next").GetComponentInChildren<Text>().text);
+        Assert.Null(m.E.Find("g_1"));
+        m.Key(Key.S);
+        Assert.Equal("game5", m.Scene);
+        Assert.Equal(2, m.I("current_event"));
+        m.Key(Key.S);
+        Assert.Equal("result", m.Scene);
+        Assert.Equal(2, m.I("current_event"));
+        Assert.Equal(new[] { 0, -1, -1, -1, -1 }, m.Winners);
+        Assert.Equal(new[] { record, "", "", "", "" }, m.Records);
+        Assert.Equal(4, m.I("heart"));
+
+        m.Ticks(80);
+        var rows = Enumerable.Range(0, 3).Select(i => m.E.Find("g_0/te_result" + i)?.GetComponent<Text>()?.text).ToArray();
+        Assert.Equal(new[] { "100m Running : " + record, "Javelin Throw : ", "Diving : " }, rows);
+
+        // Back on the menu the playlist starts empty again.
+        m.Key(Key.Enter);
+        Assert.Equal("main", m.Scene);
+        Assert.Equal(new[] { "", "", "", "", "" }, m.Games);
+        Assert.Equal("4", m.E.Find("g_heart/te_heart").GetComponent<Text>().text);
+    }
+
+    [Fact]
+    public void Two_players_play_the_100m_twice_and_each_wins_once()
+    {
+        using var m = new MatchGame(seed: 11);
+        m.Click("im_game0");
+        m.Click("im_game0");
+        m.Click("bu_start");
+        m.Tick();
+        m.Key(Key.J);
+        m.Key(Key.D);
+        m.Key(Key.Left);
+        m.Key(Key.S);
+        Assert.Equal("select_country", m.Scene);
+        m.Key(Key.Down);
+        Assert.Equal("game0", m.Scene);
+        Assert.Equal(2, m.I("player"));
+        Assert.Equal(0, m.I("country0"));
+        Assert.Equal(5, m.I("country1"));
+        Assert.Equal(new[] { "game0", "game0", "", "", "" }, m.Games);
+        Assert.Equal(4, m.I("heart"));
+
+        m.PlayRace(4, 40);
+        Assert.Equal(0, m.I("winner0"));
+        m.LeaveRace(2);
+        Assert.Equal("game0", m.Scene);
+        Assert.Equal(1, m.I("current_event"));
+
+        m.PlayRace(40, 4);
+        Assert.Equal(1, m.I("winner1"));
+        m.LeaveRace(2);
+        Assert.Equal("result", m.Scene);
+        Assert.Equal(1, m.I("current_event"));
+        // Two players leave the records empty.
+        Assert.Equal(new[] { "", "", "", "", "" }, m.Records);
+        Assert.Equal(new[] { 0, 1, -1, -1, -1 }, m.Winners);
+
+        m.Ticks(60);
+        for (int p = 0; p < 2; p++)
+        {
+            Assert.Equal("100m Running : 0Player", m.E.Find($"g_{p}/te_result0").GetComponent<Text>().text);
+            Assert.Equal("100m Running : 1Player", m.E.Find($"g_{p}/te_result1").GetComponent<Text>().text);
+        }
+    }
+}
