@@ -146,8 +146,18 @@ public sealed class c_select_ctry : Component
         engine.settings.SetInt(key, 1 - engine.settings.GetInt(key));
     }
 
+    bool _wasEditing;
+
     public override void Update()
     {
+        // The panel's own default name gives way to typing, and comes back if nothing was typed.
+        var field = Field;
+        if (field != null && field.isFocused != _wasEditing)
+        {
+            _wasEditing = field.isFocused;
+            if (field.isFocused && field.text == DefaultNickname(in_p)) field.text = "";
+            else if (!field.isFocused && string.IsNullOrWhiteSpace(field.text)) field.text = engine.settings.GetString(StoredKeys.nickname(in_p)) is { Length: > 0 } stored ? stored : DefaultNickname(in_p);
+        }
         if (in_p == 1)
         {
             // Player 1's controls wake only once the second player has joined.

@@ -157,7 +157,7 @@ public class EntryTests
         g.E.input.Enqueue(new InputEvent(InputEventKind.Text, Text: "ADSW"));
         g.Key(Key.D);
         Assert.Equal(-1, g.I("country0"));
-        Assert.Equal("1PlayerADSW", Nick(g, 0));
+        Assert.Equal("ADSW", Nick(g, 0));
         g.Key(Key.Enter);
         Assert.False(g.Get<InputField>("select_ctry_p0/in_nick").isFocused);
         Assert.Equal("select_country", g.E.activeSceneName);
@@ -175,7 +175,7 @@ public class EntryTests
         Assert.Equal(1f, ReadyAlpha(g, 0));
         g.Key(Key.Down);
         Assert.Equal("game0", g.E.activeSceneName);
-        Assert.Equal("1PlayerADSW", g.S("nickname0"));
+        Assert.Equal("ADSW", g.S("nickname0"));
     }
 
     [Fact]

@@ -158,4 +158,46 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [WindowFact]
+    public void A_whole_one_player_match_runs_from_the_menu_to_the_results_and_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var lines = new List<string>
+            {
+                "1 set lang \"English\"",
+                "10 click im_game0", "12 click im_game2", "20 shot match_01_menu.png", "22 key Enter",
+                // The entry screen: a country by key, a nickname typed, READY by key.
+                "40 key D", "44 key E", "46 text Kim", "48 key Enter", "55 shot match_02_entry.png", "60 key S",
+                "120 shot match_03_race_intro.png", "200 touch 640 600",
+            };
+            // Mashing starts once the gun can have fired: a tap before it is a false start.
+            for (int f = 640; f < 1500; f += 3) lines.Add($"{f} key A");
+            lines.AddRange(new[]
+            {
+                "760 shot match_04_race.png",
+                "1550 keydown S", "1580 shot match_05_race_rank.png", "1600 keyup S", "1610 key S",
+                "1640 shot match_06_standin.png", "1650 key S",
+                "1680 shot match_07_results_growing.png", "1760 shot match_08_results.png", "1770 texts",
+                "1780 key Enter", "1820 shot match_09_menu_again.png", "1830 quit",
+            });
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "match_01_menu.png", "match_02_entry.png", "match_03_race_intro.png", "match_04_race.png", "match_05_race_rank.png", "match_06_standin.png", "match_07_results_growing.png", "match_08_results.png", "match_09_menu_again.png" })
+                Assert.True(Colors(log, f) > 40, f + " looks blank");
+            Assert.Contains("f_end() excute", log);
+            Assert.Contains("game over", log);
+            Assert.Contains(log, l => l.StartsWith("text: ") && l.Contains("Long - Jump : "));
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+            using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
+            var all = store.LoadAll();
+            Assert.Equal("Kim", all["nickname0"].Str);
+            Assert.Equal(4, all["heart"].Int);
+            Assert.Equal(1, all["current_event"].Int);
+            Assert.StartsWith("Kim", all["100m_rank0"].Str.Split('-')[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
