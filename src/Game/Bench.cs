@@ -10,6 +10,8 @@ public static class Bench
     {
         Console.WriteLine("# headless menu");
         Headless("main", null);
+        Console.WriteLine("# headless entry screen, both players joined");
+        Headless("select_country", e => e.FrameStarted += () => { if (e.Find("bu_join") != null) e.ui.PressNamed("bu_join"); });
         Console.WriteLine("# event frame with panels, after the world read");
         Headless("game0", e => { e.RegisterScene("game0", Scenes.ServicesScene.Build); e.settings.SetInt(StoredKeys.player, 2); });
         Console.WriteLine("# 100m, two players tapping");
