@@ -118,6 +118,7 @@ public static class SelectCountryScene
         {
             var b = Box(e, "im_b" + N(i), g, xs[i], 0, order[i] == ButtonRed ? 64 : 50, 36);
             Picture(b, e, null, order[i], 10).raycastTarget = false;
+            Label(e, "te_b", b, order[i] == ButtonRed ? "★" : "▶", 20, Color.White, TextAnchor.MiddleCenter, 0);
         }
         return g;
     }
