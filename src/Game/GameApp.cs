@@ -55,6 +55,7 @@ public static class GameApp
         var plat = platform ?? new DesktopPlatform(log.Log);
         e.AddService(plat);
         e.AddService(o);
+        e.AddService<IRewardedAds>(new RewardedAdCard(e, plat));
         e.AddService(Ranking.RankingService.Create(quiet ? null : dataDir, o.RankingUrl, log.Log, () => plat.LocalDate, o.MemoryOnly || quiet, replayable: o.Headless || o.MemoryOnly || quiet));
         // Whichever tree is in service at the time: tests may put their own in place.
         e.FrameStarted += () => e.Service<Ranking.RankingService>()?.Pump();

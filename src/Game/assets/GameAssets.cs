@@ -15,6 +15,7 @@ public static class GameAssets
         a.Texture("texture/ui/heart", Art.Art.Heart);
         a.Texture("texture/ui/panel", Art.Art.Panel);
         a.Texture("texture/ui/glow", Art.Art.Glow);
+        a.Texture("texture/ui/ad_backdrop", Art.Art.AdBackdrop);
         for (int i = 0; i < 6; i++) { int n = i; a.Texture("texture/app/" + n, () => Art.Art.AppIcon(n)); }
         for (int i = 0; i < 6; i++) { int n = i; a.Texture("texture/country/" + n, () => Art.Art.CountryFlag(n)); }
         foreach (var f in Scenes.UiKit.Faces) { var face = f; a.Texture(face.sprite, () => Art.UiArt.ButtonFace(face.top, face.bottom, 128, 64)); }

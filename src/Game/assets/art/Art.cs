@@ -759,4 +759,46 @@ public static class Art
         p.FillRoundRect(88, 98, 16, 16, 8, ink);
         for (int i = 0; i < 4; i++) p.FillRect(60 + i * 20, 150 + (i % 2) * 8, 10, 5, stone.Shade(-0.25f));
     }
+
+    // ───────────────────────────── rewarded-advertisement card ─────────────────────────────
+
+    /// <summary>The backdrop of the stand-in advertisement: a festive sunburst with confetti, rounded like a video frame.</summary>
+    public static TextureData AdBackdrop()
+    {
+        const int W = 640, Hh = 360;
+        const float cx = 320, cy = 150;
+        var p = new Painter(W, Hh);
+        var frame = Shape.RoundRect(0, 0, W, Hh, 18);
+        p.Clip(frame);
+        p.Fill(Shape.Rect(0, 0, W, Hh), Paint.Radial(cx, cy, 400, H(0xFFA940), H(0x5A25A8)));
+        // the rays fade towards the rim, so the centre pulls the eye
+        const int rays = 18;
+        for (int i = 0; i < rays; i += 2)
+        {
+            float a0 = i * MathF.PI * 2 / rays, a1 = (i + 1) * MathF.PI * 2 / rays;
+            p.FillPolygon(new[] { cx, cy, cx + MathF.Cos(a0) * 800, cy + MathF.Sin(a0) * 800, cx + MathF.Cos(a1) * 800, cy + MathF.Sin(a1) * 800 },
+                Paint.Radial(cx, cy, 420, Col.White.WithAlpha(0.16f), Col.White.WithAlpha(0.03f)));
+        }
+        p.FillCircle(cx, cy, 210, Paint.Radial(cx, cy, 210, H(0xFFF1C2, 0.55f), H(0xFFF1C2, 0)));
+        // confetti keeps clear of the middle, where the title and the events sit
+        var rng = new Rng(31);
+        uint[] bits = { 0xFF5A6A, 0xFFD23A, 0x4DD6FF, 0x6BE38A, 0xFFFFFF, 0xC77DFF };
+        for (int i = 0; i < 90; i++)
+        {
+            float x = rng.Range(6, W - 6), y = rng.Range(6, Hh - 6);
+            float ex = (x - cx) / 250, ey = (y - cy) / 120;
+            if (ex * ex + ey * ey < 1) continue;
+            float w = rng.Range(5, 10), h = rng.Range(2.5f, 4.5f), rot = rng.Range(0, 180);
+            var bit = Shape.RoundRect(x - w / 2, y - h / 2, w, h, 1.2f).Rotate(rot, x, y);
+            p.Fill(bit, H(bits[i % bits.Length], rng.Range(0.65f, 0.95f)));
+        }
+        foreach (var (x, y, r) in new[] { (58f, 52f, 9f), (590f, 70f, 11f), (92f, 300f, 7f), (560f, 296f, 8f), (30f, 180f, 6f), (612f, 200f, 6f) })
+            p.Fill(Shape.Star(x, y, r, r * 0.45f).Grow(0.6f), H(0xFFE27A, 0.9f));
+        // a darker floor keeps the lower texts calm
+        p.FillRect(0, 0, W, Hh, Paint.Vertical(210, Col.Black.WithAlpha(0), Hh, Col.Black.WithAlpha(0.3f)));
+        p.Fill(Shape.Rect(0, 0, W, Hh), Paint.Radial(cx, cy + 30, 460, Col.Black.WithAlpha(0), Col.Black.WithAlpha(0.16f)));
+        p.Clip(null);
+        p.StrokeRoundRect(1.5f, 1.5f, W - 3, Hh - 3, 17, 3, Col.White.WithAlpha(0.55f));
+        return p.Target;
+    }
 }
