@@ -115,10 +115,10 @@ public static class UiKit
         var hearts = heart.AddComponent<c_ui_heart>();
         Button(e, "bu_heart_charge", canvas, 170, -36, 210, 52, "", ButtonRed, "H", new[] { Key.H }, hearts.f_press_charge, 0f, 1f, 22).gameObject.rect.Pivot(0, 0.5f);
 
-        var help = Box(e, "te_heart_help", canvas, 24, -96, 560, 56, 0f, 1f);
+        var help = Box(e, "te_heart_help", canvas, 24, -100, 500, 64, 0f, 1f);
         help.rect.Pivot(0, 0.5f);
         Picture(help, e, null, Color.Hex(0x101830, 0.9f), 14).raycastTarget = false;
-        var t = Label(e, "Text", help, "", 20, Color.White, TextAnchor.MiddleLeft, 2);
+        var t = Label(e, "Text", help, "", 18, Color.White, TextAnchor.MiddleLeft, 2);
         t.gameObject.rect.Fill(14, 4, 14, 4);
         help.SetActive(false);
         hearts.te_help = help;

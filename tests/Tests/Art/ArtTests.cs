@@ -20,6 +20,7 @@ public class ArtTextureTests
         t["heart"] = (ArtLib.Heart, 64, 64);
         t["panel"] = (ArtLib.Panel, 64, 64);
         t["glow"] = (ArtLib.Glow, 64, 64);
+        t["ad_backdrop"] = (ArtLib.AdBackdrop, 640, 360);
         t["alpha0"] = (ArtLib.Alpha0, 4, 4);
         return t;
     }

@@ -147,4 +147,32 @@ public class HeartTests
         h.Ads.Finish(ShowResult.Finished);
         Assert.Equal(3, h.Stored);
     }
+
+    [Fact]
+    public void With_the_desktop_card_the_automatic_offer_at_zero_hearts_pays_three_when_watched_and_nothing_when_skipped()
+    {
+        using var g = new TestGame("main", before: s =>
+        {
+            s.SetString("lang", "English"); s.SetString("resetrankingdate", "20270101");
+            s.SetInt("start", 1); s.SetInt("heart", 0); s.SetInt("first", 1);
+        });
+        bool Card() => g.E.Find(RewardedAdCard.CardName) != null;
+        int frames = 0;
+        while (!Card() && frames < 400) { g.Ticks(1); frames++; }
+        // Ready after its start-up delay, then 100 counted frames.
+        Assert.InRange(frames, 100, 140);
+        g.Key(Vantics.Engine.Key.Escape);
+        Assert.False(Card());
+        Assert.Equal("main", g.E.activeSceneName);
+        Assert.Equal(0, g.I("heart"));
+
+        frames = 0;
+        while (!Card() && frames < 400) { g.Ticks(1); frames++; }
+        Assert.InRange(frames, 95, 105);
+        g.Ticks(RewardedAdCard.ShowFrames + 2);
+        Assert.False(Card());
+        Assert.Equal(3, g.I("heart"));
+        g.Ticks(60);
+        Assert.Equal("3", g.TextOf("g_heart/te_heart"));
+    }
 }
