@@ -33,12 +33,7 @@ public static class Game0Scene
         canvas.rect.Fill();
         for (int p = 0; p < 2; p++) RacePanel(e, canvas, p);
 
-        var cover = Box(e, "g_2pblack", canvas, 0, 0, 0, 0);
-        cover.rect.Anchor(0, 0.5f, 1, 1).Size(0, 0);
-        Picture(cover, e, "texture/ui/menu_bg", new Color(0.35f, 0.4f, 0.6f, 1)).raycastTarget = false;
-        var ct = Label(e, "te_2pblack", cover, "VANTICS", 64, Color.White, TextAnchor.MiddleCenter, 5);
-        cover.SetActive(false);
-        ctrl.g_2pblack = cover;
+        ctrl.g_2pblack = PanelKit.TwoPlayerCover(e, canvas);
 
         PanelKit.SoundSources(e);
         BackDialog(e, canvas);

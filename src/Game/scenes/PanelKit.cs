@@ -105,6 +105,17 @@ public static class PanelKit
         w.SetActive(false);
     }
 
+    /// <summary>The upper half's cover in a one-player match, hidden until the event shows it.</summary>
+    public static GameObject TwoPlayerCover(GameEngine e, GameObject canvas)
+    {
+        var cover = Box(e, "g_2pblack", canvas, 0, 0, 0, 0);
+        cover.rect.Anchor(0, 0.5f, 1, 1).Size(0, 0);
+        Picture(cover, e, "texture/ui/menu_bg", new Color(0.35f, 0.4f, 0.6f, 1)).raycastTarget = false;
+        Label(e, "te_2pblack", cover, "VANTICS", 64, Color.White, TextAnchor.MiddleCenter, 5);
+        cover.SetActive(false);
+        return cover;
+    }
+
     /// <summary>The two sound sources of each player.</summary>
     public static void SoundSources(GameEngine e)
     {

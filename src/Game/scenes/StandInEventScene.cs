@@ -27,15 +27,19 @@ public static class StandInEventScene
             // Nothing to play: the play buttons stay out of the way.
             g.Find("g_buttons")?.SetActive(false);
             var keys = PanelKit.Keys[p];
-            var icon = Box(e, "im_event_picture", g, 0, 10, 170, 170);
+            // The title is on the event strip and the READY card; the big info line would cover the picture.
+            g.Find("te_info")?.SetActive(false);
+            var icon = Box(e, "im_event_picture", g, -330, -10, 170, 170);
             Picture(icon, e, "texture/event/" + eventNumber.ToString(CultureInfo.InvariantCulture)).raycastTarget = false;
-            var next = Box(e, "g_next", g, 300, 0, 380, 200);
+            var next = Box(e, "g_next", g, 0, -30, 380, 200);
             Picture(next, e, null, Color.Hex(0x1E2A4A, 0.95f), 24);
             var tn = Box(e, "te_next", next, 0, 50, 350, 50);
             var tnt = tn.AddComponent<Text>(); tnt.fontSize = 30; tnt.color = Accent; tnt.outline = 2;
             int pp = p;
             Button(e, "bu_next", next, 0, -40, 260, 70, "", ButtonGreen, keys.labelHalf, new[] { keys.half, PanelKit.Pad(p, 3) }, () => standin.f_press_ready(pp), fontSize: 30);
         }
+        standin.g_2pblack = PanelKit.TwoPlayerCover(e, canvas);
+
         PanelKit.SoundSources(e);
         Game0Scene.BackDialog(e, canvas);
     };

@@ -14,6 +14,7 @@ public sealed class c_standin_event : Component
     int entry;
     bool[] bo_ready = new bool[2];
     c_function c_func;
+    public GameObject g_2pblack;
 
     public int Entry => entry;
 
@@ -21,7 +22,7 @@ public sealed class c_standin_event : Component
     {
         var s = engine.settings;
         entry = s.GetInt(StoredKeys.player) == 2 ? 2 : 1;
-        if (entry == 1) engine.Destroy(engine.Find("g_1"));
+        if (entry == 1) { engine.Destroy(engine.Find("g_1")); g_2pblack?.SetActive(true); }
         c_func = GetComponent<c_function>();
         s.SetInt(StoredKeys.winner(s.GetInt(StoredKeys.current_event)), -1);
         var table = engine.Find("cam0")?.GetComponent<c_text>();
