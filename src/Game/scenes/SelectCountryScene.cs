@@ -111,7 +111,7 @@ public static class SelectCountryScene
         var g = Node(e, name, parent);
         g.rect.Fill();
         var order = swapped ? new[] { ButtonRed, ButtonBlue, ButtonBlue } : new[] { ButtonBlue, ButtonBlue, ButtonRed };
-        float[] xs = { -100, -42, 92 };
+        float[] xs = swapped ? new[] { -96f, -30f, 92f } : new[] { -100f, -42f, 92f };
         // The event screen has the two dash buttons side by side on the left and the action button on the right;
         // the swap trades the first dash button's place with the action button's.
         for (int i = 0; i < 3; i++)
