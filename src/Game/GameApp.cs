@@ -69,7 +69,7 @@ public static class GameApp
         e.RegisterScene("select_country", StandInScene.For("select_country", "te_title"));
         for (int i = 0; i < EventScenes.Length; i++) e.RegisterScene(EventScenes[i], StandInScene.For(EventScenes[i], "te_game" + i));
         e.RegisterScene("game0", Game0Scene.Build);
-        e.RegisterScene("result", StandInScene.For("result", "result"));
+        e.RegisterScene("result", ResultScene.Build);
     }
 
     /// <summary>Checks that every asset the scenes refer to is registered; says what is missing.</summary>
