@@ -221,6 +221,8 @@ internal sealed unsafe class UiRenderer
     {
         if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
         var r = go.rect.DrawRect(out float scale);
+        // Scaled to nothing, as an image would be: no text either.
+        if (r.w <= 0 || r.h <= 0) return;
         var cache = Layout(t, r, scale);
         float size = cache.drawSize;
         float lineH = size * 1.15f;

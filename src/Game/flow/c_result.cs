@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The end of a match: one row per event on each player's panel (the record, or who won it), revealed
+/// one after the other, then the overall winner celebrates on the stage and the loser hangs its head.
+/// </summary>
+public sealed class c_result : Component
+{
+    public static readonly Color Winner = new(0, 1, 0, 1);
+    public static readonly Color NoWinner = new(0.5f, 0.5f, 0.5f, 1);
+    /// <summary>A row grows by this much of its width per frame.</summary>
+    public const float Growth = 0.05f;
+    const int Rows = 5;
+
+    c_function c_func;
+    c_text c_tex;
+    GameObject[] g_man = Array.Empty<GameObject>();
+    GameObject[] g_mouths = Array.Empty<GameObject>();
+    public GameObject g_2pback;
+    int entry;
+    int in_result_max;
+    int in_result_start;
+    int in_winner;
+    Text[][] te_results = Array.Empty<Text[]>();
+    string phase = "result";
+
+    public string Phase => phase;
+    public int Entry => entry;
+    public int WinsAhead => in_winner;
+    public GameObject Man(int p) => p >= 0 && p < g_man.Length ? g_man[p] : null;
+    public GameObject Mouth(int p) => p >= 0 && p < g_mouths.Length ? g_mouths[p] : null;
+
+    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    string T(string key) => c_tex?.f_text(key) ?? TextTable.NoMatch;
+
+    public override void Start()
+    {
+        var s = engine.settings;
+        entry = s.GetInt(StoredKeys.player);
+        // Anything but a two-player match is shown as one player's.
+        if (entry != 2) entry = 1;
+        if (entry == 1) g_2pback?.SetActive(true);
+        c_func = GetComponent<c_function>();
+        c_tex = engine.Find("cam0")?.GetComponent<c_text>();
+        g_man = new GameObject[entry];
+        g_mouths = new GameObject[entry];
+        // The panels hold five rows: a position past them (or before them) cannot be shown.
+        in_result_max = Math.Clamp(s.GetInt(StoredKeys.current_event), 0, Rows - 1);
+        in_result_start = 0;
+        in_winner = 0;
+        phase = "result";
+
+        te_results = new Text[entry][];
+        for (int i = 0; i < entry; i++)
+        {
+            te_results[i] = new Text[Rows];
+            for (int j = 0; j < Rows; j++)
+            {
+                var t = engine.Find("g_" + N(i) + "/te_result" + N(j))?.GetComponent<Text>();
+                te_results[i][j] = t;
+                if (t == null) continue;
+                t.text = "";
+                t.transform.localScale = new Vector3(0, 1, 1);
+            }
+        }
+
+        for (int k = 0; k <= in_result_max; k++)
+        {
+            var line = T("te_" + s.GetString(StoredKeys.game(k))) + " : ";
+            int w = s.GetInt(StoredKeys.winner(k));
+            if (entry == 1) line += s.GetString(StoredKeys.record(k));
+            else if (w == -1) line += T("draw");
+            else
+            {
+                line += N(w) + "Player";
+                if (w == 0) in_winner++;
+                else if (w == 1) in_winner--;
+            }
+            for (int i = 0; i < entry; i++)
+            {
+                var t = te_results[i][k];
+                if (t == null) continue;
+                t.text = line;
+                if (entry == 2 && (w == -1 || w == i)) t.color = w == -1 ? NoWinner : Winner;
+            }
+        }
+
+        for (int i = 0; i < entry; i++)
+        {
+            f_make_man(i);
+            var panel = "g_" + N(i);
+            var title = engine.Find(panel + "/te_title")?.GetComponent<Text>();
+            if (title != null) title.text = T("result");
+            var menu = engine.Find(panel + "/bu_menu")?.GetComponentInChildren<Text>();
+            if (menu != null) menu.text = T("main menu");
+        }
+        // Only player 0's panel has the menu button; in a one-player match player 1's sits under the cover.
+        engine.Destroy(engine.Find("g_1/bu_menu"));
+
+        var r = c_func?.f_random_no_overlap(4, Array.Empty<int>()) ?? new[] { 0, 1, 2, 3 };
+        for (int i = 0; i < entry; i++) Play(i, "cheer" + N(r[i]));
+        c_func?.f_sound_random(0, "music_win", 3);
+    }
+
+    void Play(int p, string clip) => g_man[p]?.GetComponent<Animation>()?.Play(clip);
+
+    void f_make_man(int p)
+    {
+        var point = engine.Find("point_player" + N(p));
+        var pos = point?.transform.position ?? new Vector3(p * 1.2f, 0, 0);
+        var rot = point?.transform.rotation ?? Quaternion.Identity;
+        var model = engine.Instantiate("prefab/man/man", pos, rot);
+        if (model == null) return;
+        g_man[p] = model;
+        f_make_man_detail(model, engine.settings.GetInt(StoredKeys.country(p)), p);
+        f_face(p, 1);
+    }
+
+    void f_make_man_detail(GameObject m, int cc, int p)
+    {
+        // Dressed as the race dresses a player whose stored country is none of the six.
+        if (cc < 0 || cc > 5) cc = Math.Clamp(p, 0, 5);
+        var ccs = N(cc);
+        var bone = m.transform.Find(AthleteAssets.HeadBonePath);
+        var head = engine.Instantiate("prefab/man/man_head" + ccs, bone?.position ?? m.transform.position, bone?.rotation ?? m.transform.rotation);
+        if (head != null)
+        {
+            if (bone != null) head.transform.SetParent(bone, true);
+            g_mouths[p] = head.Find("mouth");
+        }
+        var tex = "texture/man/man" + ccs + "_body";
+        var list = new List<MeshRenderer>();
+        foreach (var part in new[] { "arm", "body", "leg" })
+        {
+            list.Clear();
+            m.Find(part)?.GetComponentsInChildren(list);
+            foreach (var mr in list) mr.texture = tex;
+        }
+    }
+
+    void f_face(int p, int type)
+    {
+        var mr = g_mouths[p]?.GetComponent<MeshRenderer>();
+        if (mr != null) mr.texture = "texture/man/man_mouth_" + N(type);
+    }
+
+    public override void Update()
+    {
+        if (phase != "result") return;
+        if (in_result_start > in_result_max) { f_end(); return; }
+        var lead = te_results[0][in_result_start];
+        if (lead == null) { in_result_start++; return; }
+        var sc = lead.transform.localScale;
+        if (sc.X >= 1) { in_result_start++; return; }
+        var grown = new Vector3(sc.X + Growth, sc.Y, sc.Z);
+        for (int i = 0; i < entry; i++)
+        {
+            var t = te_results[i][in_result_start];
+            if (t != null) t.transform.localScale = grown;
+        }
+    }
+
+    bool f_end()
+    {
+        phase = "end";
+        if (in_winner < 0)
+        {
+            Play(1, "win"); f_face(1, 3);
+            Play(0, "lose"); f_face(0, 2);
+        }
+        else if (in_winner > 0)
+        {
+            Play(0, "win"); f_face(0, 3);
+            Play(1, "lose"); f_face(1, 2);
+        }
+        else
+        {
+            Play(0, "win"); f_face(0, 3);
+            if (entry == 2) { Play(1, "win"); f_face(1, 3); }
+            c_func?.f_sound_random(0, "s_wow_", 3);
+        }
+        return false;
+    }
+
+    public void f_press_menu() => engine.LoadScene("main");
+}
