@@ -73,18 +73,30 @@ public sealed class AssetRegistry
     /// <summary>Makes every texture on the thread pool, so the first frames find them ready.</summary>
     public Task Prewarm()
     {
-        string[] paths;
-        lock (_lock) paths = _textures.Keys.ToArray();
-        return Task.Run(() => Parallel.ForEach(paths, p => GetTexture(p)));
+        string[] paths, sounds;
+        lock (_lock) { paths = _textures.Keys.ToArray(); sounds = _sounds.Keys.ToArray(); }
+        // Textures first (the first frame needs them), then the sounds, so no scene waits on synthesis.
+        return Task.Run(() =>
+        {
+            Parallel.ForEach(paths, p => GetTexture(p));
+            Parallel.ForEach(sounds, p => GetSound(p));
+        });
     }
 
     public SoundData GetSound(string path)
     {
+        Func<SoundData> make;
         lock (_lock)
         {
             if (_soundCache.TryGetValue(path, out var s)) return s;
-            if (!_sounds.TryGetValue(path, out var make)) return null;
-            return _soundCache[path] = make();
+            if (!_sounds.TryGetValue(path, out make)) return null;
+        }
+        // Made outside the lock, like textures: a sound being synthesised never blocks another.
+        var made = make();
+        lock (_lock)
+        {
+            if (_soundCache.TryGetValue(path, out var s)) return s;
+            return _soundCache[path] = made;
         }
     }
 
