@@ -125,22 +125,7 @@ public sealed class c_result : Component
     {
         // Dressed as the race dresses a player whose stored country is none of the six.
         if (cc < 0 || cc > 5) cc = Math.Clamp(p, 0, 5);
-        var ccs = N(cc);
-        var bone = m.transform.Find(AthleteAssets.HeadBonePath);
-        var head = engine.Instantiate("prefab/man/man_head" + ccs, bone?.position ?? m.transform.position, bone?.rotation ?? m.transform.rotation);
-        if (head != null)
-        {
-            if (bone != null) head.transform.SetParent(bone, true);
-            g_mouths[p] = head.Find("mouth");
-        }
-        var tex = "texture/man/man" + ccs + "_body";
-        var list = new List<MeshRenderer>();
-        foreach (var part in new[] { "arm", "body", "leg" })
-        {
-            list.Clear();
-            m.Find(part)?.GetComponentsInChildren(list);
-            foreach (var mr in list) mr.texture = tex;
-        }
+        g_mouths[p] = AthleteDress.Apply(m, cc);
     }
 
     void f_face(int p, int type)

@@ -50,25 +50,7 @@ public sealed class c_game0_man : Component, IPausable
         else { fl_dece = 0.013f; fl_speed_value = 4; fl_speed_scale = 68; in_powmax = 8; x_dece = 5; }
     }
 
-    public void f_make_man(int cc)
-    {
-        var ccs = cc.ToString(CultureInfo.InvariantCulture);
-        var bone = transform.Find("bones01/bones19/bones33/bones34/bones18/head_bone");
-        var head = engine.Instantiate("prefab/man/man_head" + ccs, bone?.position ?? transform.position, bone?.rotation ?? transform.rotation);
-        if (head != null)
-        {
-            if (bone != null) head.transform.SetParent(bone, true);
-            g_mouth = head.Find("mouth");
-        }
-        var tex = "texture/man/man" + ccs + "_body";
-        var list = new List<MeshRenderer>();
-        foreach (var part in new[] { "arm", "body", "leg" })
-        {
-            list.Clear();
-            gameObject.Find(part)?.GetComponentsInChildren(list);
-            foreach (var mr in list) mr.texture = tex;
-        }
-    }
+    public void f_make_man(int cc) => g_mouth = AthleteDress.Apply(gameObject, cc);
 
     public void f_face(int type)
     {

@@ -1,0 +1,34 @@
+using System.Globalization;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>Dresses an athlete model for a country: the country's head on the head bone and its outfit on arms, body and legs.</summary>
+public static class AthleteDress
+{
+    static readonly string[] s_parts = { "arm", "body", "leg" };
+
+    /// <summary>Returns the head's "mouth", whose texture shows the face.</summary>
+    public static GameObject Apply(GameObject model, int cc)
+    {
+        var engine = model.engine;
+        var ccs = cc.ToString(CultureInfo.InvariantCulture);
+        GameObject mouth = null;
+        var bone = model.transform.Find(AthleteAssets.HeadBonePath);
+        var head = engine.Instantiate("prefab/man/man_head" + ccs, bone?.position ?? model.transform.position, bone?.rotation ?? model.transform.rotation);
+        if (head != null)
+        {
+            if (bone != null) head.transform.SetParent(bone, true);
+            mouth = head.Find("mouth");
+        }
+        var tex = "texture/man/man" + ccs + "_body";
+        var list = new List<MeshRenderer>();
+        foreach (var part in s_parts)
+        {
+            list.Clear();
+            model.Find(part)?.GetComponentsInChildren(list);
+            foreach (var mr in list) mr.texture = tex;
+        }
+        return mouth;
+    }
+}
