@@ -12,6 +12,13 @@ public static class Bench
         Headless("main", null);
         Console.WriteLine("# headless entry screen, both players joined");
         Headless("select_country", e => e.FrameStarted += () => { if (e.Find("bu_join") != null) e.ui.PressNamed("bu_join"); });
+        Console.WriteLine("# headless results screen, two players, five rows");
+        Headless("result", e =>
+        {
+            e.settings.SetInt(StoredKeys.player, 2);
+            for (int i = 0; i < 5; i++) { e.settings.SetString(StoredKeys.game(i), "game" + i); e.settings.SetInt(StoredKeys.winner(i), i % 3 - 1); }
+            e.settings.SetInt(StoredKeys.current_event, 4);
+        });
         Console.WriteLine("# event frame with panels, after the world read");
         Headless("game0", e => { e.RegisterScene("game0", Scenes.ServicesScene.Build); e.settings.SetInt(StoredKeys.player, 2); });
         Console.WriteLine("# 100m, two players tapping");
