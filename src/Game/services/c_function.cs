@@ -365,6 +365,8 @@ public sealed class c_function : Component
     /// <summary>The keys every event shares; controllers handle "a" (and their own) themselves.</summary>
     void f_test_keys(string typed)
     {
+        // Outside an event (the results screen) there is no list for "c" and "d" to write.
+        if (st_event == "" && typed != "b") return;
         switch (typed)
         {
             case "b":
