@@ -5,7 +5,7 @@ using Vantics.Engine;
 namespace Vantics.Game;
 
 /// <summary>The 100m dash: intro, countdown, start signal and false start, the run, the clock, the finish and the end.</summary>
-public sealed class c_game0 : Component, IStartable, IPausableEvent, IPausable
+public sealed class c_game0 : Component, IStartable, IPausableEvent, IPausable, IEventController
 {
     public const float FinishX = 150f;
 
@@ -31,6 +31,8 @@ public sealed class c_game0 : Component, IStartable, IPausableEvent, IPausable
     public string Phase => phase;
     public int Entry => entry;
     public c_game0_player Panel(int i) => i >= 0 && i < c_players.Length ? c_players[i] : null;
+    public string ControllerPhase { get => phase; set => phase = value; }
+    public c_event_player PanelOf(int i) => Panel(i);
     public c_game0_man Man(int k) => _men[k];
     public float StartTime => fl_start_time;
     public float CurrentTime => fl_current_time;

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>What a player panel needs of its event's controller.</summary>
+public interface IEventController
+{
+    string ControllerPhase { get; set; }
+    int Entry { get; }
+    c_event_player PanelOf(int i);
+}
+
+/// <summary>
+/// A player's half of an event screen, as every event has it: buttons, the info line, the rank windows
+/// during and after the event, the result, the next-event button and the pause. Each event adds its own
+/// touch sequence and rules.
+/// </summary>
+public abstract class c_event_player : Component, IPausable
+{
+    public GameObject g_man;
+    public GameObject g_rank;
+    public GameObject g_next;
+    public GameObject g_noranking;
+    protected GameObject g_cam;
+    public int in_p;
+    public int in_rank_family = -1, in_rank_world = -1;
+    protected int in_n = 30;
+    protected float fl_half;
+    protected Text te_info;
+    public string phase = "ready";
+    protected string phase_backup = "";
+    string _pauseBackup = "";
+    protected c_function c_func;
+    /// <summary>The key that stands for a touch in this player's half (stepping through the rank windows).</summary>
+    public Key halfKey = Key.None;
+    public Key halfPadKey = Key.None;
+
+    protected IEventController Controller { get; private set; }
+    /// <summary>The panel Phase after the next-event press: "next" in the races, "nextevent" elsewhere.</summary>
+    protected virtual string NextPhase => "nextevent";
+    /// <summary>Whether the event has an action button.</summary>
+    protected virtual bool HasAction => true;
+
+    public override void Start()
+    {
+        in_p = 0;
+        phase = "ready";
+        phase_backup = "";
+        in_rank_family = in_rank_world = -1;
+        fl_half = engine.input.screenHeight / 2;
+        if (gameObject.name.Contains('1')) in_p = 1;
+        var pc = engine.Find("point_cam");
+        Controller = pc?.GetComponent<IEventController>();
+        c_func = pc?.GetComponent<c_function>();
+        g_cam = engine.Find("cam" + in_p.ToString(CultureInfo.InvariantCulture));
+        f_text();
+        te_info = gameObject.Find("te_info")?.GetComponent<Text>();
+        f_hide_focus();
+    }
+
+    protected c_text Table => engine.Find("cam0")?.GetComponent<c_text>();
+
+    protected void f_text()
+    {
+        var t = Table;
+        if (t == null) return;
+        var buttons = gameObject.Find("g_buttons");
+        SetLabel(buttons?.Find("bu_dash0"), t.f_buttonname("bu_dash"));
+        SetLabel(buttons?.Find("bu_dash1"), t.f_buttonname("bu_dash"));
+        var act = buttons?.Find("bu_act");
+        SetLabel(act, t.f_buttonname("bu_act"));
+        if (!HasAction) act?.SetActive(false);
+        SetLabel(g_next?.Find("te_next"), t.f_text("te_next"));
+        SetLabel(g_next?.Find("bu_next"), t.f_text("bu_next"));
+        SetLabel(g_noranking?.Find("te_noranking"), t.f_text("te_noranking"));
+    }
+
+    protected static void SetLabel(GameObject go, string s)
+    {
+        var tx = go?.GetComponentInChildren<Text>();
+        if (tx != null) tx.text = s;
+    }
+
+    protected void f_hide_focus()
+    {
+        if (g_rank == null) return;
+        for (int i = 0; i < 10; i++) g_rank.Find("im_focus" + i.ToString(CultureInfo.InvariantCulture))?.SetActive(false);
+        g_rank.Find("im_edge")?.SetActive(false);
+    }
+
+    public void f_info(string st, Color col)
+    {
+        if (te_info == null) return;
+        te_info.text = st;
+        te_info.color = col;
+    }
+
+    public void f_result(string type)
+    {
+        g_man?.GetComponent<Animation>()?.Play(type);
+        f_info(type, Color.White);
+    }
+
+    protected static void Fade(Text t)
+    {
+        if (t != null && t.color.a > 0) t.color = t.color.WithAlpha(MathF.Max(0, t.color.a - 0.005f));
+    }
+
+    /// <summary>Developer keys typed this frame (only while the services' test flag is on).</summary>
+    protected virtual void TestKeys(string typed) { }
+
+    public override void Update()
+    {
+        if (c_func != null && c_func.test) TestKeys(engine.input.inputString);
+        Fade(te_info);
+        AfterFade();
+        if ((phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
+
+        var input = engine.input;
+        bool mouseDown = input.GetMouseButtonDown(0);
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.phase == TouchPhase.Began || mouseDown) f_touch(t.position);
+        }
+        if (input.touchCount > 0 || mouseDown) f_touch(input.mousePosition);
+        // Two players share one keyboard: a key stands for a touch in this player's half.
+        if ((halfKey != Key.None && input.GetKey(halfKey)) || (halfPadKey != Key.None && input.GetKey(halfPadKey)))
+            f_touch(new Vector2(10, in_p == 1 ? fl_half + 10 : 10));
+    }
+
+    /// <summary>Per-frame work of the event's own between the info fade and the touches.</summary>
+    protected virtual void AfterFade() { }
+
+    protected bool Mine(Vector2 v) => in_p == 0 ? v.Y < fl_half : v.Y >= fl_half;
+
+    protected abstract void f_touch(Vector2 v);
+
+    public virtual bool f_check_rank(string type)
+    {
+        g_noranking?.SetActive(false);
+        int blink = type == "world" ? in_rank_world : in_rank_family;
+        f_show_rank_end(type, blink);
+        if (blink > 10) g_noranking?.SetActive(true);
+        return false;
+    }
+
+    protected void f_show_rank_end(string type, int blink)
+    {
+        f_hide_focus();
+        g_rank?.SetActive(true);
+        c_func?.f_print_rank(type, "all", in_p, blink);
+    }
+
+    public void f_press_family_record() => f_show_rank("family");
+    public void f_press_world_record() => f_show_rank("world");
+
+    protected c_event_player Other => Controller?.PanelOf(1 - in_p);
+
+    /// <summary>Whether the event lets this panel open a rank window now.</summary>
+    protected abstract bool MayShowRank(string type);
+
+    protected bool f_show_rank(string type)
+    {
+        var c = Controller;
+        if (c == null || c_func == null || !MayShowRank(type)) return false;
+        if (type == "world" && c_func.phase != "complite") return false;
+        g_rank?.SetActive(true);
+        var other = Other;
+        if (c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf && other != this && c.ControllerPhase == "pause")
+            phase_backup = other.phase_backup;
+        else
+        {
+            phase_backup = c.ControllerPhase;
+            c.ControllerPhase = "pause";
+        }
+        c_func.f_print_rank(type, "all", in_p, 100);
+        return false;
+    }
+
+    public void f_press_rank()
+    {
+        if (phase.Contains("check_rank")) return;
+        g_rank?.SetActive(false);
+        var other = Other;
+        var c = Controller;
+        if (c != null && !(c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf)) c.ControllerPhase = phase_backup;
+    }
+
+    public void f_press_ready()
+    {
+        var img = g_next?.Find("bu_next")?.GetComponentInChildren<Image>();
+        if (img != null) img.color = new Color(0.2f, 1, 0.6f, 1);
+        var next = NextPhase;
+        if (phase == next) return;
+        phase = next;
+        var other = Other;
+        var c = Controller;
+        if (c == null || c.Entry == 1 || other?.phase == next) c_func?.f_next_event();
+    }
+
+    public void f_pause(bool ps)
+    {
+        // The panel keeps its own Phase here; the controller Phase saved by an open rank window stays as it is.
+        if (ps) { _pauseBackup = phase; phase = "pause"; }
+        else phase = _pauseBackup;
+    }
+}
