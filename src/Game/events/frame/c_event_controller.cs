@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The controller's part that every event shares: the scene start with the one-player layout, the
+/// athletes made from templates and country dress, the intro camera and its opening Phases, the end
+/// steps (results, faces, crowd, end camera rig) and the pause.
+/// </summary>
+public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEvent, IPausable, IEventController
+    where TPlayer : c_event_player where TMan : c_event_man, new()
+{
+    public string phase = "in";
+    public string phase_backup = "";
+    protected GameObject[] g_cams;
+    public GameObject[] g_man = new GameObject[3];
+    public GameObject g_2pblack;
+    protected GameObject g_point_cam;
+    protected int entry;
+    protected int in_n = 30;
+    protected TPlayer[] c_players = Array.Empty<TPlayer>();
+    protected c_function c_func;
+    protected string st_event;
+    protected c_crowd _crowd;
+    protected readonly TMan[] _men = new TMan[3];
+
+    public string Phase => phase;
+    public int Entry => entry;
+    public TPlayer Panel(int i) => i >= 0 && i < c_players.Length ? c_players[i] : null;
+    public TMan Man(int k) => k >= 0 && k < _men.Length ? _men[k] : null;
+    public string ControllerPhase { get => phase; set => phase = value; }
+    public c_event_player PanelOf(int i) => Panel(i);
+
+    protected static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+    protected string T(string key) => engine.Find("cam0")?.GetComponent<c_text>()?.f_text(key) ?? key;
+
+    /// <summary>The common scene start: players, the one-player layout, panels, services, crowd.</summary>
+    protected void OpenScene(int frames)
+    {
+        in_n = frames;
+        phase = "in";
+        g_point_cam = engine.Find("point_cam");
+        g_cams = new[] { engine.Find("cam0"), engine.Find("cam1") };
+        g_man = new GameObject[3];
+        entry = engine.settings.GetInt(StoredKeys.player);
+        if (entry != 2) entry = 1;
+        if (entry == 1)
+        {
+            engine.Destroy(engine.Find("g_1"));
+            var strip = engine.Find("g_0/g_showplayer");
+            if (strip != null)
+            {
+                engine.Destroy(strip.Find("im_line1"));
+                engine.Destroy(strip.Find("im_pos1"));
+            }
+        }
+        c_players = new TPlayer[entry];
+        for (int i = 0; i < entry; i++) c_players[i] = engine.Find("g_" + N(i))?.GetComponent<TPlayer>();
+        c_func = GetComponent<c_function>();
+        st_event = c_func?.f_eventname() ?? c_text.EventKey(engine.activeSceneName);
+        _crowd = engine.Find("crowd")?.GetComponent<c_crowd>();
+    }
+
+    /// <summary>The common part of the event start; the event adds its own athletes in between.</summary>
+    protected void StartCommon(Action extraAthletes = null)
+    {
+        if (entry == 1) g_2pblack?.SetActive(true);
+        if (_crowd != null) _crowd.phase = "cheer";
+        for (int i = 0; i < entry; i++)
+        {
+            f_make_man(i);
+            var p = "g_" + N(i) + "/g_record/";
+            SetText(p + "im_world_record/te_title", T("worldrecord"));
+            SetText(p + "im_family_record/te_title", T("familyrecord"));
+            // The name labels over the athletes during the intro.
+            SetText("mte_player" + N(i), engine.settings.GetString(StoredKeys.nickname(i)));
+        }
+        if (entry == 1) SetText("mte_player1", "");
+        extraAthletes?.Invoke();
+        var order = c_func?.f_random_no_overlap(4, Array.Empty<int>()) ?? new[] { 0, 1, 2, 3 };
+        for (int k = 0; k < 3; k++)
+            g_man[k]?.GetComponent<Animation>()?.Play("cheer" + N(order[k]));
+        c_func?.f_sound_random(0, "s_start_", 3);
+        c_func?.f_sound_random(0, "s_wow_", 4);
+    }
+
+    protected void SetText(string path, string s)
+    {
+        var go = engine.Find(path);
+        var t = go?.GetComponent<Text>();
+        if (t != null) { t.text = s; return; }
+        var tm = go?.GetComponent<TextMesh>();
+        if (tm != null) tm.text = s;
+    }
+
+    /// <summary>The country of athlete p; a value outside the six (never chosen, or broken) dresses as the first.</summary>
+    protected virtual int CountryOf(int p)
+    {
+        int cc = engine.settings.GetInt(StoredKeys.country(p));
+        return cc < 0 || cc > 5 ? Math.Clamp(p, 0, 5) : cc;
+    }
+
+    public virtual void f_make_man(int p)
+    {
+        int cc = CountryOf(p);
+        var point = engine.Find("point_player" + N(p));
+        var pos = point?.transform.position ?? new Vector3(50, 0, p * 2);
+        var rot = point?.transform.rotation ?? Quaternion.Identity;
+        var model = engine.Instantiate("prefab/man/man", pos, rot);
+        if (model == null) return;
+        g_man[p] = model;
+        if (p < 2 && p < c_players.Length && c_players[p] != null) c_players[p].g_man = model;
+        var man = model.AddComponent<TMan>();
+        _men[p] = man;
+        man.in_p = p;
+        man.f_ready_uipos();
+        man.f_make_man(cc);
+        MadeMan(p, man);
+    }
+
+    /// <summary>Event-specific links once athlete p exists.</summary>
+    protected virtual void MadeMan(int p, TMan man) { }
+
+    /// <summary>Test keys, touches and the opening Phases; true when the Phase was one of them.</summary>
+    protected bool OpeningPhases()
+    {
+        var input = engine.input;
+        if ((input.touchCount > 0 || input.GetMouseButtonDown(0)) && phase == "start") f_ready();
+        switch (phase)
+        {
+            case "in":
+                in_n--;
+                if (in_n < 0) phase = "start";
+                return true;
+            case "start":
+                if (g_point_cam != null && g_point_cam.transform.position.Z > 5.5f) f_ready();
+                return true;
+        }
+        return false;
+    }
+
+    public abstract void f_ready();
+
+    /// <summary>Stops the intro: the camera rests, the name labels go.</summary>
+    protected void StopIntro(int labels)
+    {
+        if (g_point_cam == null) return;
+        var anim = g_point_cam.GetComponent<Animation>();
+        if (anim != null) anim.enabled = false;
+        var animator = g_point_cam.GetComponent<Animator>();
+        if (animator != null) animator.enabled = false;
+        var rest = engine.Find("point_cam_start");
+        if (rest != null) { g_point_cam.transform.position = rest.transform.position; g_point_cam.transform.rotation = rest.transform.rotation; }
+        // The players' cameras take over the screen.
+        var cam = g_point_cam.GetComponent<Camera>();
+        if (cam != null) cam.enabled = false;
+        for (int k = 0; k < labels; k++) engine.Destroy(engine.Find("mte_player" + N(k)));
+    }
+
+    /// <summary>Results on the panels and faces for winner w (-1: nobody won), then the crowd cheers.</summary>
+    protected void ShowResults(int w)
+    {
+        if (w == -1)
+        {
+            foreach (var p in c_players) p?.f_result("lose");
+            c_func?.f_sound(0, "s_no_0");
+        }
+        else
+        {
+            c_func?.f_sound_random(w, "s_wow_", 4);
+            if (w < c_players.Length) c_players[w]?.f_result("win");
+            _men[w]?.f_face(3);
+            if (entry == 2)
+            {
+                c_players[1 - w]?.f_result("lose");
+                _men[1 - w]?.f_face(2);
+            }
+        }
+        if (_crowd != null) _crowd.phase = "cheer";
+    }
+
+    protected void EndCamera(int i)
+    {
+        if (g_man[i] == null) return;
+        var rig = engine.Instantiate("prefab/game/point_cam_rotate_parent", g_man[i].transform.position, Quaternion.Identity);
+        var child = rig?.Find("point_cam_rotate_rotate/point_cam_rotate_child");
+        var mount = engine.Find("point_cam" + N(i));
+        if (child != null && mount != null)
+        {
+            mount.transform.SetParent(null, true);
+            mount.transform.position = child.transform.position;
+            mount.transform.rotation = child.transform.rotation;
+            mount.transform.SetParent(child.transform, true);
+        }
+        if (_men[i] != null) _men[i].phase = "end";
+    }
+
+    public void f_pause(bool ps)
+    {
+        if (ps) { phase_backup = phase; phase = "pause"; }
+        else phase = phase_backup;
+    }
+
+    public IEnumerable<IPausable> PauseOrder(int players)
+    {
+        yield return this;
+        yield return _men[2];
+        for (int i = 0; i < players && i < c_players.Length; i++)
+        {
+            yield return c_players[i];
+            yield return c_players[i]?.g_man?.GetComponent<TMan>();
+        }
+    }
+}
