@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// A long jumper: the tapped run-up, the take-off step with the swinging needle, the flight under
+/// physics, the landing and walk, the judgement and the measuring tape.
+/// </summary>
+public sealed class c_game2_man : c_event_man
+{
+    public const float OverrunX = 78f, PitStart = 78f, PitEnd = 102f, CourseLength = 150f;
+    public const float ZoneAfter = 0.116f, ZoneBefore = 10f;
+
+    public float fl_goalx;
+    public float fl_angle;
+    public Transform t_angle;
+    public GameObject g_jumper;
+    public GameObject g_landing;
+    public GameObject g_step;
+    public GameObject g_tape;
+    public Transform t_tape_dis;
+    public float fl_landingx;
+    public float fl_distance;
+    public int in_failure;
+    int in_n;
+    public c_game2_player cgp;
+    public c_game2 c;
+    c_function _func;
+    TextMesh _angleText;
+
+    public override void Start()
+    {
+        var pc = engine.Find("point_cam");
+        c = pc?.GetComponent<c_game2>();
+        _func = pc?.GetComponent<c_function>();
+        base.Start();
+        fl_goalx = engine.Find("g_goal")?.transform.position.X ?? 0;
+    }
+
+    public override void f_make_man(int cc)
+    {
+        base.f_make_man(cc);
+        cgp = engine.Find("g_" + in_p.ToString(CultureInfo.InvariantCulture))?.GetComponent<c_game2_player>();
+    }
+
+    public void f_setactive(bool pan)
+    {
+        gameObject.SetActive(pan);
+        g_shadow?.SetActive(pan);
+    }
+
+    public void f_restart()
+    {
+        in_failure = 0;
+        f_ready_uipos();
+        if (g_landing != null) engine.Destroy(g_landing);
+        if (t_angle != null) engine.Destroy(t_angle.parent?.gameObject ?? t_angle.gameObject);
+        if (g_step != null) engine.Destroy(g_step);
+        if (g_tape != null) engine.Destroy(g_tape);
+        g_landing = null; t_angle = null; g_step = null; g_tape = null; t_tape_dis = null; _angleText = null;
+        x = 0;
+        fl_speed = 0;
+        in_pow = 0;
+    }
+
+    public void f_press_dash(GameObject go)
+    {
+        if (c == null || (phase != "run" && phase != "ready") || c.phase != "run") return;
+        Play("run");
+        in_pow = in_powmax;
+        x++;
+        fl_speed = DashSpeed(x, fl_speed_scale);
+        phase = "run";
+    }
+
+    public void f_press_act()
+    {
+        if (phase != "run" || t_angle != null) return;
+        _anim?.Play("step");
+        var p = transform.position;
+        var protractor = engine.Instantiate("prefab/props/protractor", new Vector3(p.X + 0.5f, p.Y, p.Z), Quaternion.Identity);
+        t_angle = protractor?.transform.Find("angle");
+        _angleText = protractor?.Find("te_angle")?.GetComponent<TextMesh>();
+        float xt = p.X;
+        if (xt > fl_goalx + ZoneAfter) in_failure = 1;
+        else if (xt < fl_goalx - ZoneBefore) in_failure = -1;
+        if (in_failure == 1)
+        {
+            var mark = engine.Instantiate("prefab/props/man_step_" + (c?.EventKey ?? "longjump"), p, Quaternion.Identity);
+            var goal = engine.Find("g_goal");
+            g_step = engine.Instantiate("prefab/props/goal_" + (c?.EventKey ?? "longjump"), goal?.transform.position ?? new Vector3(fl_goalx, 0, 0), goal?.transform.rotation ?? Quaternion.Identity);
+            if (g_step != null)
+            {
+                mark?.transform.SetParent(g_step.transform, true);
+                g_step.transform.position = new Vector3(0, -100, 0);
+            }
+        }
+        phase = "step";
+    }
+
+    public void f_up_act()
+    {
+        if (phase != "step" || t_angle == null) return;
+        SetNeedle(fl_angle);
+        _anim?.Play("jump");
+        g_jumper = engine.Instantiate("prefab/props/g_jumper", transform.position, t_angle.rotation);
+        if (g_jumper != null)
+        {
+            transform.SetParent(g_jumper.transform, true);
+            g_jumper.GetComponent<Rigidbody>()?.AddForce(g_jumper.transform.right * 1300 * fl_speed, ForceMode.Force);
+        }
+        phase = "jump";
+        _func?.f_sound(in_p, "s_dash");
+    }
+
+    void SetNeedle(float z)
+    {
+        var e = t_angle.localEulerAngles;
+        t_angle.localEulerAngles = new Vector3(e.X, e.Y, z);
+    }
+
+    /// <summary>The needle's angle about z, read back in [0, 360) and freed of float noise.</summary>
+    float NeedleAngle()
+    {
+        float a = t_angle.localEulerAngles.Z % 360;
+        if (a < 0) a += 360;
+        a = MathF.Round(a, 3);
+        return a >= 360 ? 0 : a;
+    }
+
+    public override void Update()
+    {
+        FollowShadow();
+        var v = transform.position;
+        switch (phase)
+        {
+            case "run": Run(v); break;
+            case "dither": Dither(v); break;
+            case "step": Swing(); break;
+            case "jump": Flight(); break;
+            case "landing":
+                if (_anim != null && _anim.IsPlaying("landing")) transform.position = v + new Vector3(0.02f, 0, 0);
+                else { _anim?.Play("walk"); in_n = 50; phase = "walk"; }
+                break;
+            case "walk":
+                if (in_n > 0) { in_n--; transform.position = v + new Vector3(0.04f, 0, 0); }
+                else
+                {
+                    int players = c?.Entry ?? 1;
+                    for (int i = 0; i < players; i++) engine.Find("point_cam" + i.ToString(CultureInfo.InvariantCulture))?.transform.SetParent(null, true);
+                    _anim?.Play("idle");
+                    f_next();
+                }
+                break;
+            case "tape": Tape(); break;
+        }
+    }
+
+    void Run(Vector3 v)
+    {
+        if (fl_speed > 0)
+        {
+            if (in_pow >= 1) in_pow--;
+            else
+            {
+                if (x >= 1) x -= x_dece;
+                fl_speed -= fl_dece;
+            }
+            transform.position = new Vector3(v.X + fl_speed, v.Y, v.Z);
+            fl_speed -= fl_dece;
+            var s = _anim?["run"];
+            if (s != null) s.speed = fl_speed * 6;
+        }
+        else
+        {
+            fl_speed = 0;
+            Play("idle_breath");
+        }
+        if (v.X > OverrunX) { _anim?.Play("dither"); phase = "dither"; }
+        MoveMarkers(transform.position.X, CourseLength, clamp: true);
+    }
+
+    void Dither(Vector3 v)
+    {
+        transform.position = new Vector3(v.X + fl_speed, v.Y, v.Z);
+        fl_speed = MathF.Max(0, fl_speed - fl_dece / 1.5f);
+        MoveMarkers(transform.position.X, CourseLength, clamp: true);
+        if (_anim != null && _anim.IsPlaying("dither")) return;
+        Play("idle_breath");
+        phase = "next";
+        c?.f_next(1);
+    }
+
+    void Swing()
+    {
+        if (t_angle == null) return;
+        float a = NeedleAngle();
+        if (a >= 90 || a <= 0) fl_angle_v = -fl_angle_v;
+        SetNeedle(a + fl_angle_v);
+        int r = engine.random.Range(0, 20);
+        fl_angle = a + fl_angle_v + (r - 10) * 0.1f;
+        if (_angleText != null) _angleText.text = AngleText(fl_angle);
+    }
+
+    static readonly Dictionary<int, string> s_angleTexts = new();
+
+    /// <summary>The angle cut to one decimal with the degree mark; each text is made once.</summary>
+    public static string AngleText(float angle)
+    {
+        int tenths = (int)(angle * 10);
+        if (!s_angleTexts.TryGetValue(tenths, out var s))
+            s_angleTexts[tenths] = s = RankText.Number(tenths * 0.1f) + "˚";
+        return s;
+    }
+
+    void Flight()
+    {
+        if (g_jumper == null || g_jumper.transform.position.Y > -0.1f) return;
+        transform.SetParent(null, true);
+        engine.Destroy(g_jumper);
+        g_jumper = null;
+        var p = transform.position;
+        transform.position = new Vector3(p.X, 0, p.Z);
+        fl_landingx = p.X + 0.5f;
+        if (p.X > PitStart && p.X < PitEnd)
+            g_landing = engine.Instantiate("prefab/props/g_landing", new Vector3(p.X + 0.5f, 0, p.Z), Quaternion.Identity);
+        _anim?.Play("landing");
+        phase = "landing";
+    }
+
+    /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>
+    void f_next()
+    {
+        if (in_failure != 0)
+        {
+            _anim?.Play("lose");
+            c?.f_next(in_failure);
+            if (g_step != null) g_step.transform.position = new Vector3(transform.position.X + 2, 0.5f, 2);
+            phase = "next";
+            return;
+        }
+        var mount0 = engine.Find("point_cam0");
+        var tapeView = engine.Find("point_cam_tape");
+        if (mount0 != null && tapeView != null) mount0.transform.position = tapeView.transform.position;
+        fl_distance = (fl_landingx - fl_goalx) * 0.5f;
+        g_tape = engine.Instantiate("prefab/props/tape", new Vector3(fl_goalx, 0.3f, transform.position.Z), Quaternion.Identity);
+        t_tape_dis = g_tape?.transform.Find("Point001/Point002");
+        phase = "tape";
+        if (cgp != null) cgp.phase = "tape";
+    }
+
+    void Tape()
+    {
+        if (g_tape == null) return;
+        var mount0 = engine.Find("point_cam0");
+        var p = mount0?.transform.position ?? Vector3.Zero;
+        var v = new Vector3(p.X + 0.1f, p.Y, p.Z);
+        MoveMounts(v);
+        var tp = g_tape.transform.position;
+        g_tape.transform.position = tp = new Vector3(tp.X + 0.1f, tp.Y, tp.Z);
+        HoldInnerPoint();
+        float d = c_function.f_float_cut((tp.X - fl_goalx) * 0.5f, 3);
+        ShowDistance(d, Color.White);
+        if (tp.X >= fl_landingx) f_tape_end(tp, v);
+    }
+
+    void HoldInnerPoint()
+    {
+        if (t_tape_dis == null || g_tape == null) return;
+        var goal = engine.Find("g_goal");
+        var tp = g_tape.transform.position;
+        t_tape_dis.position = new Vector3(goal?.transform.position.X ?? fl_goalx, tp.Y, tp.Z);
+    }
+
+    void MoveMounts(Vector3 to)
+    {
+        int players = c?.Entry ?? 1;
+        for (int i = 0; i < players; i++)
+        {
+            var m = engine.Find("point_cam" + i.ToString(CultureInfo.InvariantCulture));
+            if (m != null) m.transform.position = to;
+        }
+    }
+
+    void ShowDistance(float d, Color col)
+    {
+        int players = c?.Entry ?? 1;
+        for (int j = 0; j < players; j++) c?.Panel(j)?.f_show_distance(d, col);
+    }
+
+    void f_tape_end(Vector3 posdis, Vector3 v)
+    {
+        ShowDistance(fl_distance, new Color(0, 1, 0, 1));
+        if (g_tape != null) g_tape.transform.position = new Vector3(fl_landingx, posdis.Y, posdis.Z);
+        // The tape still runs from the board when a touch cut its roll short.
+        HoldInnerPoint();
+        MoveMounts(new Vector3(fl_landingx + 2, v.Y, v.Z));
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(e.X, 180, e.Z);
+        phase = "next";
+        if (cgp != null) cgp.phase = "next";
+        c?.f_tape(in_p, fl_distance);
+    }
+
+    /// <summary>A touch during the roll: the tape ends at once with the exact distance.</summary>
+    public bool f_tape_end_2()
+    {
+        if (in_failure == 0 && phase == "tape" && g_tape != null)
+            f_tape_end(g_tape.transform.position, engine.Find("point_cam0")?.transform.position ?? Vector3.Zero);
+        return false;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// A player's half of the long-jump screen: run-up and take-off buttons, the two message lines, the
+/// distance, the rank windows after a measured attempt that entered both top-10 lists, and next event.
+/// </summary>
+public sealed class c_game2_player : c_event_player
+{
+    Text te_info2;
+    Text _time;
+    c_game2_man cm;
+    c_game2 c;
+
+    public c_game2_man Athlete => cm;
+
+    public override void Start()
+    {
+        base.Start();
+        c = engine.Find("point_cam")?.GetComponent<c_game2>();
+        te_info2 = gameObject.Find("te_info2")?.GetComponent<Text>();
+        _time = gameObject.Find("im_time/te_time")?.GetComponent<Text>();
+    }
+
+    public void f_ready()
+    {
+        cm = g_man?.GetComponent<c_game2_man>();
+        if (cm != null) cm.fl_speed = 0;
+    }
+
+    public void f_press_dash() { if (cm != null) cm.f_press_dash(gameObject); }
+    public void f_press_act() { if (cm != null) cm.f_press_act(); }
+    public void f_up_act() { if (cm != null) cm.f_up_act(); }
+
+    /// <summary>Shows st in colour col on the second line (type 2) or the first.</summary>
+    public void f_info(string st, Color col, int type)
+    {
+        if (type != 2) { f_info(st, col); return; }
+        if (te_info2 == null) return;
+        te_info2.text = st;
+        te_info2.color = col;
+    }
+
+    /// <summary>A distance on the second line and the distance box; written without garbage, as the tape rolls every frame.</summary>
+    public void f_show_distance(float d, Color col)
+    {
+        Span<char> buf = stackalloc char[24];
+        if (!((double)d).TryFormat(buf, out int n, "G7", CultureInfo.InvariantCulture)) return;
+        if (te_info2 != null) { te_info2.SetChars(buf[..n]); te_info2.color = col; }
+        _time?.SetChars(buf[..n]);
+    }
+
+    protected override void AfterFade() => Fade(te_info2);
+
+    bool InTurn => c != null && c.Turn == in_p;
+
+    protected override void TestKeys(string typed)
+    {
+        if (typed == in_p.ToString(CultureInfo.InvariantCulture)) f_check_rank("family");
+        else if ((typed == "." || typed == "/") && InTurn) f_press_dash();
+        var input = engine.input;
+        if (InTurn && input.GetButtonDown("Jump")) f_press_act();
+        if (InTurn && input.GetKeyUp(Key.Space)) f_up_act();
+    }
+
+    public void f_tape(float dis)
+    {
+        if (c_func != null)
+        {
+            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
+            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+        }
+        phase = "tape";
+        if (in_rank_family <= 10 && in_rank_world <= 10) f_check_rank("family");
+        else c?.f_next(0);
+    }
+
+    public override bool f_check_rank(string type)
+    {
+        if (type == "next" || in_rank_family > 10 || in_rank_world > 10)
+        {
+            g_rank?.SetActive(false);
+            c?.f_next(0);
+            return false;
+        }
+        g_man?.GetComponent<Animation>()?.Play("win");
+        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
+        phase = "check_rank_" + type;
+        return false;
+    }
+
+    protected override void f_touch(Vector2 v)
+    {
+        if (!Mine(v) || cm == null) return;
+        engine.log.Log("phase:" + phase);
+        switch (phase)
+        {
+            case "check_rank_family":
+                if (in_n != 0) break;
+                f_check_rank("world");
+                in_n = c_func?.in_term ?? 10;
+                break;
+            case "check_rank_world":
+                if (in_n != 0) break;
+                f_check_rank("next");
+                break;
+            case "tape":
+                cm.f_tape_end_2();
+                break;
+        }
+    }
+
+    protected override bool MayShowRank(string type)
+    {
+        var man = cm ?? g_man?.GetComponent<c_game2_man>();
+        return c != null && in_p == c.Turn && (g_rank == null || !g_rank.activeSelf) && (man == null || man.fl_speed == 0) && c.phase != "end";
+    }
+}
