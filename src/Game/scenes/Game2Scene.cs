@@ -1,0 +1,53 @@
+using Vantics.Engine;
+using static Vantics.Game.Scenes.UiKit;
+
+namespace Vantics.Game.Scenes;
+
+/// <summary>The long jump: the field, the services on the intro camera, both panels with the field extras, the back dialog.</summary>
+public static class Game2Scene
+{
+    public static void Build(GameEngine e)
+    {
+        LongJumpField.Build(e);
+        var point = e.Find("point_cam") ?? e.CreateObject("point_cam");
+        var func = point.AddComponent<c_function>();
+        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        point.AddComponent<c_database_rank>();
+        var ctrl = point.AddComponent<c_game2>();
+        var introCam = point.GetComponent<Camera>();
+        // The intro draws over the players' views until the first attempt.
+        if (introCam != null) introCam.depth = 10;
+
+        var cam0 = e.scene.FindAny("cam0") ?? Camera(e, "cam0", Color.Hex(0x6EC6FF));
+        cam0.AddComponent<c_text>();
+        cam0.AddComponent<c_cam>();
+        e.scene.FindAny("cam1")?.AddComponent<c_cam>();
+        e.scene.FindAny("crowd")?.AddComponent<c_crowd>();
+
+        var canvas = e.CreateUi("Canvas");
+        canvas.rect.Fill();
+        for (int p = 0; p < 2; p++) FieldPanel(e, canvas, p);
+        ctrl.g_2pblack = PanelKit.TwoPlayerCover(e, canvas);
+
+        PanelKit.SoundSources(e);
+        Game0Scene.BackDialog(e, canvas);
+    }
+
+    static void FieldPanel(GameEngine e, GameObject canvas, int p)
+    {
+        var g = PanelKit.Panel(e, canvas, p);
+        var panel = g.AddComponent<c_game2_player>();
+        var buttons = g.Find("g_buttons");
+        foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(panel.f_press_dash);
+        // Hold the action button to plant the take-off and swing the needle; let go to jump.
+        var act = buttons.Find("bu_act").GetComponent<Button>();
+        act.onDown.Add(panel.f_press_act);
+        act.onUp.Add(panel.f_up_act);
+        PanelKit.EventExtras(e, g, panel, p, markers: 2);
+        // The distance box sits where the race shows its clock.
+        var time = g.Find("im_time/te_time")?.GetComponent<Text>();
+        if (time != null) time.text = "";
+        var info2 = Box(e, "te_info2", g, 0, -20, 900, 50);
+        var t2 = info2.AddComponent<Text>(); t2.fontSize = 34; t2.outline = 4; t2.color = new Color(1, 1, 1, 0);
+    }
+}

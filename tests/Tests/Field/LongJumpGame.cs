@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vantics.Engine;
+using Vantics.Engine.Settings;
+using Vantics.Game;
+using Vantics.Game.Ranking;
+using Vantics.Tests.Game;
+using Vantics.Tests.Race;
+using Vantics.Tests.Services;
+
+namespace Vantics.Tests.Field;
+
+/// <summary>The long jump headless, with a staged ranking tree and scripted taps.</summary>
+public sealed class LongJumpGame : IDisposable
+{
+    public readonly GameEngine E;
+    public readonly FakeTree Tree = FakeTree.Seeded();
+
+    public LongJumpGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
+    {
+        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
+        E.AddService(new RankingService(Tree));
+        MinimalRaceAssets.EnsureRegistered(E.assets);
+        var s = E.settings;
+        s.SetString("lang", "English");
+        s.SetInt("player", players);
+        s.SetInt("country0", 1);
+        s.SetInt("country1", players == 2 ? 4 : -1);
+        s.SetString("nickname0", "Kim");
+        s.SetString("nickname1", "Lee");
+        s.SetString("game0", "game2");
+        s.SetInt("current_event", 0);
+        for (int i = 0; i < 5; i++) s.SetInt("winner" + i, -1);
+        before?.Invoke(s);
+        E.LoadScene("game2");
+        Tick();
+    }
+
+    public c_game2 C => E.Find("point_cam").GetComponent<c_game2>();
+    public c_game2_player Panel(int p) => E.Find("g_" + p)?.GetComponent<c_game2_player>();
+    public c_game2_man Man(int p) => C.Man(p);
+    public float GoalX => E.Find("g_goal").transform.position.X;
+
+    public void Tick() { Tree.Release(); E.Tick(); }
+    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
+
+    public void TickUntil(Func<bool> done, int max = 5000)
+    {
+        for (int i = 0; i < max && !done(); i++) Tick();
+        Assert.True(done(), "condition not reached in " + max + " frames; controller phase " + C.phase);
+    }
+
+    /// <summary>Skips the intro with a click; the first attempt begins.</summary>
+    public void ToFirstAttempt()
+    {
+        TickUntil(() => C.phase == "start");
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        Tick();
+        Assert.Equal("run", C.phase);
+    }
+
+    /// <summary>Runs up tapping every few frames until the athlete passes x, plants, holds, releases.</summary>
+    public c_game2_man Jump(float takeOffX, int holdFrames = 1, int tapEvery = 3)
+    {
+        var m = Man(C.Turn);
+        var panel = Panel(C.Turn);
+        int f = 0;
+        while (m.transform.position.X < takeOffX && f < 3000)
+        {
+            if (f % tapEvery == 0) panel.f_press_dash();
+            Tick();
+            f++;
+        }
+        panel.f_press_act();
+        Ticks(holdFrames);
+        panel.f_up_act();
+        return m;
+    }
+
+    /// <summary>Starts the run-up with one dash, puts the athlete at x and plants the take-off there.</summary>
+    public c_game2_man Plant(float x)
+    {
+        var m = Man(C.Turn);
+        Panel(C.Turn).f_press_dash();
+        m.transform.position = new Vector3(x, 0, 0);
+        Panel(C.Turn).f_press_act();
+        return m;
+    }
+
+    /// <summary>Waits for the end of the attempt in turn: through the tape and any rank windows to the hand-on.</summary>
+    public void FinishAttempt(int p)
+    {
+        var panel = Panel(p);
+        TickUntil(() => C.phase == "next" || panel.phase.StartsWith("check_rank"), 3000);
+        // Step through the windows with touches in the player's half.
+        int guard = 0;
+        while (panel.phase.StartsWith("check_rank") && guard++ < 200) { Touch(p); Ticks(5); }
+    }
+
+    public void Touch(int p)
+    {
+        var y = p == 0 ? 100 : 600;
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, y)));
+        Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, y)));
+        Tick();
+    }
+
+    public void Dispose() => E.Dispose();
+}
