@@ -93,7 +93,13 @@ def missing_glyphs(font, cps):
     return missing
 
 
-def cut(src, face, cps, out_path):
+# Characters the source font has no glyph for but that read the same as one it has:
+# the subset maps them onto that glyph (the needle's "˚" shows as the degree sign).
+ALIASES = {0x02DA: 0x00B0}
+
+
+def cut(src, face, cps, out_path, aliases=None):
+    aliases = aliases or {}
     # Keep the source timestamp so a rerun on the same inputs gives identical bytes.
     font = TTFont(src, fontNumber=face, lazy=False, recalcTimestamp=False)
     # Variation-sequence glyphs would ride along with their base characters;
@@ -109,8 +115,13 @@ def cut(src, face, cps, out_path):
     opts.glyph_names = False
     opts.desubroutinize = True
     sub = subset.Subsetter(opts)
-    sub.populate(unicodes=sorted(cps))
+    real = set(cps) - set(aliases)
+    sub.populate(unicodes=sorted(real))
     sub.subset(font)
+    for table in font["cmap"].tables:
+        for alias, target in aliases.items():
+            if target in table.cmap:
+                table.cmap[alias] = table.cmap[target]
     font.save(out_path)
     font.close()
 
@@ -179,6 +190,9 @@ def main():
     if text_missing:
         fail("the font can't draw these characters from texts.tsv:\n  "
              + "\n  ".join("%s in %s" % (describe(cp), used[cp]) for cp in text_missing))
+    aliases = {a: t for a, t in ALIASES.items() if a in extra and a in missing and t not in missing}
+    missing -= set(aliases)
+    extra |= set(aliases.values())
     dropped = sorted(missing & extra)
     for cp in dropped:
         print("make_font: dropped from extra_chars.txt (no glyph): " + describe(cp))
@@ -188,7 +202,7 @@ def main():
     copyright_ = None
     for w, name, _ in weights:
         out_path = os.path.join(args.out, name)
-        version, copyright_ = cut(sources[w], args.face, cps, out_path)
+        version, copyright_ = cut(sources[w], args.face, cps, out_path, aliases)
         print("make_font: %s  %d bytes  (%s)" % (out_path, os.path.getsize(out_path), version))
 
     with open(os.path.join(args.out, "codepoints.txt"), "w", encoding="ascii", newline="\n") as f:
