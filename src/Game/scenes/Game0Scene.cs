@@ -12,22 +12,7 @@ public static class Game0Scene
     public static void Build(GameEngine e)
     {
         Stadium.Build100m(e);
-        var point = e.Find("point_cam") ?? e.CreateObject("point_cam");
-        var func = point.AddComponent<c_function>();
-        func.test = e.Service<GameOptions>()?.Dev ?? false;
-        point.AddComponent<c_database_rank>();
-        var ctrl = point.AddComponent<c_game0>();
-        var introCam = point.GetComponent<Camera>();
-        // The intro draws over the players' views until the race gets ready.
-        if (introCam != null) introCam.depth = 10;
-
-        var cam0 = e.scene.FindAny("cam0") ?? Camera(e, "cam0", Color.Hex(0x6EC6FF));
-        cam0.AddComponent<c_text>();
-        cam0.AddComponent<c_cam>();
-        var cam1 = e.scene.FindAny("cam1");
-        cam1?.AddComponent<c_cam>();
-        var crowd = e.scene.FindAny("crowd");
-        crowd?.AddComponent<c_crowd>();
+        var ctrl = PanelKit.EventServices<c_game0>(e);
 
         var canvas = e.CreateUi("Canvas");
         canvas.rect.Fill();

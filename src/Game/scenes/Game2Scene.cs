@@ -9,20 +9,7 @@ public static class Game2Scene
     public static void Build(GameEngine e)
     {
         LongJumpField.Build(e);
-        var point = e.Find("point_cam") ?? e.CreateObject("point_cam");
-        var func = point.AddComponent<c_function>();
-        func.test = e.Service<GameOptions>()?.Dev ?? false;
-        point.AddComponent<c_database_rank>();
-        var ctrl = point.AddComponent<c_game2>();
-        var introCam = point.GetComponent<Camera>();
-        // The intro draws over the players' views until the first attempt.
-        if (introCam != null) introCam.depth = 10;
-
-        var cam0 = e.scene.FindAny("cam0") ?? Camera(e, "cam0", Color.Hex(0x6EC6FF));
-        cam0.AddComponent<c_text>();
-        cam0.AddComponent<c_cam>();
-        e.scene.FindAny("cam1")?.AddComponent<c_cam>();
-        e.scene.FindAny("crowd")?.AddComponent<c_crowd>();
+        var ctrl = PanelKit.EventServices<c_game2>(e);
 
         var canvas = e.CreateUi("Canvas");
         canvas.rect.Fill();

@@ -106,6 +106,29 @@ public static class PanelKit
     }
 
     /// <summary>
+    /// The services, ranking store and controller on the intro camera "point_cam", the text table and
+    /// shakes on the players' cameras, the crowd: what every event scene carries besides its field.
+    /// </summary>
+    public static T EventServices<T>(GameEngine e) where T : Component, new()
+    {
+        var point = e.Find("point_cam") ?? e.CreateObject("point_cam");
+        var func = point.AddComponent<c_function>();
+        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        point.AddComponent<c_database_rank>();
+        var ctrl = point.AddComponent<T>();
+        var introCam = point.GetComponent<Camera>();
+        // The intro draws over the players' views until the event gets ready.
+        if (introCam != null) introCam.depth = 10;
+
+        var cam0 = e.scene.FindAny("cam0") ?? Camera(e, "cam0", Color.Hex(0x6EC6FF));
+        cam0.AddComponent<c_text>();
+        cam0.AddComponent<c_cam>();
+        e.scene.FindAny("cam1")?.AddComponent<c_cam>();
+        e.scene.FindAny("crowd")?.AddComponent<c_crowd>();
+        return ctrl;
+    }
+
+    /// <summary>
     /// What an event panel adds to the common panel: the record windows that open the full lists, the
     /// rank window's close control, the position strip, the clock or distance box, the next-event group
     /// and the not-ranked notice, all bound to the panel component.

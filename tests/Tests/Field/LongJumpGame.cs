@@ -17,21 +17,7 @@ public sealed class LongJumpGame : IDisposable
 
     public LongJumpGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
     {
-        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
-        E.AddService(new RankingService(Tree));
-        MinimalRaceAssets.EnsureRegistered(E.assets);
-        var s = E.settings;
-        s.SetString("lang", "English");
-        s.SetInt("player", players);
-        s.SetInt("country0", 1);
-        s.SetInt("country1", players == 2 ? 4 : -1);
-        s.SetString("nickname0", "Kim");
-        s.SetString("nickname1", "Lee");
-        s.SetString("game0", "game2");
-        s.SetInt("current_event", 0);
-        for (int i = 0; i < 5; i++) s.SetInt("winner" + i, -1);
-        before?.Invoke(s);
-        E.LoadScene("game2");
+        E = RaceGame.EventEngine(Tree, new FakePlatform(), "game2", players, seed, dev, before);
         Tick();
     }
 

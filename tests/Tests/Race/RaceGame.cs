@@ -16,22 +16,32 @@ public sealed class RaceGame : IDisposable
 
     public RaceGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
     {
-        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), Platform, quiet: true);
-        E.AddService(new RankingService(Tree));
-        MinimalRaceAssets.EnsureRegistered(E.assets);
-        var s = E.settings;
+        E = EventEngine(Tree, Platform, "game0", players, seed, dev, before);
+        Tick();
+    }
+
+    /// <summary>
+    /// An event scene in memory: the staged tree, two players' keys as the entry screen leaves them
+    /// (Kim and Lee, countries 1 and 4), this event as the playlist's first.
+    /// </summary>
+    public static GameEngine EventEngine(FakeTree tree, IPlatform platform, string scene, int players, int seed, bool dev, Action<StoredSettings> before)
+    {
+        var e = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), platform, quiet: true);
+        e.AddService(new RankingService(tree));
+        MinimalRaceAssets.EnsureRegistered(e.assets);
+        var s = e.settings;
         s.SetString("lang", "English");
         s.SetInt("player", players);
         s.SetInt("country0", 1);
         s.SetInt("country1", players == 2 ? 4 : -1);
         s.SetString("nickname0", "Kim");
         s.SetString("nickname1", "Lee");
-        s.SetString("game0", "game0");
+        s.SetString("game0", scene);
         s.SetInt("current_event", 0);
         for (int i = 0; i < 5; i++) s.SetInt("winner" + i, -1);
         before?.Invoke(s);
-        E.LoadScene("game0");
-        Tick();
+        e.LoadScene(scene);
+        return e;
     }
 
     public c_game0 C => E.Find("point_cam").GetComponent<c_game0>();
