@@ -14,14 +14,7 @@ public static class Game0Scene
         Stadium.Build100m(e);
         var ctrl = PanelKit.EventServices<c_game0>(e);
 
-        var canvas = e.CreateUi("Canvas");
-        canvas.rect.Fill();
-        for (int p = 0; p < 2; p++) RacePanel(e, canvas, p);
-
-        ctrl.g_2pblack = PanelKit.TwoPlayerCover(e, canvas);
-
-        PanelKit.SoundSources(e);
-        BackDialog(e, canvas);
+        PanelKit.EventCanvas(e, RacePanel, c => ctrl.g_2pblack = c);
     }
 
     static void RacePanel(GameEngine e, GameObject canvas, int p)

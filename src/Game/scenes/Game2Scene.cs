@@ -11,13 +11,7 @@ public static class Game2Scene
         LongJumpField.Build(e);
         var ctrl = PanelKit.EventServices<c_game2>(e);
 
-        var canvas = e.CreateUi("Canvas");
-        canvas.rect.Fill();
-        for (int p = 0; p < 2; p++) FieldPanel(e, canvas, p);
-        ctrl.g_2pblack = PanelKit.TwoPlayerCover(e, canvas);
-
-        PanelKit.SoundSources(e);
-        Game0Scene.BackDialog(e, canvas);
+        PanelKit.EventCanvas(e, FieldPanel, c => ctrl.g_2pblack = c);
     }
 
     static void FieldPanel(GameEngine e, GameObject canvas, int p)

@@ -128,6 +128,18 @@ public static class PanelKit
         return ctrl;
     }
 
+    /// <summary>The UI of an event scene: both panels, the one-player cover, the sound sources, the back dialog.</summary>
+    public static GameObject EventCanvas(GameEngine e, Action<GameEngine, GameObject, int> panel, Action<GameObject> cover)
+    {
+        var canvas = e.CreateUi("Canvas");
+        canvas.rect.Fill();
+        for (int p = 0; p < 2; p++) panel(e, canvas, p);
+        cover(TwoPlayerCover(e, canvas));
+        SoundSources(e);
+        Game0Scene.BackDialog(e, canvas);
+        return canvas;
+    }
+
     /// <summary>
     /// What an event panel adds to the common panel: the record windows that open the full lists, the
     /// rank window's close control, the position strip, the clock or distance box, the next-event group
