@@ -23,6 +23,8 @@ public static class Bench
         Headless("game0", e => { e.RegisterScene("game0", Scenes.ServicesScene.Build); e.settings.SetInt(StoredKeys.player, 2); });
         Console.WriteLine("# 100m, two players tapping");
         Race();
+        Console.WriteLine("# long jump, one player: run-up and take-off, then flight, landing and tape (third attempt)");
+        LongJump();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
         var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");
@@ -89,6 +91,73 @@ public static class Bench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (frames / sw.Elapsed.TotalSeconds, bytes / (double)Math.Max(1, frames), frames);
+    }
+
+    /// <summary>Simulated frames per second and managed bytes per frame over one warmed long-jump attempt, in two stretches.</summary>
+    static void LongJump()
+    {
+        using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
+        e.settings.SetInt(StoredKeys.player, 1);
+        e.settings.SetInt(StoredKeys.country(0), 2);
+        e.LoadScene("game2");
+        var c = e.Find("point_cam").GetComponent<c_game2>();
+        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        e.Tick();
+        e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        e.Tick();
+        var panel = e.Find("g_0").GetComponent<c_game2_player>();
+        double runFps = 0, runBytes = 0, restFps = 0, restBytes = 0;
+        long tapeBytes = 0; int tapeFrames = 0; double runSteady = 0;
+        for (int attempt = 0; attempt < 3 && c.phase == "run"; attempt++)
+        {
+            var m = c.Man(0);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            int f = 0;
+            long steady = 0; int steadyFrames = 0;
+            while (m.transform.position.X < LongJumpField.GoalX - 2 && f < 3000)
+            {
+                if (f % 3 == 0) panel.f_press_dash();
+                long t0 = GC.GetAllocatedBytesForCurrentThread();
+                e.Tick();
+                if (f > 30) { steady += GC.GetAllocatedBytesForCurrentThread() - t0; steadyFrames++; }
+                f++;
+            }
+            runSteady = steadyFrames == 0 ? 0 : steady / (double)steadyFrames;
+            panel.f_press_act();
+            for (int i = 0; i < 20; i++) { e.Tick(); f++; }
+            panel.f_up_act();
+            sw.Stop();
+            runFps = f / sw.Elapsed.TotalSeconds; runBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)f;
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            int g = 0;
+            tapeBytes = 0; tapeFrames = 0;
+            while (m.phase != "next" && g < 3000)
+            {
+                bool rolling = m.phase == "tape";
+                long t0 = GC.GetAllocatedBytesForCurrentThread();
+                e.Tick();
+                if (rolling && m.phase == "tape") { tapeBytes += GC.GetAllocatedBytesForCurrentThread() - t0; tapeFrames++; }
+                g++;
+            }
+            sw.Stop();
+            restFps = g / sw.Elapsed.TotalSeconds; restBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Math.Max(1, g);
+            // Through the windows and the hand-on to the next attempt.
+            for (int i = 0; i < 400 && c.phase != "run" && c.phase != "end"; i++)
+            {
+                if (panel.phase.StartsWith("check_rank", StringComparison.Ordinal)) e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.KeyDown, Engine.Key.S));
+                e.Tick();
+                e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.KeyUp, Engine.Key.S));
+            }
+        }
+        Console.WriteLine(GameApp.Invariant($"longjump_runup_sim_fps {runFps:F0}"));
+        Console.WriteLine(GameApp.Invariant($"longjump_runup_bytes_per_frame {runBytes:F1}"));
+        Console.WriteLine(GameApp.Invariant($"longjump_runup_steady_bytes_per_frame {runSteady:F1}"));
+        Console.WriteLine(GameApp.Invariant($"longjump_flight_tape_sim_fps {restFps:F0}"));
+        Console.WriteLine(GameApp.Invariant($"longjump_flight_tape_bytes_per_frame {restBytes:F1}"));
+        Console.WriteLine(GameApp.Invariant($"longjump_tape_roll_bytes_per_frame {(tapeFrames == 0 ? 0 : tapeBytes / (double)tapeFrames):F1} over {tapeFrames} frames"));
     }
 
     /// <summary>Time from the read request to the hand-over, and managed bytes per frame while it runs, over several reads.</summary>

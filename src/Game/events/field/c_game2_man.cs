@@ -149,7 +149,7 @@ public sealed class c_game2_man : c_event_man
                 else
                 {
                     int players = c?.Entry ?? 1;
-                    for (int i = 0; i < players; i++) engine.Find("point_cam" + i.ToString(CultureInfo.InvariantCulture))?.transform.SetParent(null, true);
+                    for (int i = 0; i < players && i < s_mounts.Length; i++) engine.Find(s_mounts[i])?.transform.SetParent(null, true);
                     _anim?.Play("idle");
                     f_next();
                 }
@@ -274,12 +274,14 @@ public sealed class c_game2_man : c_event_man
         t_tape_dis.position = new Vector3(goal?.transform.position.X ?? fl_goalx, tp.Y, tp.Z);
     }
 
+    static readonly string[] s_mounts = { "point_cam0", "point_cam1" };
+
     void MoveMounts(Vector3 to)
     {
         int players = c?.Entry ?? 1;
-        for (int i = 0; i < players; i++)
+        for (int i = 0; i < players && i < s_mounts.Length; i++)
         {
-            var m = engine.Find("point_cam" + i.ToString(CultureInfo.InvariantCulture));
+            var m = engine.Find(s_mounts[i]);
             if (m != null) m.transform.position = to;
         }
     }
