@@ -22,6 +22,8 @@ public static class GameAssets
         Sounds.Register(a);
         MusicSounds.Register(a);
         AthleteAssets.Register(a);
+        LongJumpField.Register(a);
+        FieldSounds.Register(a);
     }
 
     /// <summary>Every asset path the scenes refer to, for the check at start.</summary>
