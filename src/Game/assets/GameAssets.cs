@@ -23,6 +23,7 @@ public static class GameAssets
         MusicSounds.Register(a);
         AthleteAssets.Register(a);
         LongJumpField.Register(a);
+        FieldSounds.Register(a);
     }
 
     /// <summary>Every asset path the scenes refer to, for the check at start.</summary>

@@ -36,8 +36,8 @@ public static class Stadium
         var set = e.CreateObject("stadium");
         Ground(set);
         Track(set);
-        MainStand(set);
-        FarStand(set);
+        MainStand(set, 43, 167);
+        FarStand(set, 45, 165);
         FinishGantry(set);
         Scenery(set);
         Clouds(set);
@@ -45,14 +45,38 @@ public static class Stadium
         for (int k = 0; k < 3; k++)
         {
             e.CreateObject("point_player" + N(k)).At(StartX, 0, LaneZ[k]);
-            var label = e.CreateObject("mte_player" + N(k)).At(StartX, 2.35f, LaneZ[k]);
-            var tm = label.AddComponent<TextMesh>();
-            tm.characterSize = 0.3f;
-            // Matches the markers of the position strip: yellow, blue, grey for the computer.
-            tm.color = k == 0 ? Color.Hex(0xFFC83D) : k == 1 ? Color.Hex(0x56CCF2) : Color.Hex(0xE6EAF2);
+            NameLabel(e, k, V(StartX, 2.35f, LaneZ[k]));
         }
 
         var intro = IntroPath.Value;
+        IntroCamera(e, intro);
+        var rest = e.CreateObject("point_cam_start");
+        rest.transform.localPosition = intro.endPos;
+        rest.transform.localRotation = MathX.Euler(intro.endEuler);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var mount = CameraMount(e, i);
+            mount.transform.localPosition = CamMount(i);
+            mount.transform.LookAt(CamLook(i));
+        }
+    }
+
+    /// <summary>An athlete's name over his head during the intro, in his marker's colour on the position strip.</summary>
+    public static TextMesh NameLabel(GameEngine e, int k, Vector3 at)
+    {
+        var label = e.CreateObject("mte_player" + N(k));
+        label.transform.localPosition = at;
+        var tm = label.AddComponent<TextMesh>();
+        tm.characterSize = 0.3f;
+        // Matches the markers of the position strip: yellow, blue, grey for the computer.
+        tm.color = k == 0 ? Color.Hex(0xFFC83D) : k == 1 ? Color.Hex(0x56CCF2) : Color.Hex(0xE6EAF2);
+        return tm;
+    }
+
+    /// <summary>"point_cam": the full-screen intro camera, flying its clip from the first key on.</summary>
+    public static GameObject IntroCamera(GameEngine e, Intro intro)
+    {
         var cam = e.CreateObject("point_cam");
         cam.transform.localPosition = intro.startPos;
         cam.transform.localRotation = MathX.Euler(intro.startEuler);
@@ -63,23 +87,20 @@ public static class Stadium
         var anim = cam.AddComponent<Animation>();
         anim.AddClip(intro.clip);
         anim.playAutomatically = "intro";
+        return cam;
+    }
 
-        var rest = e.CreateObject("point_cam_start");
-        rest.transform.localPosition = intro.endPos;
-        rest.transform.localRotation = MathX.Euler(intro.endEuler);
-
-        for (int i = 0; i < 2; i++)
-        {
-            var mount = e.CreateObject("point_cam" + N(i));
-            mount.transform.localPosition = CamMount(i);
-            mount.transform.LookAt(CamLook(i));
-            var child = e.CreateObject("cam" + N(i), mount);
-            var pc = child.AddComponent<Camera>();
-            pc.fieldOfView = 45;
-            pc.depth = 1;
-            pc.clearColor = Sky;
-            pc.viewport = i == 0 ? new RectF(0, 0, 1, 0.5f) : new RectF(0, 0.5f, 1, 0.5f);
-        }
+    /// <summary>Player i's camera mount "point_cam" i holding the camera "cam" i in that player's half of the screen.</summary>
+    public static GameObject CameraMount(GameEngine e, int i)
+    {
+        var mount = e.CreateObject("point_cam" + N(i));
+        var child = e.CreateObject("cam" + N(i), mount);
+        var pc = child.AddComponent<Camera>();
+        pc.fieldOfView = 45;
+        pc.depth = 1;
+        pc.clearColor = Sky;
+        pc.viewport = i == 0 ? new RectF(0, 0, 1, 0.5f) : new RectF(0, 0.5f, 1, 0.5f);
+        return mount;
     }
 
     /// <summary>
@@ -93,7 +114,7 @@ public static class Stadium
 
     // ───────────────────────────── the set ─────────────────────────────
 
-    static MeshRenderer Box(GameObject p, string name, Vector3 pos, Vector3 scale, Color c, string tex = null, Vector3 euler = default) =>
+    public static MeshRenderer Box(GameObject p, string name, Vector3 pos, Vector3 scale, Color c, string tex = null, Vector3 euler = default) =>
         Part(p, name, MeshKind.Cube, pos, scale, c, tex, euler);
 
     static void Ground(GameObject set)
@@ -133,9 +154,12 @@ public static class Stadium
 
     static float HipZ(int side) => side * AthleteClips.HipZ;
 
-    static void MainStand(GameObject set)
+    /// <summary>
+    /// The main stand from x0 to x1 behind the field (z 12 to 28): advertising boards, the seats with the
+    /// crowd picture ("crowd", the object the crowd effect drives), towers, a roof and the six flags.
+    /// </summary>
+    public static void MainStand(GameObject set, float x0, float x1)
     {
-        const float x0 = 43, x1 = 167;
         float xc = (x0 + x1) / 2, w = x1 - x0;
         // Advertising boards along the apron, facing the track.
         Box(set, "boards_back", V(xc, 0.5f, 12.25f), V(w + 2, 1.0f, 0.12f), Color.Hex(0x22304A));
@@ -185,7 +209,7 @@ public static class Stadium
         return c;
     });
 
-    static void Flag(GameObject set, Vector3 poleBase, int country, float size, float speed)
+    public static void Flag(GameObject set, Vector3 poleBase, int country, float size, float speed)
     {
         Part(set, "flag_pole", MeshKind.Cylinder, poleBase + V(0, 1.6f, 0), V(0.12f, 3.2f, 0.12f), Color.Hex(0xDDE3EA));
         var pivot = Pivot(set, "flag", poleBase.X, poleBase.Y + 2.95f - size / 3, poleBase.Z);
@@ -195,10 +219,9 @@ public static class Stadium
         wave.speed = speed;
     }
 
-    /// <summary>A lower stand across the grass on the camera side, seen when the cameras look back.</summary>
-    static void FarStand(GameObject set)
+    /// <summary>A lower stand from x0 to x1 across the grass on the camera side (z -16 to -25), seen when the cameras look back.</summary>
+    public static void FarStand(GameObject set, float x0, float x1)
     {
-        const float x0 = 45, x1 = 165;
         float xc = (x0 + x1) / 2, w = x1 - x0;
         Box(set, "far_wall", V(xc, 0.5f, -15.8f), V(w + 2, 1.0f, 0.5f), Color.Hex(0xE3E8EF));
         for (int k = 0; k < 12; k++)
@@ -239,32 +262,52 @@ public static class Stadium
     /// <summary>Trees round the ground and green hills on the horizon, so the world does not end at the stands.</summary>
     static void Scenery(GameObject set)
     {
-        var r = new Rng(23);
-        var greens = new[] { Color.Hex(0x3E9A4A), Color.Hex(0x2F8A44), Color.Hex(0x56B04E) };
-        // Pines are one cone each; every third tree is a round one on a trunk. Few parts: the view is drawn twice.
-        int n = 0;
-        void Tree(float x, float z)
-        {
-            float h = r.Range(5, 8), w = h * r.Range(0.42f, 0.55f);
-            var g = greens[r.Int(greens.Length)];
-            if (n++ % 3 != 2) { Part(set, "tree", MeshKind.Cone, V(x, h / 2, z), V(w, h, w), g); return; }
-            Part(set, "tree", MeshKind.Sphere, V(x, h * 0.45f + 0.6f, z), V(w * 1.3f, h * 0.8f, w * 1.3f), g);
-            Part(set, "trunk", MeshKind.Cylinder, V(x, 0.6f, z), V(0.5f, 1.2f, 0.5f), Color.Hex(0x8A5A33));
-        }
-        for (int k = 0; k < 7; k++) { Tree(r.Range(22, 32), -20 + k * 8 + r.Range(-2, 2)); Tree(r.Range(222, 234), -20 + k * 8 + r.Range(-2, 2)); }
-        for (int k = 0; k < 4; k++) { Tree(r.Range(176, 210), r.Range(14, 30)); Tree(r.Range(176, 210), r.Range(-30, -14)); }
+        var trees = new Grove(set, 23);
+        for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(22, 32), -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(222, 234), -20 + k * 8 + trees.Range(-2, 2)); }
+        for (int k = 0; k < 4; k++) { trees.Tree(trees.Range(176, 210), trees.Range(14, 30)); trees.Tree(trees.Range(176, 210), trees.Range(-30, -14)); }
         // A big screen beyond the end of the track, facing back down it.
         Box(set, "screen_frame", V(214, 7.5f, 3), V(1.2f, 9, 17), Color.Hex(0x22304A));
         Part(set, "screen", MeshKind.Quad, V(213.35f, 8.2f, 3), V(15.4f, 6.6f, 1), Color.White, "texture/stadium/screen", V(0, 90, 0));
         foreach (float z in new[] { -3.5f, 9.5f })
             Part(set, "screen_leg", MeshKind.Cylinder, V(214, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
-        for (int k = 0; k < 9; k++) Tree(40 + k * 16 + r.Range(-4, 4), r.Range(-32, -29));
-        // Far hills, half sunk, washed into the sky by the fog.
+        for (int k = 0; k < 9; k++) trees.Tree(40 + k * 16 + trees.Range(-4, 4), trees.Range(-32, -29));
+        Hills(set);
+    }
+
+    /// <summary>Far hills, half sunk, washed into the sky by the fog.</summary>
+    public static void Hills(GameObject set)
+    {
         foreach (var (x, z, w) in new[] { (-60f, 120f, 160f), (90f, 210f, 220f), (250f, 140f, 180f), (40f, -170f, 200f), (200f, -160f, 170f) })
             Part(set, "hill", MeshKind.Sphere, V(x, -8, z), V(w, 46, w * 0.6f), Color.Hex(0x6DBF5A));
     }
 
-    static void Clouds(GameObject set)
+    /// <summary>
+    /// Trees of a few greens and sizes from one seeded sequence: pines are one cone each, every third
+    /// tree is a round one on a trunk. Few parts: the view is drawn twice.
+    /// </summary>
+    public sealed class Grove
+    {
+        static readonly Color[] Greens = { Color.Hex(0x3E9A4A), Color.Hex(0x2F8A44), Color.Hex(0x56B04E) };
+        readonly GameObject _set;
+        Rng _r;
+        int _n;
+
+        public Grove(GameObject set, uint seed) { _set = set; _r = new Rng(seed); }
+
+        /// <summary>A draw from the grove's sequence, for placing its trees.</summary>
+        public float Range(float a, float b) => _r.Range(a, b);
+
+        public void Tree(float x, float z)
+        {
+            float h = _r.Range(5, 8), w = h * _r.Range(0.42f, 0.55f);
+            var g = Greens[_r.Int(Greens.Length)];
+            if (_n++ % 3 != 2) { Part(_set, "tree", MeshKind.Cone, V(x, h / 2, z), V(w, h, w), g); return; }
+            Part(_set, "tree", MeshKind.Sphere, V(x, h * 0.45f + 0.6f, z), V(w * 1.3f, h * 0.8f, w * 1.3f), g);
+            Part(_set, "trunk", MeshKind.Cylinder, V(x, 0.6f, z), V(0.5f, 1.2f, 0.5f), Color.Hex(0x8A5A33));
+        }
+    }
+
+    public static void Clouds(GameObject set)
     {
         var r = new Rng(7);
         for (int k = 0; k < 7; k++)
@@ -280,7 +323,8 @@ public static class Stadium
 
     // ───────────────────────────── the intro camera ─────────────────────────────
 
-    sealed record Intro(Clip clip, Vector3 startPos, Vector3 startEuler, Vector3 endPos, Vector3 endEuler);
+    /// <summary>A baked camera flight: the clip "intro" and its first and last poses.</summary>
+    public sealed record Intro(Clip clip, Vector3 startPos, Vector3 startEuler, Vector3 endPos, Vector3 endEuler);
 
     static readonly Lazy<Intro> IntroPath = new(BuildIntro);
 
@@ -289,20 +333,25 @@ public static class Stadium
     /// down to the start, round the front of the athletes to end in the next lane out (z 6.4), facing
     /// them. z passes 5.5 only in the last moments, which is when the race takes over.
     /// </summary>
-    static Intro BuildIntro()
+    static Intro BuildIntro() => BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
     {
-        var points = new (Vector3 pos, Vector3 look)[]
-        {
-            (V(166, 15, -12), V(126, 3, 12)),
-            (V(128, 10, -17), V(96, 2.5f, 8)),
-            (V(86, 5, -10), V(58, 1.4f, 4)),
-            (V(63, 2.4f, -3.5f), V(51, 1.2f, 2)),
-            (V(55.8f, 1.75f, 6.4f), V(50, 1.15f, 2.0f)),
-        };
-        var clip = new Clip("intro", IntroSeconds, loop: false);
+        (V(166, 15, -12), V(126, 3, 12)),
+        (V(128, 10, -17), V(96, 2.5f, 8)),
+        (V(86, 5, -10), V(58, 1.4f, 4)),
+        (V(63, 2.4f, -3.5f), V(51, 1.2f, 2)),
+        (V(55.8f, 1.75f, 6.4f), V(50, 1.15f, 2.0f)),
+    });
+
+    /// <summary>
+    /// A smooth flight through camera positions, each looking at its point, over the given seconds:
+    /// a spline through both, eased in and out over the whole path.
+    /// </summary>
+    public static Intro BakeIntro(float seconds, (Vector3 pos, Vector3 look)[] points)
+    {
+        var clip = new Clip("intro", seconds, loop: false);
         var pt = clip.Track("", ClipProperty.Position);
         var rt = clip.Track("", ClipProperty.Euler);
-        int n = (int)MathF.Round(IntroSeconds * 60);
+        int n = (int)MathF.Round(seconds * 60);
         Vector3 prev = default;
         Vector3 firstE = default, lastE = default;
         for (int i = 0; i <= n; i++)
@@ -317,8 +366,8 @@ public static class Stadium
             prev = e;
             if (i == 0) firstE = e;
             lastE = e;
-            pt.keys.Add((IntroSeconds * u, new Vector4(pos, 1)));
-            rt.keys.Add((IntroSeconds * u, new Vector4(e, 1)));
+            pt.keys.Add((seconds * u, new Vector4(pos, 1)));
+            rt.keys.Add((seconds * u, new Vector4(e, 1)));
         }
         return new Intro(clip, points[0].pos, firstE, points[^1].pos, lastE);
     }
@@ -354,7 +403,8 @@ public static class Stadium
         a.Texture("texture/background/crowd2", () => Crowd(true));
     }
 
-    struct Rng
+    /// <summary>Small xorshift generator: the same seed, the same set and pictures.</summary>
+    public struct Rng
     {
         uint _s;
         public Rng(uint seed) { _s = seed * 2654435761u + 1; }
@@ -364,7 +414,7 @@ public static class Stadium
     }
 
     /// <summary>Grain: every pixel brightened or darkened a little, from a seeded sequence.</summary>
-    static void Grain(TextureData t, uint seed, float amount)
+    public static void Grain(TextureData t, uint seed, float amount)
     {
         var r = new Rng(seed);
         var px = t.Rgba;
@@ -376,16 +426,22 @@ public static class Stadium
     }
 
     /// <summary>One twenty-metre slab of red tartan across all six lanes (down the picture is -z), white lane lines.</summary>
-    static TextureData TrackTexture()
+    static TextureData TrackTexture() => Tartan(TrackZ0, TrackZ1, TrackZ0 + 0.25f, 2, 7, 2.6f, 2.1f);
+
+    /// <summary>
+    /// A slab of red tartan across z0..z1 (down the picture is -z) with white lines along it: the given
+    /// number from firstLine on, spacing apart; the outer two edgePx wide, the others innerPx.
+    /// </summary>
+    public static TextureData Tartan(float z0, float z1, float firstLine, float spacing, int lines, float edgePx, float innerPx)
     {
         var p = new Painter(512, 256);
         p.Clear(Col.Hex(0xC9503A));
         Grain(p.Target, 3, 0.07f);
-        float PxOf(float z) => (TrackZ1 - z) / (TrackZ1 - TrackZ0) * 256;
-        for (int k = 0; k <= 6; k++)
+        float PxOf(float z) => (z1 - z) / (z1 - z0) * 256;
+        for (int k = 0; k < lines; k++)
         {
-            float z = TrackZ0 + 0.25f + 2 * k;
-            float w = k == 0 || k == 6 ? 2.6f : 2.1f;
+            float z = firstLine + spacing * k;
+            float w = k == 0 || k == lines - 1 ? edgePx : innerPx;
             p.FillRect(0, PxOf(z) - w / 2, 512, w, Col.Hex(0xFFFFFF, 0.95f));
         }
         return p.Target;
@@ -433,8 +489,15 @@ public static class Stadium
         return p.Target;
     }
 
-    /// <summary>The big screen: the event's name over the six countries' colours.</summary>
     static TextureData Screen()
+    {
+        var p = ScreenPicture("100M", 34, 8, 6);
+        foreach (float x in new[] { 30f, 226f }) p.Fill(Shape.Star(x, 32, 16, 7), Col.White);
+        return p.Target;
+    }
+
+    /// <summary>The big screen: the event's name (letters h high, strokes sw wide) over the six countries' colours.</summary>
+    public static Painter ScreenPicture(string title, float h, float sw, float gap)
     {
         var p = new Painter(256, 110);
         p.Fill(Shape.Rect(0, 0, 256, 110), Paint.Vertical(0, Col.Hex(0x2B3A8C), 110, Col.Hex(0x141B3D)));
@@ -443,10 +506,9 @@ public static class Stadium
             var (r, g, b) = Art.Art.CountryColors(c)[0];
             p.FillRect(c * 256f / 6, 92, 256f / 6, 18, new Col(r, g, b));
         }
-        StrokeFont.Draw(p, "100M", 128, 32, 34, 8, 6, Col.Hex(0xFFC83D), Col.Hex(0x141B3D), 3);
+        StrokeFont.Draw(p, title, 128, 32, h, sw, gap, Col.Hex(0xFFC83D), Col.Hex(0x141B3D), 3);
         StrokeFont.Draw(p, "VANTICS", 128, 70, 20, 4.5f, 4, Col.White);
-        foreach (float x in new[] { 30f, 226f }) p.Fill(Shape.Star(x, 32, 16, 7), Col.White);
-        return p.Target;
+        return p;
     }
 
     static TextureData Advert(int n)

@@ -23,7 +23,7 @@ public static class RaceSounds
     }
 
     /// <summary>Small xorshift generator: the same seed, the same noise.</summary>
-    struct Rng
+    internal struct Rng
     {
         uint _s;
         public Rng(uint seed) { _s = seed * 2654435761u + 0x9E3779B9u; if (_s == 0) _s = 1; }
@@ -33,7 +33,7 @@ public static class RaceSounds
     }
 
     /// <summary>State-variable filter: one sample in, low/band/high out.</summary>
-    struct Svf
+    internal struct Svf
     {
         float _lo, _band;
         readonly float _f, _q;
@@ -43,7 +43,7 @@ public static class RaceSounds
     }
 
     [MethodImpl(Hot)]
-    static SoundData Finish(float[] buf, float gain)
+    internal static SoundData Finish(float[] buf, float gain)
     {
         float peak = 1e-6f;
         foreach (var v in buf) peak = MathF.Max(peak, MathF.Abs(v));
@@ -86,7 +86,7 @@ public static class RaceSounds
     }
 
     // Made once at start-up: compiled fully optimised at once rather than running the slow first tier.
-    const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+    internal const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
     /// <summary>Envelopes and pitches change slowly: they are worked out once per block of samples.</summary>
     const int Block = 64;
 

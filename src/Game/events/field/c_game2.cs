@@ -11,6 +11,8 @@ namespace Vantics.Game;
 public sealed class c_game2 : c_event_controller<c_game2_player, c_game2_man>
 {
     public static readonly Color Yellow = new(1, 0.9215686f, 0.0156863f, 1);
+    /// <summary>The athlete's pose down the runway: the authored model already faces +x.</summary>
+    public static readonly Vector3 RunEuler = Vector3.Zero;
 
     public int in_turn;
     int[] in_times = { -1, -1 };
@@ -70,7 +72,7 @@ public sealed class c_game2 : c_event_controller<c_game2_player, c_game2_man>
             var point = engine.Find("point_player" + N(i));
             if (point != null) m.transform.position = point.transform.position;
             m.f_restart();
-            m.transform.eulerAngles = new Vector3(0, 90, 0);
+            m.transform.eulerAngles = RunEuler;
         }
         for (int i = 0; i < entry; i++)
         {
@@ -139,7 +141,7 @@ public sealed class c_game2 : c_event_controller<c_game2_player, c_game2_man>
                 m.f_setactive(true);
                 var point = engine.Find("point_player" + N(i));
                 if (point != null) m.transform.position = point.transform.position;
-                m.transform.eulerAngles = new Vector3(0, 90, 0);
+                m.transform.eulerAngles = RunEuler;
             }
             Buttons(i)?.SetActive(false);
             c_players[i]?.g_next?.SetActive(true);
