@@ -200,4 +200,35 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [WindowFact]
+    public void A_long_jump_attempt_is_run_up_planted_flown_and_measured_with_the_keyboard()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var lines = new List<string>
+            {
+                "1 set lang \"English\"", "2 set player 1", "2 set country0 2", "2 set nickname0 \"Kim\"", "2 set game0 \"game2\"", "2 set current_event 0",
+                "3 scene game2", "30 shot lj_intro.png", "55 touch 640 600",
+            };
+            // A dash every third frame from the start line reaches the board 137 frames later; then W is held for two frames.
+            for (int f = 58; f < 58 + 137; f += 3) lines.Add($"{f} key A");
+            lines.AddRange(new[]
+            {
+                "120 shot lj_runup.png", "195 keydown W", "197 shot lj_needle.png", "198 keyup W", "215 shot lj_flight.png",
+                "420 shot lj_tape.png", "520 shot lj_rank.png", "560 keydown S", "640 keyup S", "700 shot lj_second.png", "710 quit",
+            });
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "lj_intro.png", "lj_runup.png", "lj_needle.png", "lj_flight.png", "lj_tape.png", "lj_rank.png", "lj_second.png" })
+                Assert.True(Colors(log, f) > 40, f + " looks blank");
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+            using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
+            var row = store.LoadAll()["longjump_rank0"].Str.Split('-');
+            Assert.True(double.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture) > 2, "the first attempt was measured: " + string.Join("-", row));
+            Assert.Equal("Kim", row[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
