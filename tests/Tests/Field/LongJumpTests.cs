@@ -277,4 +277,29 @@ public class LongJumpTests
         g.TickUntil(() => g.C.phase == "run", 100);
         Assert.Equal(1, g.C.Attempt(0));
     }
+
+    [Fact]
+    public void The_back_dialog_freezes_a_jump_in_the_air_and_resumes_it_exactly()
+    {
+        using var g = new LongJumpGame(seed: 2);
+        g.ToFirstAttempt();
+        var m = g.Jump(g.GoalX - 2f);
+        g.Ticks(10);
+        Assert.Equal("jump", m.phase);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Escape));
+        g.Tick();
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.Escape));
+        var frozen = m.transform.position;
+        Assert.Equal("pause", g.C.phase);
+        Assert.Equal("pause", m.phase);
+        Assert.Equal("pause", g.Panel(0).phase);
+        g.Ticks(60);
+        Assert.Equal(frozen, m.transform.position);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Escape));
+        g.Tick();
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.Escape));
+        Assert.Equal("run", g.C.phase);
+        Assert.Equal("jump", m.phase);
+        g.TickUntil(() => m.phase == "landing", 600);
+    }
 }
