@@ -167,10 +167,10 @@ public static class LongJumpField
             Stadium.NameLabel(e, k, at + V(0, 2.35f, 0));
         }
         // The name of the player in turn, over the start of the run-up.
-        var turn = e.CreateObject("mte_player").At(StartPoints[0].X + 3, 3.3f, 0);
+        var turn = e.CreateObject("mte_player").At(StartPoints[0].X + 3, 2.6f, 0);
         var tm = turn.AddComponent<TextMesh>();
-        tm.characterSize = 0.7f;
-        tm.color = Color.White;
+        tm.characterSize = 0.6f;
+        tm.color = Color.Hex(0xFFC83D);
 
         Stadium.IntroCamera(e, IntroPath.Value);
 
