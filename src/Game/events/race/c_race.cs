@@ -34,7 +34,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     public override void Start()
     {
-        OpenScene(50);
+        OpenScene(OpeningFrames);
         fl_records = new float[3];
         for (int i = 0; i < entry; i++) _clocks[i] = engine.Find("g_" + N(i) + "/im_time/te_time")?.GetComponent<Text>();
         f_start();
@@ -44,6 +44,9 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     /// <summary>The ready step's last act before the countdown.</summary>
     protected virtual void BeforeGun() { }
+
+    /// <summary>Frames of the Phase "in".</summary>
+    protected virtual int OpeningFrames => 50;
 
     /// <summary>The log line of the end.</summary>
     protected virtual string EndLine => "f_end() excute";

@@ -27,7 +27,7 @@ public abstract class c_race_man : c_event_man
         SetRunSpeed();
     }
 
-    void SetRunSpeed()
+    protected void SetRunSpeed()
     {
         var s = _anim?["run"];
         if (s != null) s.speed = fl_speed * 6;
@@ -50,7 +50,7 @@ public abstract class c_race_man : c_event_man
         phase = "run";
     }
 
-    public void f_press_act() { }
+    public virtual void f_press_act() { }
 
     public override void Update()
     {
@@ -78,7 +78,7 @@ public abstract class c_race_man : c_event_man
         if (phase == "run") MoveMarkers(before);
     }
 
-    void Computer()
+    protected void Computer()
     {
         switch (phase)
         {

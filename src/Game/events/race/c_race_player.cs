@@ -46,6 +46,7 @@ public abstract class c_race_player : c_event_player
             f_check_rank("family");
         }
         else if (typed == "." || typed == "/") f_press_dash();
+        else if (typed == "z") f_press_act();
     }
 
     protected override void f_touch(Vector2 v)
