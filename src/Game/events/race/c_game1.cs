@@ -26,11 +26,10 @@ public sealed class c_game1 : c_race<c_game1_player, c_game1_man>
         base.f_make_man(p);
         var model = g_man[p];
         if (model == null) return;
-        // A kinematic body lets the runner's colliders meet the hurdles' trigger boxes.
+        // A kinematic body lets the runner's leg box meet the hurdles' trigger boxes.
         var rb = model.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
-        HurdlesField.AddRunnerCollider(model);
     }
 
     public void f_make_hurdle()
