@@ -86,8 +86,11 @@ public sealed class PhysicsWorld
             b.transform.position += v * dt;
         }
 
-        // Trigger contacts: a pair counts when one is a trigger and one of the two moves with a body.
+        // Trigger contacts: a pair counts when one is a trigger and one of the two moves with a body,
+        // its own or one on an object above it (a model's colliders move with the model's body).
         _next.Clear(); _began.Clear(); _ended.Clear();
+        _attached.Clear();
+        for (int i = 0; i < _colliders.Count; i++) _attached.Add(AttachedBody(_colliders[i].gameObject));
         for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
@@ -97,7 +100,7 @@ public sealed class PhysicsWorld
             {
                 var b = _colliders[j];
                 if (!b.isActiveAndEnabled || !(a.isTrigger || b.isTrigger)) continue;
-                if (a.gameObject.GetComponent<Rigidbody>() == null && b.gameObject.GetComponent<Rigidbody>() == null) continue;
+                if (_attached[i] == null && _attached[j] == null) continue;
                 var (bmin, bmax) = b.Bounds();
                 if (amin.X > bmax.X || bmin.X > amax.X || amin.Y > bmax.Y || bmin.Y > amax.Y || amin.Z > bmax.Z || bmin.Z > amax.Z) continue;
                 long key = ((long)Math.Min(a.id, b.id) << 32) | (uint)Math.Max(a.id, b.id);
@@ -108,8 +111,29 @@ public sealed class PhysicsWorld
         foreach (var key in _contacts)
             if (!_next.Contains(key) && _pairs.Remove(key, out var pair)) _ended.Add(pair);
         (_contacts, _next) = (_next, _contacts);
-        foreach (var (a, b) in _began) { Notify(a.gameObject, b, true); Notify(b.gameObject, a, true); }
-        foreach (var (a, b) in _ended) { Notify(a.gameObject, b, false); Notify(b.gameObject, a, false); }
+        foreach (var (a, b) in _began) { NotifyBoth(a, b, true); NotifyBoth(b, a, true); }
+        foreach (var (a, b) in _ended) { NotifyBoth(a, b, false); NotifyBoth(b, a, false); }
+    }
+
+    readonly List<Rigidbody> _attached = new();
+
+    /// <summary>The body a collider moves with: on its own object or the nearest one above.</summary>
+    static Rigidbody AttachedBody(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Tells the collider's object and, when the body sits above it, the body's object too.</summary>
+    static void NotifyBoth(BoxCollider self, BoxCollider other, bool enter)
+    {
+        Notify(self.gameObject, other, enter);
+        var body = AttachedBody(self.gameObject);
+        if (body != null && body.gameObject != self.gameObject) Notify(body.gameObject, other, enter);
     }
 
     static void Notify(GameObject go, BoxCollider other, bool enter)

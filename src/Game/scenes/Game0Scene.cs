@@ -17,10 +17,13 @@ public static class Game0Scene
         PanelKit.EventCanvas(e, RacePanel, c => ctrl.g_2pblack = c);
     }
 
-    static void RacePanel(GameEngine e, GameObject canvas, int p)
+    static void RacePanel(GameEngine e, GameObject canvas, int p) => RacePanel<c_game0_player>(e, canvas, p);
+
+    /// <summary>A race panel: dash and action buttons, the record windows and extras, the start signal.</summary>
+    public static void RacePanel<T>(GameEngine e, GameObject canvas, int p) where T : c_race_player, new()
     {
         var g = PanelKit.Panel(e, canvas, p);
-        var panel = g.AddComponent<c_game0_player>();
+        var panel = g.AddComponent<T>();
         var buttons = g.Find("g_buttons");
         foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(panel.f_press_dash);
         buttons.Find("bu_act").GetComponent<Button>().onDown.Add(panel.f_press_act);

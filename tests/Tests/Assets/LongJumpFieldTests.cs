@@ -34,7 +34,7 @@ public class LongJumpFieldTests
     }
 
     /// <summary>Whether a point is inside a player camera's picture (a half of a 1280×720 window), a margin in from its edges.</summary>
-    static bool InView(Camera cam, Vector3 p, float margin = 0.92f)
+    internal static bool InView(Camera cam, Vector3 p, float margin = 0.92f)
     {
         var t = cam.transform;
         var local = Vector3.Transform(p - t.position, Quaternion.Inverse(t.rotation));

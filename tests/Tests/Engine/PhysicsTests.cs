@@ -169,4 +169,26 @@ public sealed class PhysicsTests
         Assert.Contains(_log, l => l.StartsWith("added:Update"));
         Assert.Contains(_log, l => l.StartsWith("still:Exit:mover"));
     }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_the_body_above_it_and_both_objects_hear_the_contact()
+    {
+        var e = TestWorld.Run(e =>
+        {
+            var still = e.CreateObject("still");
+            still.AddComponent<BoxCollider>().isTrigger = true;
+            still.AddComponent(new Probe(_log, "still"));
+            var model = e.CreateObject("model").At(-3, 0, 0);
+            var rb = model.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            model.AddComponent(new Probe(_log, "model")).update = self => self.transform.position += new Vector3(6 * Dt, 0, 0);
+            var leg = e.CreateObject("leg", model);
+            leg.AddComponent<BoxCollider>();
+            leg.AddComponent(new Probe(_log, "leg"));
+        });
+        using var _ = e;
+        e.Ticks(60);
+        var events = _log.Where(l => l.Contains("Enter") || l.Contains("Exit")).Select(l => l[..l.IndexOf('@')]).ToList();
+        Assert.Equal(new[] { "still:Enter:leg", "leg:Enter:still", "model:Enter:still", "still:Exit:leg", "leg:Exit:still", "model:Exit:still" }, events);
+    }
 }

@@ -231,4 +231,31 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [WindowFact]
+    public void A_two_player_hurdles_race_is_run_and_jumped_with_the_keyboard()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var lines = new List<string>
+            {
+                "1 set lang \"English\"", "2 set player 2", "2 set country0 2", "2 set country1 4", "2 set game0 \"game1\"", "2 set current_event 0",
+                "3 scene game1", "60 shot hu_intro.png", "70 touch 640 600",
+            };
+            // Both mash once the gun can have fired and jump now and then: some hurdles fall, the race ends either way.
+            for (int f = 400; f < 1400; f += 3) lines.Add($"{f} key A");
+            for (int f = 401; f < 1400; f += 4) lines.Add($"{f} key Right");
+            for (int f = 430; f < 1400; f += 26) lines.Add($"{f} key W");
+            for (int f = 440; f < 1400; f += 30) lines.Add($"{f} key Up");
+            lines.AddRange(new[] { "600 shot hu_race.png", "700 shot hu_race2.png", "1450 shot hu_end.png", "1460 quit" });
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "hu_intro.png", "hu_race.png", "hu_race2.png", "hu_end.png" })
+                Assert.True(Colors(log, f) > 40, f + " looks blank");
+            Assert.Contains("end", log);
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

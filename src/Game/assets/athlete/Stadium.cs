@@ -31,24 +31,30 @@ public static class Stadium
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    public static void Build100m(GameEngine e)
+    public static void Build100m(GameEngine e) => BuildRace(e, StartX, IntroPath.Value, "texture/stadium/screen");
+
+    /// <summary>
+    /// A race stadium whose start line lies at startX (the finish stays at 150): the track, stands and
+    /// scenery stretch back to the start, the intro flies its own path, the big screen shows its picture.
+    /// The named objects are those of the 100m; the player cameras are left on their mounts to be placed.
+    /// </summary>
+    public static void BuildRace(GameEngine e, float startX, Intro intro, string screen)
     {
         var set = e.CreateObject("stadium");
-        Ground(set);
-        Track(set);
-        MainStand(set, 43, 167);
-        FarStand(set, 45, 165);
+        Ground(set, startX);
+        Track(set, startX);
+        MainStand(set, startX - 7, FinishX + 17);
+        FarStand(set, startX - 5, FinishX + 15);
         FinishGantry(set);
-        Scenery(set);
+        Scenery(set, startX, screen);
         Clouds(set);
 
         for (int k = 0; k < 3; k++)
         {
-            e.CreateObject("point_player" + N(k)).At(StartX, 0, LaneZ[k]);
-            NameLabel(e, k, V(StartX, 2.35f, LaneZ[k]));
+            e.CreateObject("point_player" + N(k)).At(startX, 0, LaneZ[k]);
+            NameLabel(e, k, V(startX, 2.35f, LaneZ[k]));
         }
 
-        var intro = IntroPath.Value;
         IntroCamera(e, intro);
         var rest = e.CreateObject("point_cam_start");
         rest.transform.localPosition = intro.endPos;
@@ -57,8 +63,8 @@ public static class Stadium
         for (int i = 0; i < 2; i++)
         {
             var mount = CameraMount(e, i);
-            mount.transform.localPosition = CamMount(i);
-            mount.transform.LookAt(CamLook(i));
+            mount.transform.localPosition = CamMount(i, startX);
+            mount.transform.LookAt(CamLook(i, startX));
         }
     }
 
@@ -108,8 +114,8 @@ public static class Stadium
     /// ahead on the right), player 1's from the stand's side, so that view runs right to left, as
     /// player 1's position strip does.
     /// </summary>
-    public static Vector3 CamMount(int player) => new(StartX + 0.6f, 2.0f, LaneZ[player] + (player == 0 ? -CamDistance : CamDistance));
-    public static Vector3 CamLook(int player) => new(StartX + 2.6f, 0.95f, LaneZ[player]);
+    public static Vector3 CamMount(int player, float startX = StartX) => new(startX + 0.6f, 2.0f, LaneZ[player] + (player == 0 ? -CamDistance : CamDistance));
+    public static Vector3 CamLook(int player, float startX = StartX) => new(startX + 2.6f, 0.95f, LaneZ[player]);
     public const float CamDistance = 6.5f;
 
     // ───────────────────────────── the set ─────────────────────────────
@@ -117,37 +123,47 @@ public static class Stadium
     public static MeshRenderer Box(GameObject p, string name, Vector3 pos, Vector3 scale, Color c, string tex = null, Vector3 euler = default) =>
         Part(p, name, MeshKind.Cube, pos, scale, c, tex, euler);
 
-    static void Ground(GameObject set)
+    /// <summary>Where the track begins for a start line at startX: ten units of run-up behind it.</summary>
+    static float TrackStart(float startX) => startX - (StartX - TrackStartX);
+
+    static void Ground(GameObject set, float startX)
     {
-        Part(set, "grass", MeshKind.Plane, V(115, -0.03f, 0), V(320, 1, 170), Color.White, "texture/stadium/grass");
+        // The grass reaches as far behind the start as it does beyond the end.
+        float back = StartX - startX;
+        Part(set, "grass", MeshKind.Plane, V(115 - back / 2, -0.03f, 0), V(320 + back, 1, 170), Color.White, "texture/stadium/grass");
         // Tartan run-off between the track and the stand, in the stand's blue.
-        float xc = (TrackStartX + TrackEndX) / 2, len = TrackEndX - TrackStartX + 4;
+        float x0 = TrackStart(startX);
+        float xc = (x0 + TrackEndX) / 2, len = TrackEndX - x0 + 4;
         Part(set, "apron", MeshKind.Plane, V(xc, -0.01f, 10.75f), V(len, 1, 2.9f), Color.Hex(0x4D7BB5));
         Part(set, "apron_near", MeshKind.Plane, V(xc, -0.01f, -4.4f), V(len, 1, 1.9f), Color.Hex(0x4D7BB5));
     }
 
-    static void Track(GameObject set)
+    static void Track(GameObject set, float startX)
     {
         float zc = (TrackZ0 + TrackZ1) / 2, zw = TrackZ1 - TrackZ0;
+        float x0 = TrackStart(startX);
         // Twenty-metre slabs of one picture: the texture clamps at its edges, so it cannot repeat by itself.
-        for (float x = TrackStartX; x < TrackEndX - 0.01f; x += SlabLength)
-            Part(set, "track", MeshKind.Plane, V(x + SlabLength / 2, 0, zc), V(SlabLength, 1, zw), Color.White, "texture/stadium/track");
-        float len = TrackEndX - TrackStartX, xc = (TrackStartX + TrackEndX) / 2;
+        for (float x = x0; x < TrackEndX - 0.01f; x += SlabLength)
+        {
+            float slab = MathF.Min(SlabLength, TrackEndX - x);
+            Part(set, "track", MeshKind.Plane, V(x + slab / 2, 0, zc), V(slab, 1, zw), Color.White, "texture/stadium/track");
+        }
+        float len = TrackEndX - x0, xc = (x0 + TrackEndX) / 2;
         Box(set, "kerb_in", V(xc, 0.03f, TrackZ0 - 0.1f), V(len, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
         Box(set, "kerb_out", V(xc, 0.03f, TrackZ1 + 0.1f), V(len, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
-        Part(set, "start_line", MeshKind.Plane, V(StartX, 0.015f, zc), V(0.14f, 1, zw), Color.White);
+        Part(set, "start_line", MeshKind.Plane, V(startX, 0.015f, zc), V(0.14f, 1, zw), Color.White);
         Part(set, "finish_line", MeshKind.Plane, V(FinishX, 0.015f, zc), V(0.3f, 1, zw), Color.White);
         Part(set, "finish_checker", MeshKind.Plane, V(FinishX + 0.55f, 0.015f, zc), V(0.8f, 1, zw), Color.White, "texture/stadium/checker");
         // Starting blocks in the three lanes in use: a rail and two sloped pedals where the set position puts the feet.
         foreach (float z in LaneZ.OrderBy(z => z))
         {
-            Box(set, "block_rail", V(StartX - 0.72f, 0.03f, z), V(0.95f, 0.05f, 0.07f), Color.Hex(0x3A4152));
-            Box(set, "block_front", V(StartX - 0.47f, 0.07f, z + HipZ(1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
-            Box(set, "block_rear", V(StartX - 0.86f, 0.07f, z + HipZ(-1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
+            Box(set, "block_rail", V(startX - 0.72f, 0.03f, z), V(0.95f, 0.05f, 0.07f), Color.Hex(0x3A4152));
+            Box(set, "block_front", V(startX - 0.47f, 0.07f, z + HipZ(1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
+            Box(set, "block_rear", V(startX - 0.86f, 0.07f, z + HipZ(-1)), V(0.07f, 0.16f, 0.13f), Color.Hex(0x2B3A8C), euler: V(0, 0, 45));
         }
         // Lane numbers on the track just before the start.
         for (int lane = 0; lane < 6; lane++)
-            Part(set, "lane_no", MeshKind.Plane, V(StartX - 2.6f, 0.014f, -2 + 2 * lane), V(1.1f, 1, 1.1f), Color.White, "texture/stadium/lane" + N(lane + 1), V(0, 90, 0));
+            Part(set, "lane_no", MeshKind.Plane, V(startX - 2.6f, 0.014f, -2 + 2 * lane), V(1.1f, 1, 1.1f), Color.White, "texture/stadium/lane" + N(lane + 1), V(0, 90, 0));
     }
 
     const float SlabLength = 20;
@@ -260,17 +276,22 @@ public static class Stadium
     }
 
     /// <summary>Trees round the ground and green hills on the horizon, so the world does not end at the stands.</summary>
-    static void Scenery(GameObject set)
+    static void Scenery(GameObject set, float startX, string screen)
     {
+        // The grove behind the start moves back with it; the far end stays where it is.
+        float back = startX - StartX;
         var trees = new Grove(set, 23);
-        for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(22, 32), -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(222, 234), -20 + k * 8 + trees.Range(-2, 2)); }
+        for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(22, 32) + back, -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(222, 234), -20 + k * 8 + trees.Range(-2, 2)); }
         for (int k = 0; k < 4; k++) { trees.Tree(trees.Range(176, 210), trees.Range(14, 30)); trees.Tree(trees.Range(176, 210), trees.Range(-30, -14)); }
         // A big screen beyond the end of the track, facing back down it.
         Box(set, "screen_frame", V(214, 7.5f, 3), V(1.2f, 9, 17), Color.Hex(0x22304A));
-        Part(set, "screen", MeshKind.Quad, V(213.35f, 8.2f, 3), V(15.4f, 6.6f, 1), Color.White, "texture/stadium/screen", V(0, 90, 0));
+        Part(set, "screen", MeshKind.Quad, V(213.35f, 8.2f, 3), V(15.4f, 6.6f, 1), Color.White, screen, V(0, 90, 0));
         foreach (float z in new[] { -3.5f, 9.5f })
             Part(set, "screen_leg", MeshKind.Cylinder, V(214, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
-        for (int k = 0; k < 9; k++) trees.Tree(40 + k * 16 + trees.Range(-4, 4), trees.Range(-32, -29));
+        // A row behind the far stand, every 16 from the start of the track to beyond the finish.
+        float row0 = TrackStart(startX);
+        int rowCount = (int)((FinishX + 18 - row0) / 16) + 1;
+        for (int k = 0; k < rowCount; k++) trees.Tree(row0 + k * 16 + trees.Range(-4, 4), trees.Range(-32, -29));
         Hills(set);
     }
 

@@ -5,24 +5,24 @@ using Vantics.Engine;
 namespace Vantics.Game;
 
 /// <summary>A player's half of the 100m screen: dash buttons, info line, rank windows, the next-event button.</summary>
-public sealed class c_game0_player : c_event_player
+public abstract class c_race_player : c_event_player
 {
-    c_game0_man cm;
-    c_game0 c;
+    protected c_race_man cm;
+    protected IRace c;
 
-    public c_game0_man Athlete => cm;
+    public c_race_man Athlete => cm;
     protected override string NextPhase => "next";
     protected override bool HasAction => false;
 
     public override void Start()
     {
         base.Start();
-        c = engine.Find("point_cam")?.GetComponent<c_game0>();
+        c = engine.Find("point_cam")?.GetComponent<IRace>();
     }
 
     public void f_ready()
     {
-        cm = g_man?.GetComponent<c_game0_man>();
+        cm = g_man?.GetComponent<c_race_man>();
         if (cm != null) cm.fl_speed = 0;
     }
 
@@ -42,15 +42,16 @@ public sealed class c_game0_player : c_event_player
         if (typed == in_p.ToString(CultureInfo.InvariantCulture))
         {
             engine.log.Log(typed);
-            c.fl_records[0] = 900.01f; c.fl_records[1] = 901.01f;
+            c.Records[0] = 900.01f; c.Records[1] = 901.01f;
             f_check_rank("family");
         }
         else if (typed == "." || typed == "/") f_press_dash();
+        else if (typed == "z") f_press_act();
     }
 
     protected override void f_touch(Vector2 v)
     {
-        if (!Mine(v) || cm == null || c == null || c.phase != "end") return;
+        if (!Mine(v) || cm == null || c == null || c.RacePhase != "end") return;
         switch (phase)
         {
             case "ready":
@@ -74,5 +75,8 @@ public sealed class c_game0_player : c_event_player
         }
     }
 
-    protected override bool MayShowRank(string type) => c != null && c.phase != "run" && c.phase != "end";
+    protected override bool MayShowRank(string type) => c != null && c.RacePhase != "run" && c.RacePhase != "end";
 }
+
+/// <summary>A player's half of the 100m screen.</summary>
+public sealed class c_game0_player : c_race_player { }

@@ -5,19 +5,19 @@ using Vantics.Engine;
 namespace Vantics.Game;
 
 /// <summary>An athlete of the 100m: a human runner driven by taps, or the computer runner at constant speed.</summary>
-public sealed class c_game0_man : c_event_man
+public abstract class c_race_man : c_event_man
 {
-    public const float CourseLength = 150f;
+    public const float CourseLength = 150f, FinishX = 150f;
 
-    public c_game0 c;
+    public IRace c;
 
     public override void Start()
     {
-        c = engine.Find("point_cam")?.GetComponent<c_game0>();
+        c = engine.Find("point_cam")?.GetComponent<IRace>();
         base.Start();
     }
 
-    void MoveMarkers(float a) => MoveMarkers(a, CourseLength);
+    protected void MoveMarkers(float a) => MoveMarkers(a, CourseLength);
 
     public void f_run()
     {
@@ -27,7 +27,7 @@ public sealed class c_game0_man : c_event_man
         SetRunSpeed();
     }
 
-    void SetRunSpeed()
+    protected void SetRunSpeed()
     {
         var s = _anim?["run"];
         if (s != null) s.speed = fl_speed * 6;
@@ -37,20 +37,20 @@ public sealed class c_game0_man : c_event_man
     {
         if (c == null) return;
         if (phase != "run" && phase != "ready") return;
-        if (c.phase != "bang" && c.phase != "run" && c.phase != "falsestart") return;
+        if (c.RacePhase != "bang" && c.RacePhase != "run" && c.RacePhase != "falsestart") return;
         in_pow = in_powmax;
         x++;
         if (_anim != null && !_anim.IsPlaying("run")) _anim.Play("run");
         fl_speed = DashSpeed(x, fl_speed_scale);
-        if (c.phase == "bang")
+        if (c.RacePhase == "bang")
         {
             c.f_false_start();
-            go?.GetComponent<c_game0_player>()?.f_info(engine.Find("cam0")?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
+            go?.GetComponent<c_race_player>()?.f_info(engine.Find("cam0")?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
         }
         phase = "run";
     }
 
-    public void f_press_act() { }
+    public virtual void f_press_act() { }
 
     public override void Update()
     {
@@ -78,7 +78,7 @@ public sealed class c_game0_man : c_event_man
         if (phase == "run") MoveMarkers(before);
     }
 
-    void Computer()
+    protected void Computer()
     {
         switch (phase)
         {
@@ -86,7 +86,7 @@ public sealed class c_game0_man : c_event_man
             {
                 float before = transform.position.X;
                 transform.position += new Vector3(fl_speed, 0, 0);
-                if (before > c_game0.FinishX) phase = "stop";
+                if (before > FinishX) phase = "stop";
                 MoveMarkers(before);
                 break;
             }
@@ -102,3 +102,6 @@ public sealed class c_game0_man : c_event_man
         }
     }
 }
+
+/// <summary>An athlete of the 100m.</summary>
+public sealed class c_game0_man : c_race_man { }

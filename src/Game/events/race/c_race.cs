@@ -4,8 +4,20 @@ using Vantics.Engine;
 
 namespace Vantics.Game;
 
-/// <summary>The 100m dash: intro, countdown, start signal and false start, the run, the clock, the finish and the end.</summary>
-public sealed class c_game0 : c_event_controller<c_game0_player, c_game0_man>, IStartable
+/// <summary>What the race's runners and panels need of their controller.</summary>
+public interface IRace
+{
+    string RacePhase { get; }
+    float[] Records { get; }
+    void f_false_start();
+}
+
+/// <summary>
+/// A race: intro, countdown, start signal and false start, the run, the clock, the finish, the
+/// computer runner and the end. The 100m is this race; the hurdles add their hurdles to it.
+/// </summary>
+public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>, IStartable, IRace
+    where TPlayer : c_race_player where TMan : c_race_man, new()
 {
     public const float FinishX = 150f;
 
@@ -15,18 +27,29 @@ public sealed class c_game0 : c_event_controller<c_game0_player, c_game0_man>, I
     readonly Vector3[] _startPos = new Vector3[3];
     readonly Text[] _clocks = new Text[2];
 
+    public string RacePhase => phase;
+    public float[] Records => fl_records;
     public float StartTime => fl_start_time;
     public float CurrentTime => fl_current_time;
 
     public override void Start()
     {
-        OpenScene(50);
+        OpenScene(OpeningFrames);
         fl_records = new float[3];
         for (int i = 0; i < entry; i++) _clocks[i] = engine.Find("g_" + N(i) + "/im_time/te_time")?.GetComponent<Text>();
         f_start();
     }
 
-    public void f_start() => StartCommon(() => f_make_man(2));
+    public virtual void f_start() => StartCommon(() => f_make_man(2));
+
+    /// <summary>The ready step's last act before the countdown.</summary>
+    protected virtual void BeforeGun() { }
+
+    /// <summary>Frames of the Phase "in".</summary>
+    protected virtual int OpeningFrames => 50;
+
+    /// <summary>The log line of the end.</summary>
+    protected virtual string EndLine => "f_end() excute";
 
     protected override int CountryOf(int p)
     {
@@ -35,7 +58,7 @@ public sealed class c_game0 : c_event_controller<c_game0_player, c_game0_man>, I
         return order != null && order.Length > 0 ? order[0] : 5;
     }
 
-    protected override void MadeMan(int p, c_game0_man man) => _startPos[p] = man.transform.position;
+    protected override void MadeMan(int p, TMan man) => _startPos[p] = man.transform.position;
 
     public override void Update()
     {
@@ -90,6 +113,7 @@ public sealed class c_game0 : c_event_controller<c_game0_player, c_game0_man>, I
             g_man[k].transform.position = point != null ? point.transform.position : _startPos[k];
             if (_men[k] != null) { _men[k].phase = "ready"; _men[k].f_ready_uipos(); }
         }
+        BeforeGun();
         phase = "gun";
     }
 
@@ -156,7 +180,7 @@ public sealed class c_game0 : c_event_controller<c_game0_player, c_game0_man>, I
         int ce = engine.settings.GetInt(StoredKeys.current_event);
         if (entry == 1) engine.settings.SetString(StoredKeys.record(ce), RankText.Number(fl_records[0]));
         phase = "end";
-        engine.log.Log("f_end() excute");
+        engine.log.Log(EndLine);
         for (int k = 0; k < 3; k++) if (fl_records[k] == 0) fl_records[k] = 1000;
         var values = new double[3];
         for (int k = 0; k < 3; k++) values[k] = 1000.0 - fl_records[k];
@@ -176,3 +200,6 @@ public sealed class c_game0 : c_event_controller<c_game0_player, c_game0_man>, I
         return false;
     }
 }
+
+/// <summary>The 100m dash.</summary>
+public sealed class c_game0 : c_race<c_game0_player, c_game0_man> { }

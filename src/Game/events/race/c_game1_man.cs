@@ -1,0 +1,123 @@
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>A hurdler: the 100m's dash with a jump, and a stumble when a hurdle is touched.</summary>
+public sealed class c_game1_man : c_race_man
+{
+    public c_function c_func;
+    public int in_hurdle_no;
+    c_game1 _hurdles;
+
+    public override void Start()
+    {
+        var pc = engine.Find("point_cam");
+        c_func = pc?.GetComponent<c_function>();
+        _hurdles = pc?.GetComponent<c_game1>();
+        base.Start();
+    }
+
+    public override void f_press_act()
+    {
+        if (phase != "run") return;
+        _anim?.Play("hurdle");
+        c_func?.f_sound(in_p, "s_dash");
+        phase = "act";
+    }
+
+    public override void Update()
+    {
+        FollowShadow();
+        float a = transform.position.X;
+        if (in_p == 2) { ComputerHurdler(a); return; }
+        switch (phase)
+        {
+            case "run":
+            case "stop": f_run_stop(a); break;
+            case "act": f_act(a); break;
+            case "dither": f_dither(a); break;
+            default: return;
+        }
+        if (phase == "run" || phase == "dither" || phase == "act") MoveMarkers(a, CourseLength, clamp: true);
+    }
+
+    void MoveTo(float x)
+    {
+        var p = transform.position;
+        transform.position = new Vector3(x, p.Y, p.Z);
+    }
+
+    void f_run_stop(float a)
+    {
+        if (fl_speed <= 0)
+        {
+            fl_speed = 0;
+            Play("idle_breath");
+            if (phase == "stop") phase = "idle_breath";
+            return;
+        }
+        if (in_pow > 0) in_pow--;
+        else
+        {
+            if (x >= 1) x -= x_dece;
+            fl_speed -= fl_dece;
+        }
+        MoveTo(a + fl_speed);
+        SetRunSpeed();
+    }
+
+    void f_act(float a)
+    {
+        MoveTo(a + fl_speed);
+        if (_anim != null && _anim.IsPlaying("hurdle")) return;
+        Play("run");
+        phase = "run";
+        in_pow = in_powmax;
+    }
+
+    void f_dither(float a)
+    {
+        MoveTo(a + fl_speed);
+        fl_speed = MathF.Max(0, fl_speed - 0.5f * fl_dece);
+        x = 0;
+        in_pow = 0;
+        if (_anim != null && _anim.IsPlaying("dither")) return;
+        Play("idle_breath");
+        phase = "run";
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        // The touched box sits on the hurdle's falling part; the hurdle itself plays the fall.
+        other.transform.parent?.gameObject.GetComponent<Animation>()?.Play("down");
+        _anim?.Play("dither");
+        phase = "dither";
+    }
+
+    void ComputerHurdler(float a)
+    {
+        var line = _hurdles?.g_hurdles_line2;
+        switch (phase)
+        {
+            case "run":
+                if (line != null && in_hurdle_no < line.Count && a > line[in_hurdle_no].transform.position.X - 4)
+                {
+                    in_hurdle_no++;
+                    f_press_act();
+                }
+                MoveTo(a + fl_speed);
+                if (a > FinishX) phase = "stop";
+                MoveMarkers(a, CourseLength, clamp: true);
+                break;
+            case "act":
+                f_act(a);
+                if (a > 140) { Play("run"); phase = "run"; }
+                MoveMarkers(a, CourseLength, clamp: true);
+                break;
+            default:
+                Computer();
+                break;
+        }
+    }
+}
