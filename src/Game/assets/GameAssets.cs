@@ -23,6 +23,7 @@ public static class GameAssets
         MusicSounds.Register(a);
         AthleteAssets.Register(a);
         LongJumpField.Register(a);
+        JavelinField.Register(a);
         FieldSounds.Register(a);
     }
 
