@@ -390,6 +390,7 @@ internal static class AthleteClips
             return e;
         });
         Add(AthleteAssets.HandBonePath, ClipProperty.Position, q => Grip(q).pos);
+        var gripTrack = tracks[^2].t;
 
         int n = Math.Max(2, (int)MathF.Round(length * KeysPerSecond));
         for (int i = 0; i <= n; i++)
@@ -405,11 +406,21 @@ internal static class AthleteClips
                 track.keys.Add((kt, new Vector4(v, 1)));
             }
         }
+        // A clip played once ends on its last pose's own angles, as the clip that takes over starts on them.
+        if (!loop)
+        {
+            var last = gripTrack.keys[^1].value;
+            var shift = new Vector4(Whole(last.X), Whole(last.Y), Whole(last.Z), 0);
+            for (int i = 0; i < gripTrack.keys.Count; i++) gripTrack.keys[i] = (gripTrack.keys[i].time, gripTrack.keys[i].value + shift);
+        }
         return clip;
     }
 
     static readonly string HandShoulder = AthleteAssets.HandBonePath[..AthleteAssets.HandBonePath.IndexOf("/bones32", StringComparison.Ordinal)];
     static readonly string HandElbow = HandShoulder + "/bones32";
+
+    /// <summary>The whole turns that bring an angle into [0, 360).</summary>
+    static float Whole(float a) => MathF.Round((MathX.Wrap360(a) - a) / 360) * 360;
 
     static float Unwrap(float prev, float a)
     {

@@ -37,7 +37,7 @@ public static class JavelinField
     public static readonly Vector3 CamOffset = new(-2.0f, 1.35f, -5.2f);
     public static readonly Vector3 CamEuler = new(4, 25, 0);
     /// <summary>The tape view: from beside the line and a little further out, so the head runs along the left of the view.</summary>
-    public static readonly Vector3 TapeCamOffset = new(0, 1.5f, -6.2f);
+    public static readonly Vector3 TapeCamOffset = new(0, 1.6f, -7.2f);
     public const float IntroSeconds = 4.2f;
 
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
@@ -64,19 +64,20 @@ public static class JavelinField
     static void BuildSpear(GameObject root)
     {
         var steel = Color.Hex(0xC9D2DE);
-        const float shaftFront = SpearTip - 0.3f, shaftBack = SpearTail - 0.18f, d = 0.065f;
+        const float shaftFront = SpearTip - 0.3f, shaftBack = SpearTail - 0.18f, d = 0.07f;
         // Cylinders and cones stand along y: turned -90 about x they lie along -z, the point first.
         var along = V(90, 0, 0);
-        Part(root, "shaft", MeshKind.Cylinder, V(0, 0, (shaftBack - shaftFront) / 2), V(d, shaftFront + shaftBack, d), Color.Hex(0xFFB020), euler: along);
+        Part(root, "shaft", MeshKind.Cylinder, V(0, 0, (shaftBack - shaftFront) / 2), V(d, shaftFront + shaftBack, d), Color.Hex(0xFFF6DC), euler: along);
         Part(root, "head", MeshKind.Cylinder, V(0, 0, -shaftFront - 0.04f), V(d * 1.15f, 0.08f, d * 1.15f), steel, euler: along);
         Part(root, "tip", MeshKind.Cone, V(0, 0, -SpearTip + 0.11f), V(d * 1.15f, 0.22f, d * 1.15f), steel, euler: V(-90, 0, 0));
         Part(root, "grip", MeshKind.Cylinder, V(0, 0, 0.02f), V(d * 1.35f, 0.2f, d * 1.35f), Color.Hex(0x2B3A8C), euler: along);
-        Part(root, "band", MeshKind.Cylinder, V(0, 0, -0.6f), V(d * 1.05f, 0.06f, d * 1.05f), Color.Hex(0xE8302A), euler: along);
+        foreach (float z in new[] { -0.6f, 0.55f, 0.9f })
+            Part(root, "band", MeshKind.Cylinder, V(0, 0, z), V(d * 1.05f, 0.08f, d * 1.05f), Color.Hex(0xE8302A), euler: along);
         Part(root, "tail", MeshKind.Cone, V(0, 0, SpearTail - 0.09f), V(d, 0.18f, d), Color.Hex(0x2B3A8C), euler: along);
         // A streak behind it in flight, so it reads against the busy stand.
         var streak = Pivot(root, "streak", 0, 0, SpearTail);
         for (int k = 0; k < 3; k++)
-            Part(streak, "streak" + N(k), MeshKind.Cube, V(0, 0, 0.5f + 1.0f * k), V(0.035f, 0.11f - 0.025f * k, 1.0f), new Color(1, 1, 1, 0.85f - 0.25f * k));
+            Part(streak, "streak" + N(k), MeshKind.Cube, V(0, 0, 0.5f + 1.0f * k), V(0.06f - 0.015f * k, 0.06f - 0.015f * k, 1.0f), new Color(1, 0.85f, 0.3f, 1 - 0.3f * k));
         streak.SetActive(false);
         root.AddComponent<c_spear_streak>();
         var list = new List<MeshRenderer>();
@@ -176,18 +177,11 @@ public static class JavelinField
 
     // ───────────────────────────── the intro ─────────────────────────────
 
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
-    {
-        // High over the far end of the sector looking back at the runway, low over the arcs to the foul
-        // line, along the runway and round in front of the athletes to their stand side, where z passes
-        // 5.5 in the last moments and the event takes over.
-        (V(178, 18, -22), V(130, 0, 0)),
-        (V(128, 8, -12), V(96, 0, 0)),
-        (V(84, 4.2f, -8), V(66, 0.6f, 0)),
-        (V(46, 3.2f, -7.5f), V(26, 1.1f, 0)),
-        (V(27.5f, 2.2f, -3.5f), V(20, 1.2f, 0)),
-        (V(26.2f, 1.9f, 6.3f), V(20, 1.15f, 0)),
-    }));
+    // High over the far end of the sector looking back at the runway, low over the arcs to the foul
+    // line, then down the runway to the athletes as the long jump's does.
+    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds,
+        new (Vector3 pos, Vector3 look)[] { (V(178, 18, -22), V(130, 0, 0)), (V(128, 8, -12), V(96, 0, 0)), (V(84, 4.2f, -8), V(66, 0.6f, 0)) }
+            .Concat(LongJumpField.IntroApproach).ToArray()));
 }
 
 /// <summary>Shows the spear's streak while a flight body carries it, and hides it in the hand and once it has landed.</summary>

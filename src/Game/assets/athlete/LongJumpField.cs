@@ -284,16 +284,20 @@ public static class LongJumpField
 
     // ───────────────────────────── the intro ─────────────────────────────
 
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
+    /// <summary>
+    /// The intro's last stretch, down the runway and round in front of the athletes at the start points
+    /// to their stand side, where z passes 5.5 in the last moments and the event takes over.
+    /// </summary>
+    internal static readonly (Vector3 pos, Vector3 look)[] IntroApproach =
     {
-        // High beyond the pit with the stand in view, down along the runway, round in front of the
-        // athletes to their stand side, where z passes 5.5 in the last moments and the event takes over.
-        (V(112, 14, -13), V(88, 0.5f, 2)),
-        (V(84, 6, -9), V(70, 0.6f, 1)),
         (V(46, 3.2f, -7.5f), V(26, 1.1f, 0)),
         (V(27.5f, 2.2f, -3.5f), V(20, 1.2f, 0)),
         (V(26.2f, 1.9f, 6.3f), V(20, 1.15f, 0)),
-    }));
+    };
+
+    // High beyond the pit with the stand in view, then down along the runway to the athletes.
+    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds,
+        new (Vector3 pos, Vector3 look)[] { (V(112, 14, -13), V(88, 0.5f, 2)), (V(84, 6, -9), V(70, 0.6f, 1)) }.Concat(IntroApproach).ToArray()));
 }
 
 /// <summary>
