@@ -10,23 +10,26 @@ namespace Vantics.Tests.Assets;
 /// <summary>The long jump's authored data: the field's named objects and views, the props, the athlete's clips and the sounds.</summary>
 public class LongJumpFieldTests
 {
-    static GameEngine Field()
+    static GameEngine Field() => Field("lj_field", LongJumpField.Build);
+
+    /// <summary>A field set alone in a scene of its own, one frame run.</summary>
+    internal static GameEngine Field(string scene, Action<GameEngine> build)
     {
         var e = GameApp.CreateEngine(new GameOptions { Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
-        e.RegisterScene("lj_field", LongJumpField.Build);
-        e.LoadScene("lj_field");
+        e.RegisterScene(scene, build);
+        e.LoadScene(scene);
         e.Tick();
         return e;
     }
 
-    static AssetRegistry Everything()
+    internal static AssetRegistry Everything()
     {
         var a = new AssetRegistry();
         GameAssets.Register(a);
         return a;
     }
 
-    static (GameEngine e, GameObject root) Instance(string template)
+    internal static (GameEngine e, GameObject root) Instance(string template)
     {
         GameObject root = null;
         var e = TestWorld.Run(en => root = en.Instantiate(template, Vector3.Zero, Quaternion.Identity), assets: Everything());
