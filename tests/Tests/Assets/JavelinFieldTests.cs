@@ -15,9 +15,7 @@ public class JavelinFieldTests
     public void The_field_has_every_object_the_event_finds_and_the_intro_hands_over_in_time()
     {
         var e = Field();
-        foreach (var name in new[] { "g_goal", "point_player0", "point_player1", "mte_player0", "mte_player1", "mte_player",
-                     "point_cam", "point_cam_start", "point_cam0", "point_cam1", "cam0", "cam1", "point_cam_tape", "crowd" })
-            Assert.True(e.Find(name) != null, name + " is missing");
+        Assert.All(FieldObjects, name => Assert.True(e.Find(name) != null, name + " is missing"));
         TestWorld.AssertNear(new Vector3(JavelinField.GoalX, 0, 0), e.Find("g_goal").transform.position);
         Assert.NotNull(e.Find("g_goal").GetComponentInChildren<MeshRenderer>());
         for (int k = 0; k < 2; k++)
@@ -33,35 +31,32 @@ public class JavelinFieldTests
         Assert.InRange(f, 205, 245);
     }
 
-    /// <summary>The stand-in athlete at x with both mounts on him, as the event places them between attempts.</summary>
+    /// <summary>The stand-in athlete at x with both mounts on him, as the event places them between attempts: the model faces +x unturned.</summary>
     static GameObject Runner(GameEngine e, float x)
     {
-        var man = e.CreateObject("man_0");
-        man.transform.position = e.Find("point_player0").transform.position;
-        foreach (var i in new[] { 0, 1 })
-        {
-            var mount = e.Find("point_cam" + i).transform;
-            mount.position = e.Find("point_cam_start").transform.position;
-            mount.SetParent(man.transform, true);
-        }
+        var man = StandIn(e, Vector3.Zero);
         man.transform.position = new Vector3(x, 0, man.transform.position.Z);
         return man;
     }
 
-    [Theory]
-    [InlineData(20f)]
-    [InlineData(45f)]
-    [InlineData(JavelinField.GoalX - 10)]
-    [InlineData(JavelinField.GoalX)]
-    public void The_cameras_follow_the_runner_with_the_line_ahead(float x)
+    [Fact]
+    public void The_cameras_follow_the_runner_with_the_line_ahead()
     {
-        var e = Field();
-        var man = Runner(e, x).transform.position;
-        var cam = e.Find("cam0").GetComponent<Camera>();
-        // The spear over his shoulder reaches a unit and a half behind him.
-        foreach (var p in new[] { man, man + new Vector3(0, 1.8f, 0), man + new Vector3(-1.5f, 1.5f, -0.3f), man + new Vector3(1.1f, 1.7f, -0.3f) })
-            Assert.True(InView(cam, p), $"{p} is out of view");
-        if (x >= JavelinField.GoalX - 10) Assert.True(InView(cam, new Vector3(JavelinField.GoalX, 0, 0)), "the line is out of view");
+        foreach (float x in new[] { 20f, 45f, JavelinField.GoalX - 10, JavelinField.GoalX })
+        {
+            var e = Field();
+            var man = Runner(e, x).transform.position;
+            var cam = e.Find("cam0").GetComponent<Camera>();
+            // The spear over his shoulder reaches a unit and a half behind him.
+            foreach (var p in new[] { man, man + new Vector3(0, 1.8f, 0), man + new Vector3(-1.5f, 1.5f, -0.3f), man + new Vector3(1.1f, 1.7f, -0.3f) })
+                Assert.True(InView(cam, p), $"at {x}: {p} is out of view");
+            if (x >= JavelinField.GoalX - 10) Assert.True(InView(cam, new Vector3(JavelinField.GoalX, 0, 0)), $"at {x}: the line is out of view");
+            // A failed attempt puts the mounts level with him, at the start view's height and distance.
+            var start = e.Find("point_cam_start").transform.position;
+            cam.transform.parent.SetParent(null, true);
+            cam.transform.parent.position = new Vector3(man.X, start.Y, start.Z);
+            Assert.True(InView(cam, man) && InView(cam, man + new Vector3(0, 1.8f, 0)), $"at {x}: the failure view misses him");
+        }
     }
 
     // ───────────────────────────── the spear and the hand ─────────────────────────────

@@ -49,13 +49,15 @@ public class LongJumpFieldTests
 
     // ───────────────────────────── the field ─────────────────────────────
 
+    /// <summary>What the field events find in their scenes by name.</summary>
+    internal static readonly string[] FieldObjects = { "g_goal", "point_player0", "point_player1", "mte_player0", "mte_player1", "mte_player",
+        "point_cam", "point_cam_start", "point_cam0", "point_cam1", "cam0", "cam1", "point_cam_tape", "crowd" };
+
     [Fact]
     public void The_field_has_every_object_the_event_finds_where_the_rules_want_it()
     {
         var e = Field();
-        foreach (var name in new[] { "g_goal", "point_player0", "point_player1", "mte_player0", "mte_player1", "mte_player",
-                     "point_cam", "point_cam_start", "point_cam0", "point_cam1", "cam0", "cam1", "point_cam_tape", "crowd" })
-            Assert.True(e.Find(name) != null, name + " is missing");
+        foreach (var name in FieldObjects) Assert.True(e.Find(name) != null, name + " is missing");
         foreach (var label in new[] { "mte_player0", "mte_player1", "mte_player" })
             Assert.NotNull(e.Find(label).GetComponent<TextMesh>());
 
@@ -118,16 +120,22 @@ public class LongJumpFieldTests
     static (GameEngine e, GameObject man) Following()
     {
         var e = Field();
+        return (e, StandIn(e, new Vector3(0, 90, 0)));
+    }
+
+    /// <summary>A stand-in athlete at player 0's start, turned so, with both mounts put at point_cam_start and on him.</summary>
+    internal static GameObject StandIn(GameEngine e, Vector3 euler)
+    {
         var man = e.CreateObject("man_0");
         man.transform.position = e.Find("point_player0").transform.position;
-        man.transform.localEulerAngles = new Vector3(0, 90, 0);
+        man.transform.localEulerAngles = euler;
         for (int i = 0; i < 2; i++)
         {
             var mount = e.Find("point_cam" + i).transform;
             mount.position = e.Find("point_cam_start").transform.position;
             mount.SetParent(man.transform, true);
         }
-        return (e, man);
+        return man;
     }
 
     [Theory]
