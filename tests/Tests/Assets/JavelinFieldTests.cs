@@ -16,6 +16,7 @@ public class JavelinFieldTests
     {
         var e = Field();
         Assert.All(FieldObjects, name => Assert.True(e.Find(name) != null, name + " is missing"));
+        Assert.Empty(MissingTextures(e));
         TestWorld.AssertNear(new Vector3(JavelinField.GoalX, 0, 0), e.Find("g_goal").transform.position);
         Assert.NotNull(e.Find("g_goal").GetComponentInChildren<MeshRenderer>());
         for (int k = 0; k < 2; k++)

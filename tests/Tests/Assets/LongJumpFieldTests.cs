@@ -85,17 +85,23 @@ public class LongJumpFieldTests
         }
     }
 
-    [Fact]
-    public void Every_picture_the_field_shows_is_registered()
+    /// <summary>The pictures the scene's parts show that no one registered.</summary>
+    internal static List<string> MissingTextures(GameEngine e)
     {
-        var e = Field();
         var missing = new List<string>();
         e.scene.Walk(go =>
         {
             var mr = go.GetComponent<MeshRenderer>();
             if (mr?.texture != null && !e.assets.HasTexture(mr.texture)) missing.Add(mr.texture);
         });
-        Assert.Empty(missing);
+        return missing;
+    }
+
+    [Fact]
+    public void Every_picture_the_field_shows_is_registered()
+    {
+        var e = Field();
+        Assert.Empty(MissingTextures(e));
         foreach (var path in new[] { "texture/field/runway", "texture/field/sand", "texture/field/protractor", "texture/field/scale" })
             Assert.True(e.assets.GetTexture(path).Rgba.Any(b => b != 0), path + " is blank");
     }
