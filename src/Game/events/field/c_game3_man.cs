@@ -66,7 +66,8 @@ public sealed class c_game3_man : c_game2_man
             g_jumper.name = "jumper";
             if (g_spear != null)
             {
-                g_spear.transform.eulerAngles = new Vector3(0, 90, 0);
+                // Tip first down the field: the authored spear's tip is on its local -z.
+                g_spear.transform.eulerAngles = new Vector3(0, -90, 0);
                 g_spear.transform.position = g_jumper.transform.position;
                 g_spear.transform.SetParent(g_jumper.transform, true);
             }
