@@ -24,6 +24,7 @@ public static class GameAssets
         AthleteAssets.Register(a);
         LongJumpField.Register(a);
         HurdlesField.Register(a);
+        JavelinField.Register(a);
         FieldSounds.Register(a);
     }
 

@@ -14,10 +14,13 @@ public static class Game2Scene
         PanelKit.EventCanvas(e, FieldPanel, c => ctrl.g_2pblack = c);
     }
 
-    static void FieldPanel(GameEngine e, GameObject canvas, int p)
+    static void FieldPanel(GameEngine e, GameObject canvas, int p) => FieldPanel<c_game2_player>(e, canvas, p);
+
+    /// <summary>A field-event panel: run-up and take-off buttons, the extras, the second message line.</summary>
+    public static void FieldPanel<T>(GameEngine e, GameObject canvas, int p) where T : c_game2_player, new()
     {
         var g = PanelKit.Panel(e, canvas, p);
-        var panel = g.AddComponent<c_game2_player>();
+        var panel = g.AddComponent<T>();
         var buttons = g.Find("g_buttons");
         foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(panel.f_press_dash);
         // Hold the action button to plant the take-off and swing the needle; let go to jump.

@@ -385,6 +385,8 @@ public sealed class c_function : Component
         }
     }
 
+    public void f_log_rows(List<string[]> list) => LogRows(list);
+
     void LogRows(List<string[]> list)
     {
         for (int k = 0; k < 10; k++)

@@ -10,23 +10,26 @@ namespace Vantics.Tests.Assets;
 /// <summary>The long jump's authored data: the field's named objects and views, the props, the athlete's clips and the sounds.</summary>
 public class LongJumpFieldTests
 {
-    static GameEngine Field()
+    static GameEngine Field() => Field("lj_field", LongJumpField.Build);
+
+    /// <summary>A field set alone in a scene of its own, one frame run.</summary>
+    internal static GameEngine Field(string scene, Action<GameEngine> build)
     {
         var e = GameApp.CreateEngine(new GameOptions { Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
-        e.RegisterScene("lj_field", LongJumpField.Build);
-        e.LoadScene("lj_field");
+        e.RegisterScene(scene, build);
+        e.LoadScene(scene);
         e.Tick();
         return e;
     }
 
-    static AssetRegistry Everything()
+    internal static AssetRegistry Everything()
     {
         var a = new AssetRegistry();
         GameAssets.Register(a);
         return a;
     }
 
-    static (GameEngine e, GameObject root) Instance(string template)
+    internal static (GameEngine e, GameObject root) Instance(string template)
     {
         GameObject root = null;
         var e = TestWorld.Run(en => root = en.Instantiate(template, Vector3.Zero, Quaternion.Identity), assets: Everything());
@@ -46,13 +49,15 @@ public class LongJumpFieldTests
 
     // ───────────────────────────── the field ─────────────────────────────
 
+    /// <summary>What the field events find in their scenes by name.</summary>
+    internal static readonly string[] FieldObjects = { "g_goal", "point_player0", "point_player1", "mte_player0", "mte_player1", "mte_player",
+        "point_cam", "point_cam_start", "point_cam0", "point_cam1", "cam0", "cam1", "point_cam_tape", "crowd" };
+
     [Fact]
     public void The_field_has_every_object_the_event_finds_where_the_rules_want_it()
     {
         var e = Field();
-        foreach (var name in new[] { "g_goal", "point_player0", "point_player1", "mte_player0", "mte_player1", "mte_player",
-                     "point_cam", "point_cam_start", "point_cam0", "point_cam1", "cam0", "cam1", "point_cam_tape", "crowd" })
-            Assert.True(e.Find(name) != null, name + " is missing");
+        foreach (var name in FieldObjects) Assert.True(e.Find(name) != null, name + " is missing");
         foreach (var label in new[] { "mte_player0", "mte_player1", "mte_player" })
             Assert.NotNull(e.Find(label).GetComponent<TextMesh>());
 
@@ -80,17 +85,23 @@ public class LongJumpFieldTests
         }
     }
 
-    [Fact]
-    public void Every_picture_the_field_shows_is_registered()
+    /// <summary>The pictures the scene's parts show that no one registered.</summary>
+    internal static List<string> MissingTextures(GameEngine e)
     {
-        var e = Field();
         var missing = new List<string>();
         e.scene.Walk(go =>
         {
             var mr = go.GetComponent<MeshRenderer>();
             if (mr?.texture != null && !e.assets.HasTexture(mr.texture)) missing.Add(mr.texture);
         });
-        Assert.Empty(missing);
+        return missing;
+    }
+
+    [Fact]
+    public void Every_picture_the_field_shows_is_registered()
+    {
+        var e = Field();
+        Assert.Empty(MissingTextures(e));
         foreach (var path in new[] { "texture/field/runway", "texture/field/sand", "texture/field/protractor", "texture/field/scale" })
             Assert.True(e.assets.GetTexture(path).Rgba.Any(b => b != 0), path + " is blank");
     }
@@ -115,16 +126,22 @@ public class LongJumpFieldTests
     static (GameEngine e, GameObject man) Following()
     {
         var e = Field();
+        return (e, StandIn(e, new Vector3(0, 90, 0)));
+    }
+
+    /// <summary>A stand-in athlete at player 0's start, turned so, with both mounts put at point_cam_start and on him.</summary>
+    internal static GameObject StandIn(GameEngine e, Vector3 euler)
+    {
         var man = e.CreateObject("man_0");
         man.transform.position = e.Find("point_player0").transform.position;
-        man.transform.localEulerAngles = new Vector3(0, 90, 0);
+        man.transform.localEulerAngles = euler;
         for (int i = 0; i < 2; i++)
         {
             var mount = e.Find("point_cam" + i).transform;
             mount.position = e.Find("point_cam_start").transform.position;
             mount.SetParent(man.transform, true);
         }
-        return (e, man);
+        return man;
     }
 
     [Theory]

@@ -15,9 +15,9 @@ public sealed class LongJumpGame : IDisposable
     public readonly GameEngine E;
     public readonly FakeTree Tree = FakeTree.Seeded();
 
-    public LongJumpGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
+    public LongJumpGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null, string scene = "game2")
     {
-        E = RaceGame.EventEngine(Tree, new FakePlatform(), "game2", players, seed, dev, before);
+        E = RaceGame.EventEngine(Tree, new FakePlatform(), scene, players, seed, dev, before);
         Tick();
     }
 

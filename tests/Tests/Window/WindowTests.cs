@@ -258,4 +258,34 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [WindowFact]
+    public void A_javelin_throw_is_run_up_released_and_measured_with_the_keyboard()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var lines = new List<string>
+            {
+                "1 set lang \"English\"", "2 set player 1", "2 set country0 3", "2 set nickname0 \"Kim\"", "2 set game0 \"game3\"", "2 set current_event 0",
+                "3 scene game3", "30 shot jv_intro.png", "55 touch 640 600",
+            };
+            for (int f = 58; f < 58 + 137; f += 3) lines.Add($"{f} key A");
+            lines.AddRange(new[]
+            {
+                "150 shot jv_runup.png", "195 keydown W", "198 shot jv_needle.png", "200 keyup W", "240 shot jv_flight.png",
+                "340 shot jv_landed.png", "700 shot jv_rank.png", "710 quit",
+            });
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "jv_intro.png", "jv_runup.png", "jv_needle.png", "jv_flight.png", "jv_landed.png", "jv_rank.png" })
+                Assert.True(Colors(log, f) > 40, f + " looks blank");
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+            using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
+            var row = store.LoadAll()["javelinthrow_rank0"].Str.Split('-');
+            Assert.True(double.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture) > 15, "the throw was measured in metres: " + string.Join("-", row));
+            Assert.Equal("Kim", row[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

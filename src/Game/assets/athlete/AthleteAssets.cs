@@ -14,6 +14,8 @@ namespace Vantics.Game;
 public static class AthleteAssets
 {
     public const string HeadBonePath = "bones01/bones19/bones33/bones34/bones18/head_bone";
+    /// <summary>The throwing hand: a chain from the neck bone that every clip moves as the right arm; a spear is held at its end.</summary>
+    public const string HandBonePath = "bones01/bones19/bones33/bones34/bones18/bones21/bones32/bones25/bones26";
     public const string RigChildPath = "point_cam_rotate_rotate/point_cam_rotate_child";
     public const string RigClipName = "point_cam_rotate";
     public static readonly string[] ClipNames = { "ready100", "run", "idle_breath", "clap", "win", "lose", "cheer0", "cheer1", "cheer2", "cheer3" };
@@ -34,6 +36,8 @@ public static class AthleteAssets
     /// in the other events the box raises nothing.
     /// </summary>
     public static readonly Vector3 RunnerBoxCenter = new(0, -0.07f, 0), RunnerBoxSize = new(0.4f, 0.26f, 0.34f);
+    /// <summary>The javelin's clips: the run loops; the plant and the throw play once and hold.</summary>
+    public static readonly string[] JavelinClipNames = { "run_spear", "step_spear", "throw_spear" };
 
     // Clips are read-only data, so every registry and every athlete can share one set.
     static readonly Lazy<Clip[]> s_clips = new(AthleteClips.All);
@@ -158,6 +162,14 @@ public static class AthleteAssets
         var b18 = Pivot(b34, "bones18", 0, 0.10f, 0);
         Part(b18, "neck", MeshKind.Cylinder, V(0.005f, 0.05f, 0), V(0.12f, 0.14f, 0.12f), Skin);
         Pivot(b18, "head_bone", 0, AthleteClips.HeadBoneY - 0.45f, 0);
+        // The throwing hand's chain: shoulder, elbow and wrist where the right arm's are, then the grip,
+        // which the clips turn so that a spear held in it points the way the pose wants. No parts: the
+        // game empties the grip before it puts a spear in.
+        var b21 = Pivot(b18, "bones21", 0, AthleteClips.ShoulderY - AthleteClips.NeckBoneY, -AthleteClips.ShoulderZ);
+        var b32 = Pivot(b21, "bones32", 0, -AthleteClips.UpperArm, 0);
+        var b25 = Pivot(b32, "bones25", 0, -AthleteClips.Forearm, 0);
+        b25.transform.localRotation = AthleteClips.WristTurn;
+        Pivot(b25, "bones26", 0, 0, 0);
 
         CastShadows(root);
         var anim = root.AddComponent<Animation>();
@@ -298,6 +310,12 @@ internal static class AthleteClips
 {
     public const float Pelvis = 0.92f, Thigh = 0.44f, Shin = 0.42f, UpperArm = 0.28f, Forearm = 0.28f;
     public const float ShoulderY = 0.41f, ShoulderZ = 0.215f, HipZ = 0.1f, HeadBoneY = 0.54f;
+    /// <summary>The neck bone's height above the pelvis bone, where the throwing hand's chain hangs from.</summary>
+    public const float NeckBoneY = 0.45f;
+    /// <summary>The wrist's fixed turn: it lays the forearm's swing plane flat in the grip's own angles, away from their poles.</summary>
+    public static readonly Quaternion WristTurn = MathX.Euler(90, 0, 0);
+    /// <summary>How far above the grip bone the game puts a spear it hands over.</summary>
+    public const float GripLift = 0.1f;
     /// <summary>Ankle height above the sole when standing: pelvis minus both leg bones.</summary>
     public const float AnkleY = Pelvis - Thigh - Shin;
     const float KeysPerSecond = 30;
@@ -316,6 +334,7 @@ internal static class AthleteClips
         public Vector3 hips;     // turn of both legs
         public Vector3 head;     // x tilt, y turn (positive toward the athlete's right, -z), z nod (negative looks down)
         public Limb armR, armL, legR, legL;
+        public Vector3 spear;    // where a spear in the right hand points, in the athlete's frame; zero: ahead and a little up
     }
 
     static readonly string[] PelvisPaths = { "body", "arm", "skin_arm", "bones01", "leg", "skin_leg" };
@@ -348,6 +367,9 @@ internal static class AthleteClips
         Bake("walk", 0.7f, Walk),
         Bake("idle", 2.0f, HandsOnHips),
         Bake(AthleteAssets.HurdleClipName, 0.55f, Hurdle, loop: false),
+        Bake("run_spear", 0.5f, RunSpear),
+        Bake("step_spear", 0.3f, StepSpear, loop: false),
+        Bake("throw_spear", 1.1f, ThrowSpear, loop: false),
     };
 
     static Clip Bake(string name, float length, Func<float, float, Pose> pose, bool loop = true)
@@ -375,6 +397,19 @@ internal static class AthleteClips
         Add("leg/hip_R/knee_R/ankle_R", ClipProperty.Euler, q => new Vector3(0, 0, q.legR.foot));
         Add("leg/hip_L/knee_L/ankle_L", ClipProperty.Euler, q => new Vector3(0, 0, q.legL.foot));
         Add(AthleteAssets.HeadBonePath, ClipProperty.Euler, q => q.head);
+        Add(HandShoulder, ClipProperty.Euler, q => Shoulder(q.armR, -1));
+        Add(HandElbow, ClipProperty.Euler, q => new Vector3(0, 0, q.armR.bend));
+        // The grip's angles are read back from a rotation: kept continuous from key to key, so the easing between keys never spins.
+        Vector3? lastGrip = null;
+        Add(AthleteAssets.HandBonePath, ClipProperty.Euler, q =>
+        {
+            var e = Grip(q).euler;
+            if (lastGrip is { } l) e = new Vector3(Unwrap(l.X, e.X), Unwrap(l.Y, e.Y), Unwrap(l.Z, e.Z));
+            lastGrip = e;
+            return e;
+        });
+        Add(AthleteAssets.HandBonePath, ClipProperty.Position, q => Grip(q).pos);
+        var gripTrack = tracks[^2].t;
 
         int n = Math.Max(2, (int)MathF.Round(length * KeysPerSecond));
         for (int i = 0; i <= n; i++)
@@ -390,8 +425,45 @@ internal static class AthleteClips
                 track.keys.Add((kt, new Vector4(v, 1)));
             }
         }
+        // A clip played once ends on its last pose's own angles, as the clip that takes over starts on them.
+        if (!loop)
+        {
+            var last = gripTrack.keys[^1].value;
+            var shift = new Vector4(Whole(last.X), Whole(last.Y), Whole(last.Z), 0);
+            for (int i = 0; i < gripTrack.keys.Count; i++) gripTrack.keys[i] = (gripTrack.keys[i].time, gripTrack.keys[i].value + shift);
+        }
         return clip;
     }
+
+    static readonly string HandShoulder = AthleteAssets.HandBonePath[..AthleteAssets.HandBonePath.IndexOf("/bones32", StringComparison.Ordinal)];
+    static readonly string HandElbow = HandShoulder + "/bones32";
+
+    /// <summary>The whole turns that bring an angle into [0, 360).</summary>
+    static float Whole(float a) => MathF.Round((MathX.Wrap360(a) - a) / 360) * 360;
+
+    static float Unwrap(float prev, float a)
+    {
+        while (a - prev > 180) a -= 360;
+        while (a - prev < -180) a += 360;
+        return a;
+    }
+
+    /// <summary>
+    /// The grip bone's angles and place under the wrist: its forward axis along the pose's spear direction
+    /// (the spear, turned over in the hand, points its tip that way), and set below the hand by the lift
+    /// the game gives a spear, so the spear sits in the fist.
+    /// </summary>
+    static (Vector3 euler, Vector3 pos) Grip(in Pose p)
+    {
+        var wrist = MathX.Euler(p.torso) * MathX.Euler(Shoulder(p.armR, -1)) * MathX.Euler(0, 0, p.armR.bend) * WristTurn;
+        var dir = p.spear == default ? SpearCarry : Vector3.Normalize(p.spear);
+        var want = MathX.LookRotation(dir, Vector3.UnitY);
+        var inv = Quaternion.Inverse(wrist);
+        var pos = Vector3.Transform(-GripLift * Vector3.Transform(Vector3.UnitY, want), inv);
+        return (MathX.ToEuler(inv * want), pos);
+    }
+
+    static readonly Vector3 SpearCarry = new(MathF.Cos(10 / Rad), MathF.Sin(10 / Rad), 0);
 
     /// <summary>Side is -1 for the right limb (on the -z side) and +1 for the left.</summary>
     static Vector3 Shoulder(Limb l, float side) => new(-side * l.abduct, side * l.yaw, l.swing);
@@ -416,6 +488,10 @@ internal static class AthleteClips
         Set("leg/hip_R/knee_R/ankle_R", new Vector3(0, 0, q.legR.foot));
         Set("leg/hip_L/knee_L/ankle_L", new Vector3(0, 0, q.legL.foot));
         Set(AthleteAssets.HeadBonePath, q.head);
+        Set(HandShoulder, Shoulder(q.armR, -1));
+        Set(HandElbow, new Vector3(0, 0, q.armR.bend));
+        var grip = root.transform.Find(AthleteAssets.HandBonePath);
+        if (grip != null) { var (e, pos) = Grip(q); grip.localEulerAngles = e; grip.localPosition = pos; }
     }
 
     // ───────────────────────────── inverse kinematics ─────────────────────────────
@@ -894,6 +970,144 @@ internal static class AthleteClips
         var bc = Mix(b, c, u);
         var cd = Mix(c, d, u - 1);
         return Mix(Mix(ab, bc, (u + 1) / 2), Mix(bc, cd, u / 2), u);
+    }
+
+    // ───────────────────────────── the javelin ─────────────────────────────
+
+    /// <summary>
+    /// The angles of an arm (side -1 right, +1 left) that lay its upper arm and forearm along the given
+    /// directions in the athlete's frame, under the pose's torso: arms placed by where they point.
+    /// </summary>
+    static Limb ArmTo(in Pose p, float side, Vector3 upper, Vector3 fore)
+    {
+        var inv = Quaternion.Inverse(MathX.Euler(p.torso));
+        var u = Vector3.Normalize(Vector3.Transform(upper, inv));
+        var f = Vector3.Normalize(Vector3.Transform(fore, inv));
+        float bend = MathF.Acos(Math.Clamp(Vector3.Dot(u, f), -1, 1)) * Rad;
+        // The elbow folds the forearm toward the shoulder's +x; a straight arm keeps that toward the front.
+        var x = f - Vector3.Dot(f, u) * u;
+        if (x.LengthSquared() < 1e-4f) x = Vector3.UnitX - Vector3.Dot(Vector3.UnitX, u) * u;
+        x = Vector3.Normalize(x);
+        var y = -u;
+        var z = Vector3.Cross(x, y);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        var e = MathX.ToEuler(Quaternion.CreateFromRotationMatrix(m));
+        static float Signed(float a) => a > 180 ? a - 360 : a;
+        return new Limb(Signed(e.Z), -side * Signed(e.X), bend, side * Signed(e.Y));
+    }
+
+    /// <summary>Where the throwing arm and the spear point at one moment: upper arm, forearm, spear.</summary>
+    readonly record struct Aim(Vector3 upper, Vector3 fore, Vector3 spear)
+    {
+        public static Aim Lerp(in Aim a, in Aim b, float t) => new(
+            Vector3.Lerp(Vector3.Normalize(a.upper), Vector3.Normalize(b.upper), t),
+            Vector3.Lerp(Vector3.Normalize(a.fore), Vector3.Normalize(b.fore), t),
+            Vector3.Lerp(Vector3.Normalize(a.spear), Vector3.Normalize(b.spear), t));
+    }
+
+    static Pose Aimed(Pose p, in Aim a)
+    {
+        p.armR = ArmTo(p, -1, a.upper, a.fore);
+        p.spear = a.spear;
+        return p;
+    }
+
+    /// <summary>The carry over the shoulder: upper arm out to the side, forearm up, the hand by the ear, the spear level ahead; it bobs with the stride.</summary>
+    static Aim Carry(float ph) => new(new Vector3(-0.3f, -0.1f, -0.95f), new Vector3(0.2f + 0.08f * Sin(ph), 1, 0.06f), new Vector3(1, 0.1f + 0.03f * Sin(ph), 0.02f));
+
+    /// <summary>The sprint with the spear carried over the shoulder: the throwing side held still, the other arm pumping.</summary>
+    static Pose RunSpear(float t, float len)
+    {
+        float ph = 360 * t / len;
+        var p = Run(t, len);
+        p.torso = new Vector3(0, 3 * Sin(ph), p.torso.Z + 3);
+        return Aimed(p, Carry(ph));
+    }
+
+    /// <summary>The withdrawal: the throwing arm straight back at shoulder height, the spear along it and past the head.</summary>
+    static readonly Aim Back = new(new Vector3(-0.95f, 0.1f, -0.3f), new Vector3(-0.97f, 0.17f, -0.14f), new Vector3(0.9f, 0.42f, 0.07f));
+
+    /// <summary>The block before the throw: left foot planted ahead, turned to the throwing side and leaning back, the free arm pointing the way.</summary>
+    static Pose DrawnBack()
+    {
+        var p = new Pose { pelvis = new Vector3(-0.06f, -0.07f, 0) };
+        p.torso = new Vector3(-4, 36, 12);
+        p.hips = new Vector3(0, 14, 0);
+        p.legL = PlantLeg(p, 0.5f, 0, 3, 12);
+        p.legR = PlantLeg(p, -0.4f, 0, 4, -22);
+        p.armL = ArmTo(p, 1, new Vector3(0.9f, 0.2f, 0.3f), new Vector3(0.95f, 0.3f, 0));
+        p.head = new Vector3(0, -32, 6);
+        return Aimed(p, Back);
+    }
+
+    /// <summary>From the stride into the block, the arm drawn back on the way; held while the angle is chosen.</summary>
+    static Pose StepSpear(float t, float len)
+    {
+        float s = Smooth(0, 0.85f, t / len);
+        var p = Mix(RunSpear(0, 0.5f), DrawnBack(), s);
+        return Aimed(p, Aim.Lerp(Carry(0), Back, s));
+    }
+
+    // The throw's arm, after the withdrawal: the elbow comes through high, the arm whips over the
+    // shoulder to the release, follows through across the body and drops to rest.
+    static readonly (float u, Aim aim)[] ThrowArm =
+    {
+        (0, Back),
+        (0.08f, new(new Vector3(-0.15f, 0.4f, -0.9f), new Vector3(-0.55f, 0.8f, -0.25f), new Vector3(0.8f, 0.55f, 0))),
+        (0.16f, new(new Vector3(0.4f, 0.88f, -0.3f), new Vector3(0.82f, 0.56f, -0.05f), new Vector3(0.8f, 0.6f, 0))),
+        (0.36f, new(new Vector3(0.75f, -0.5f, 0.25f), new Vector3(0.45f, -0.8f, 0.45f), new Vector3(1, 0, 0))),
+        (1, new(new Vector3(0.05f, -1, -0.12f), new Vector3(0.2f, -0.98f, -0.05f), new Vector3(1, 0.15f, 0))),
+    };
+
+    /// <summary>The release: square to the front, driving over the planted left leg, chest ahead of the hips.</summary>
+    static Pose Release()
+    {
+        var p = new Pose { pelvis = new Vector3(0.12f, -0.05f, 0) };
+        p.torso = new Vector3(3, -12, -12);
+        p.hips = new Vector3(0, -6, 0);
+        p.legL = PlantLeg(p, 0.5f, 0, 3, 4);
+        p.legR = StepTo(p, -0.15f, 0.06f);
+        p.armL = ArmTo(p, 1, new Vector3(-0.3f, -0.8f, 0.5f), new Vector3(0.2f, -0.6f, 0.6f));
+        p.head = new Vector3(0, 10, 14);
+        return p;
+    }
+
+    /// <summary>Over the line after the throw: the right leg comes through to stop, bent over it, then up to watch the flight.</summary>
+    static Pose FollowThrough()
+    {
+        var p = new Pose { pelvis = new Vector3(0.35f, -0.12f, 0) };
+        p.torso = new Vector3(2, -20, -32);
+        p.legR = PlantLeg(p, 0.62f, 0, 4, 6);
+        p.legL = PlantLeg(p, 0.2f, 0.04f, 3, -25);
+        p.armL = ArmTo(p, 1, new Vector3(-0.5f, -0.8f, 0.3f), new Vector3(-0.2f, -0.7f, 0.5f));
+        p.head = new Vector3(0, 18, 22);
+        return p;
+    }
+
+    /// <summary>Standing after the throw, weight on the front foot, chin up after the spear.</summary>
+    static Pose Watch()
+    {
+        var p = Stand(-0.02f, 0.2f);
+        p.legR = PlantLeg(p, 0.3f, 0, 4);
+        p.legL = PlantLeg(p, 0.1f, 0, 4, -8);
+        p.torso = new Vector3(0, -4, 2);
+        p.armL = new Limb(4, 8, 16);
+        p.head = new Vector3(0, 4, 16);
+        return p;
+    }
+
+    /// <summary>The throw from the withdrawal: the spear leaves as it starts; the arm whips through, follows through and the thrower straightens to watch. Held.</summary>
+    static Pose ThrowSpear(float t, float len)
+    {
+        float u = t / len;
+        var p = u < 0.16f ? Mix(DrawnBack(), Release(), Smooth(0, 0.16f, u))
+            : u < 0.45f ? Mix(Release(), FollowThrough(), Smooth(0.16f, 0.45f, u))
+            : Mix(FollowThrough(), Watch(), Smooth(0.5f, 1f, u));
+        int k = 0;
+        while (k < ThrowArm.Length - 2 && u > ThrowArm[k + 1].u) k++;
+        var (u0, a0) = ThrowArm[k];
+        var (u1, a1) = ThrowArm[k + 1];
+        return Aimed(p, Aim.Lerp(a0, a1, Smooth(u0, u1, u)));
     }
 }
 

@@ -150,33 +150,50 @@ public static class LongJumpField
     {
         var set = e.CreateObject("field");
         Ground(set);
-        Runway(set);
+        Runway(set, GoalX, PitStart);
         Pit(set);
         Stadium.MainStand(set, -8, 116);
         Stadium.FarStand(set, -5, 112);
         Surroundings(set);
         Stadium.Clouds(set);
 
-        var goal = e.Instantiate("prefab/props/goal_longjump", V(GoalX, 0, 0), Quaternion.Identity);
-        if (goal != null) goal.name = "g_goal";
+        Goal(e, "prefab/props/goal_longjump", GoalX);
+        StartPoints3D(e, StartPoints);
+        Stadium.IntroCamera(e, IntroPath.Value);
+        var look = MathX.LookRotation(CamLookOffset - CamOffset, Vector3.UnitY);
+        Mounts(e, StartPoints[0] + CamOffset, look, V(GoalX, 0, 0) + TapeCamOffset);
+    }
 
+    /// <summary>"g_goal": the board or line the event measures from, an instance of its template at (x, 0, 0).</summary>
+    internal static GameObject Goal(GameEngine e, string template, float x)
+    {
+        var goal = e.Instantiate(template, V(x, 0, 0), Quaternion.Identity);
+        if (goal != null) goal.name = "g_goal";
+        return goal;
+    }
+
+    /// <summary>The start points with the athletes' name labels, and "mte_player" naming the player in turn over the start of the run-up.</summary>
+    internal static void StartPoints3D(GameEngine e, Vector3[] starts)
+    {
         for (int k = 0; k < 2; k++)
         {
-            var at = StartPoints[k];
+            var at = starts[k];
             e.CreateObject("point_player" + N(k)).At(at.X, at.Y, at.Z);
             Stadium.NameLabel(e, k, at + V(0, 2.35f, 0));
         }
-        // The name of the player in turn, over the start of the run-up.
-        var turn = e.CreateObject("mte_player").At(StartPoints[0].X + 3, 2.6f, 0);
+        var turn = e.CreateObject("mte_player").At(starts[0].X + 3, 2.6f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.6f;
         tm.color = Color.Hex(0xFFC83D);
+    }
 
-        Stadium.IntroCamera(e, IntroPath.Value);
-
-        // Between attempts the mounts go to point_cam_start and follow the athlete in turn from there.
-        var startPos = StartPoints[0] + CamOffset;
-        var look = MathX.LookRotation(CamLookOffset - CamOffset, Vector3.UnitY);
+    /// <summary>
+    /// "point_cam_start", the two mounts with their cameras and "point_cam_tape", all with one look: the
+    /// event moves the mounts but never turns them. Between attempts the mounts go to point_cam_start and
+    /// follow the athlete in turn from there.
+    /// </summary>
+    internal static void Mounts(GameEngine e, Vector3 startPos, Quaternion look, Vector3 tapePos)
+    {
         var rest = e.CreateObject("point_cam_start");
         rest.transform.localPosition = startPos;
         rest.transform.localRotation = look;
@@ -187,39 +204,41 @@ public static class LongJumpField
             mount.transform.localRotation = look;
         }
         var tape = e.CreateObject("point_cam_tape");
-        tape.transform.localPosition = V(GoalX, 0, 0) + TapeCamOffset;
+        tape.transform.localPosition = tapePos;
         tape.transform.localRotation = look;
     }
 
-    static void Ground(GameObject set)
+    /// <summary>The grass, and a stretch of the running track from x0 to x1 between the field and the main stand (z 5 to 12).</summary>
+    internal static void Ground(GameObject set, float x0 = -20, float x1 = 140)
     {
-        Part(set, "grass", MeshKind.Plane, V(55, -0.03f, 0), V(320, 1, 170), Color.White, "texture/stadium/grass");
+        Part(set, "grass", MeshKind.Plane, V((x0 + x1) / 2 - 5, -0.03f, 0), V(x1 - x0 + 160, 1, 170), Color.White, "texture/stadium/grass");
         // A stretch of the running track between the field and the stand, and the blue apron before the boards.
         const float slab = 20;
-        for (float x = -20; x < 140; x += slab)
+        for (float x = x0; x < x1; x += slab)
             Part(set, "lanes", MeshKind.Plane, V(x + slab / 2, -0.005f, (LanesZ0 + LanesZ1) / 2), V(slab, 1, LanesZ1 - LanesZ0), Color.White, "texture/field/lanes");
-        Stadium.Box(set, "kerb", V(60, 0.03f, LanesZ0 - 0.1f), V(160, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
-        Part(set, "apron", MeshKind.Plane, V(54, -0.01f, 10.85f), V(132, 1, 2.7f), Color.Hex(0x4D7BB5));
+        Stadium.Box(set, "kerb", V((x0 + x1) / 2, 0.03f, LanesZ0 - 0.1f), V(x1 - x0, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
+        Part(set, "apron", MeshKind.Plane, V((x0 + x1) / 2 - 6, -0.01f, 10.85f), V(x1 - x0 - 28, 1, 2.7f), Color.Hex(0x4D7BB5));
     }
 
-    static void Runway(GameObject set)
+    /// <summary>The runway from its start to endX, the take-off zone's line and cones ten units before goalX, and a post at goalX.</summary>
+    internal static void Runway(GameObject set, float goalX, float endX)
     {
         const float slab = 20;
-        // Slabs of one picture up to the pit: the texture clamps at its edges, so it cannot repeat by itself.
-        for (float x = RunwayStartX; x < PitStart - 0.01f; x += slab)
+        // Slabs of one picture up to its end: the texture clamps at its edges, so it cannot repeat by itself.
+        for (float x = RunwayStartX; x < endX - 0.01f; x += slab)
         {
-            float len = MathF.Min(slab, PitStart - x);
+            float len = MathF.Min(slab, endX - x);
             Part(set, "runway", MeshKind.Plane, V(x + len / 2, 0, 0), V(len, 1, 2 * RunwayHalfWidth), Color.White, "texture/field/runway");
         }
         Part(set, "runway_end", MeshKind.Plane, V(RunwayStartX + 0.05f, 0.008f, 0), V(0.1f, 1, 2 * RunwayHalfWidth), Color.White);
         // The take-off zone starts ten units before the board: a line across and a flag on each side.
-        Part(set, "zone_line", MeshKind.Plane, V(GoalX - 10, 0.008f, 0), V(0.1f, 1, 2 * RunwayHalfWidth), Color.Hex(0xFFFFFF, 0.9f));
+        Part(set, "zone_line", MeshKind.Plane, V(goalX - 10, 0.008f, 0), V(0.1f, 1, 2 * RunwayHalfWidth), Color.Hex(0xFFFFFF, 0.9f));
         foreach (float z in new[] { -RunwayHalfWidth - 0.35f, RunwayHalfWidth + 0.35f })
-            Part(set, "zone_cone", MeshKind.Cone, V(GoalX - 10, 0.2f, z), V(0.28f, 0.4f, 0.28f), Color.Hex(0xFF8A2E));
+            Part(set, "zone_cone", MeshKind.Cone, V(goalX - 10, 0.2f, z), V(0.28f, 0.4f, 0.28f), Color.Hex(0xFF8A2E));
         // A post on the far side marks the board; on the near side it would stand in front of the protractor.
         float zf = RunwayHalfWidth + 0.35f;
-        Stadium.Box(set, "board_marker", V(GoalX, 0.35f, zf), V(0.12f, 0.7f, 0.12f), Color.Hex(0xF4F6FA));
-        Stadium.Box(set, "board_marker_top", V(GoalX, 0.74f, zf), V(0.16f, 0.1f, 0.16f), Color.Hex(0xE8302A));
+        Stadium.Box(set, "board_marker", V(goalX, 0.35f, zf), V(0.12f, 0.7f, 0.12f), Color.Hex(0xF4F6FA));
+        Stadium.Box(set, "board_marker_top", V(goalX, 0.74f, zf), V(0.16f, 0.1f, 0.16f), Color.Hex(0xE8302A));
     }
 
     static void Pit(GameObject set)
@@ -235,41 +254,50 @@ public static class LongJumpField
         Stadium.Box(set, "rake_head", V(PitEnd + 0.05f, 0.05f, PitHalfWidth + 0.5f), V(0.12f, 0.08f, 0.7f), Color.Hex(0x3A4152), euler: V(0, 20, 0));
     }
 
-    /// <summary>The big screen beyond the pit, flags by the runway, trees round the ground and hills on the horizon.</summary>
-    static void Surroundings(GameObject set)
+    static void Surroundings(GameObject set) => Surroundings(set, 116, -14, 12, 8, "texture/field/screen", 28, 9);
+
+    /// <summary>
+    /// Advertising boards across the far end at endX from z0 to z1 and the big screen beyond them, the six
+    /// flags from flagX along the far side of the runway, trees round the ground (a row of backTrees on the
+    /// cameras' side) and hills on the horizon.
+    /// </summary>
+    internal static void Surroundings(GameObject set, float endX, float z0, float z1, int boards, string screen, float flagX, int backTrees)
     {
         // Advertising boards across the far end: the backdrop of the cameras' right-hand side.
-        const float z0 = -14, z1 = 12;
-        int boards = 8;
-        Stadium.Box(set, "end_boards_back", V(116.1f, 0.5f, (z0 + z1) / 2), V(0.12f, 1.0f, z1 - z0 + 1), Color.Hex(0x22304A));
+        Stadium.Box(set, "end_boards_back", V(endX + 0.1f, 0.5f, (z0 + z1) / 2), V(0.12f, 1.0f, z1 - z0 + 1), Color.Hex(0x22304A));
         for (int k = 0; k < boards; k++)
-            Part(set, "end_board", MeshKind.Quad, V(116, 0.52f, z0 + (k + 0.5f) * (z1 - z0) / boards), V((z1 - z0) / boards - 0.25f, 0.92f, 1), Color.White, "texture/stadium/ad" + N(k % 3), V(0, 90, 0));
-        Stadium.Box(set, "screen_frame", V(128, 7.5f, 1), V(1.2f, 9, 17), Color.Hex(0x22304A));
-        Part(set, "screen", MeshKind.Quad, V(127.35f, 8.2f, 1), V(15.4f, 6.6f, 1), Color.White, "texture/field/screen", V(0, 90, 0));
+            Part(set, "end_board", MeshKind.Quad, V(endX, 0.52f, z0 + (k + 0.5f) * (z1 - z0) / boards), V((z1 - z0) / boards - 0.25f, 0.92f, 1), Color.White, "texture/stadium/ad" + N(k % 3), V(0, 90, 0));
+        float sx = endX + 12;
+        Stadium.Box(set, "screen_frame", V(sx, 7.5f, 1), V(1.2f, 9, 17), Color.Hex(0x22304A));
+        Part(set, "screen", MeshKind.Quad, V(sx - 0.65f, 8.2f, 1), V(15.4f, 6.6f, 1), Color.White, screen, V(0, 90, 0));
         foreach (float z in new[] { -5.5f, 7.5f })
-            Part(set, "screen_leg", MeshKind.Cylinder, V(128, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
+            Part(set, "screen_leg", MeshKind.Cylinder, V(sx, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
         // On the far side of the runway, behind the athlete as the cameras see him.
         for (int k = 0; k < Art.Art.CountryCount; k++)
-            Stadium.Flag(set, V(28 + k * 12, 0, 3.4f), k, 1.4f, 0.75f + 0.08f * k);
+            Stadium.Flag(set, V(flagX + k * 12, 0, 3.4f), k, 1.4f, 0.75f + 0.08f * k);
 
         var trees = new Stadium.Grove(set, 31);
-        for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(-34, -22), -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(138, 150), -20 + k * 8 + trees.Range(-2, 2)); }
-        for (int k = 0; k < 9; k++) trees.Tree(-10 + k * 15 + trees.Range(-4, 4), trees.Range(-32, -29));
+        for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(-34, -22), -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(endX + 22, endX + 34), -20 + k * 8 + trees.Range(-2, 2)); }
+        for (int k = 0; k < backTrees; k++) trees.Tree(-10 + k * 15 + trees.Range(-4, 4), trees.Range(-32, -29));
         Stadium.Hills(set);
     }
 
     // ───────────────────────────── the intro ─────────────────────────────
 
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
+    /// <summary>
+    /// The intro's last stretch, down the runway and round in front of the athletes at the start points
+    /// to their stand side, where z passes 5.5 in the last moments and the event takes over.
+    /// </summary>
+    internal static readonly (Vector3 pos, Vector3 look)[] IntroApproach =
     {
-        // High beyond the pit with the stand in view, down along the runway, round in front of the
-        // athletes to their stand side, where z passes 5.5 in the last moments and the event takes over.
-        (V(112, 14, -13), V(88, 0.5f, 2)),
-        (V(84, 6, -9), V(70, 0.6f, 1)),
         (V(46, 3.2f, -7.5f), V(26, 1.1f, 0)),
         (V(27.5f, 2.2f, -3.5f), V(20, 1.2f, 0)),
         (V(26.2f, 1.9f, 6.3f), V(20, 1.15f, 0)),
-    }));
+    };
+
+    // High beyond the pit with the stand in view, then down along the runway to the athletes.
+    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds,
+        new (Vector3 pos, Vector3 look)[] { (V(112, 14, -13), V(88, 0.5f, 2)), (V(84, 6, -9), V(70, 0.6f, 1)) }.Concat(IntroApproach).ToArray()));
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ namespace Vantics.Game;
 /// The long jump: three attempts per player in turn (player 0 first), each a run-up, a take-off step,
 /// an angle on the swinging needle, the flight, the landing and the tape; the best attempt wins.
 /// </summary>
-public sealed class c_game2 : c_event_controller<c_game2_player, c_game2_man>
+public class c_game2 : c_event_controller<c_game2_player, c_game2_man>
 {
     public static readonly Color Yellow = new(1, 0.9215686f, 0.0156863f, 1);
     /// <summary>The athlete's pose down the runway: the authored model already faces +x.</summary>
@@ -29,6 +29,9 @@ public sealed class c_game2 : c_event_controller<c_game2_player, c_game2_man>
         in_times = new[] { -1, -1 };
         StartCommon();
     }
+
+    /// <summary>Whether the end logs the winner.</summary>
+    protected virtual bool LogsWinner => true;
 
     public override void Update()
     {
@@ -150,12 +153,13 @@ public sealed class c_game2 : c_event_controller<c_game2_player, c_game2_man>
         int w = a < b ? 1 : 0;
         if (a == 0 && b == 0) w = -1;
         if (entry == 1) w = 0;
-        engine.log.Log(w.ToString(CultureInfo.InvariantCulture));
+        if (LogsWinner) engine.log.Log(w.ToString(CultureInfo.InvariantCulture));
         engine.settings.SetInt(StoredKeys.winner(ce), w);
         ShowResults(w);
         for (int i = 0; i < entry; i++)
         {
             EndCamera(i);
+            _men[i]?.f_end();
             if (c_players[i] != null) c_players[i].phase = "end";
         }
         return false;

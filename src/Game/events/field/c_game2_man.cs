@@ -8,7 +8,7 @@ namespace Vantics.Game;
 /// A long jumper: the tapped run-up, the take-off step with the swinging needle, the flight under
 /// physics, the landing and walk, the judgement and the measuring tape.
 /// </summary>
-public sealed class c_game2_man : c_event_man
+public class c_game2_man : c_event_man
 {
     public const float OverrunX = 78f, PitStart = 78f, PitEnd = 102f, CourseLength = 150f;
     public const float ZoneAfter = 0.116f, ZoneBefore = 10f;
@@ -24,11 +24,24 @@ public sealed class c_game2_man : c_event_man
     public float fl_landingx;
     public float fl_distance;
     public int in_failure;
-    int in_n;
+    protected int in_n;
     public c_game2_player cgp;
     public c_game2 c;
-    c_function _func;
-    TextMesh _angleText;
+    protected c_function _func;
+    protected TextMesh _angleText;
+
+    /// <summary>The run-up clip.</summary>
+    protected virtual string RunClip => "run";
+    /// <summary>The take-off clip.</summary>
+    protected virtual string StepClip => "step";
+    /// <summary>Whether an overstep leaves the foot mark on a copy of the board.</summary>
+    protected virtual bool MarksOverstep => true;
+    /// <summary>Metres per scene unit along x.</summary>
+    protected virtual float MetresPerUnit => 0.5f;
+    /// <summary>How far the tape and the cameras move each frame.</summary>
+    protected virtual float TapeStep => 0.1f;
+    /// <summary>The colour of the final distance.</summary>
+    protected virtual Color FinalColor => new(0, 1, 0, 1);
 
     public override void Start()
     {
@@ -51,7 +64,7 @@ public sealed class c_game2_man : c_event_man
         g_shadow?.SetActive(pan);
     }
 
-    public void f_restart()
+    public virtual void f_restart()
     {
         in_failure = 0;
         f_ready_uipos();
@@ -68,7 +81,7 @@ public sealed class c_game2_man : c_event_man
     public void f_press_dash(GameObject go)
     {
         if (c == null || (phase != "run" && phase != "ready") || c.phase != "run") return;
-        Play("run");
+        Play(RunClip);
         in_pow = in_powmax;
         x++;
         fl_speed = DashSpeed(x, fl_speed_scale);
@@ -78,7 +91,7 @@ public sealed class c_game2_man : c_event_man
     public void f_press_act()
     {
         if (phase != "run" || t_angle != null) return;
-        _anim?.Play("step");
+        _anim?.Play(StepClip);
         var p = transform.position;
         var protractor = engine.Instantiate("prefab/props/protractor", new Vector3(p.X + 0.5f, p.Y, p.Z), Quaternion.Identity);
         t_angle = protractor?.transform.Find("angle");
@@ -86,7 +99,7 @@ public sealed class c_game2_man : c_event_man
         float xt = p.X;
         if (xt > fl_goalx + ZoneAfter) in_failure = 1;
         else if (xt < fl_goalx - ZoneBefore) in_failure = -1;
-        if (in_failure == 1)
+        if (in_failure == 1 && MarksOverstep)
         {
             var mark = engine.Instantiate("prefab/props/man_step_" + (c?.EventKey ?? "longjump"), p, Quaternion.Identity);
             var goal = engine.Find("g_goal");
@@ -100,7 +113,7 @@ public sealed class c_game2_man : c_event_man
         phase = "step";
     }
 
-    public void f_up_act()
+    public virtual void f_up_act()
     {
         if (phase != "step" || t_angle == null) return;
         SetNeedle(fl_angle);
@@ -115,7 +128,7 @@ public sealed class c_game2_man : c_event_man
         _func?.f_sound(in_p, "s_dash");
     }
 
-    void SetNeedle(float z)
+    protected void SetNeedle(float z)
     {
         var e = t_angle.localEulerAngles;
         t_angle.localEulerAngles = new Vector3(e.X, e.Y, z);
@@ -133,7 +146,12 @@ public sealed class c_game2_man : c_event_man
     public override void Update()
     {
         FollowShadow();
-        var v = transform.position;
+        Step(transform.position);
+    }
+
+    /// <summary>One frame of the athlete's Phase; v is its position at the start of the frame.</summary>
+    protected virtual void Step(Vector3 v)
+    {
         switch (phase)
         {
             case "run": Run(v); break;
@@ -170,7 +188,7 @@ public sealed class c_game2_man : c_event_man
             }
             transform.position = new Vector3(v.X + fl_speed, v.Y, v.Z);
             fl_speed -= fl_dece;
-            var s = _anim?["run"];
+            var s = _anim?[RunClip];
             if (s != null) s.speed = fl_speed * 6;
         }
         else
@@ -189,11 +207,15 @@ public sealed class c_game2_man : c_event_man
         MoveMarkers(transform.position.X, CourseLength, clamp: true);
         if (_anim != null && _anim.IsPlaying("dither")) return;
         Play("idle_breath");
+        OverrunEnded();
         phase = "next";
         c?.f_next(1);
     }
 
-    void Swing()
+    /// <summary>An overrun's stumble has ended, before the failure is announced.</summary>
+    protected virtual void OverrunEnded() { }
+
+    protected void Swing()
     {
         if (t_angle == null) return;
         float a = NeedleAngle();
@@ -231,7 +253,7 @@ public sealed class c_game2_man : c_event_man
     }
 
     /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>
-    void f_next()
+    protected virtual void f_next()
     {
         if (in_failure != 0)
         {
@@ -244,24 +266,30 @@ public sealed class c_game2_man : c_event_man
         var mount0 = engine.Find("point_cam0");
         var tapeView = engine.Find("point_cam_tape");
         if (mount0 != null && tapeView != null) mount0.transform.position = tapeView.transform.position;
-        fl_distance = (fl_landingx - fl_goalx) * 0.5f;
+        StartTape();
+    }
+
+    /// <summary>A valid attempt: the distance and the tape that measures it from the board.</summary>
+    protected void StartTape()
+    {
+        fl_distance = (fl_landingx - fl_goalx) * MetresPerUnit;
         g_tape = engine.Instantiate("prefab/props/tape", new Vector3(fl_goalx, 0.3f, transform.position.Z), Quaternion.Identity);
         t_tape_dis = g_tape?.transform.Find("Point001/Point002");
         phase = "tape";
         if (cgp != null) cgp.phase = "tape";
     }
 
-    void Tape()
+    protected void Tape()
     {
         if (g_tape == null) return;
         var mount0 = engine.Find("point_cam0");
         var p = mount0?.transform.position ?? Vector3.Zero;
-        var v = new Vector3(p.X + 0.1f, p.Y, p.Z);
+        var v = new Vector3(p.X + TapeStep, p.Y, p.Z);
         MoveMounts(v);
         var tp = g_tape.transform.position;
-        g_tape.transform.position = tp = new Vector3(tp.X + 0.1f, tp.Y, tp.Z);
+        g_tape.transform.position = tp = new Vector3(tp.X + TapeStep, tp.Y, tp.Z);
         HoldInnerPoint();
-        float d = c_function.f_float_cut((tp.X - fl_goalx) * 0.5f, 3);
+        float d = c_function.f_float_cut((tp.X - fl_goalx) * MetresPerUnit, 3);
         ShowDistance(d, Color.White);
         if (tp.X >= fl_landingx) f_tape_end(tp, v);
     }
@@ -274,9 +302,9 @@ public sealed class c_game2_man : c_event_man
         t_tape_dis.position = new Vector3(goal?.transform.position.X ?? fl_goalx, tp.Y, tp.Z);
     }
 
-    static readonly string[] s_mounts = { "point_cam0", "point_cam1" };
+    protected static readonly string[] s_mounts = { "point_cam0", "point_cam1" };
 
-    void MoveMounts(Vector3 to)
+    protected void MoveMounts(Vector3 to)
     {
         int players = c?.Entry ?? 1;
         for (int i = 0; i < players && i < s_mounts.Length; i++)
@@ -294,7 +322,7 @@ public sealed class c_game2_man : c_event_man
 
     void f_tape_end(Vector3 posdis, Vector3 v)
     {
-        ShowDistance(fl_distance, new Color(0, 1, 0, 1));
+        ShowDistance(fl_distance, FinalColor);
         if (g_tape != null) g_tape.transform.position = new Vector3(fl_landingx, posdis.Y, posdis.Z);
         // The tape still runs from the board when a touch cut its roll short.
         HoldInnerPoint();
@@ -313,4 +341,7 @@ public sealed class c_game2_man : c_event_man
             f_tape_end(g_tape.transform.position, engine.Find("point_cam0")?.transform.position ?? Vector3.Zero);
         return false;
     }
+
+    /// <summary>The end of the event for this athlete.</summary>
+    public virtual void f_end() => phase = "end";
 }

@@ -8,12 +8,12 @@ namespace Vantics.Game;
 /// A player's half of the long-jump screen: run-up and take-off buttons, the two message lines, the
 /// distance, the rank windows after a measured attempt that entered both top-10 lists, and next event.
 /// </summary>
-public sealed class c_game2_player : c_event_player
+public class c_game2_player : c_event_player
 {
     Text te_info2;
     Text _time;
-    c_game2_man cm;
-    c_game2 c;
+    protected c_game2_man cm;
+    protected c_game2 c;
 
     public c_game2_man Athlete => cm;
 
@@ -66,7 +66,7 @@ public sealed class c_game2_player : c_event_player
         if (InTurn && input.GetKeyUp(Key.Space)) f_up_act();
     }
 
-    public void f_tape(float dis)
+    public virtual void f_tape(float dis)
     {
         if (c_func != null)
         {

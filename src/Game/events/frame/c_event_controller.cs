@@ -112,13 +112,16 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         if (model == null) return;
         g_man[p] = model;
         if (p < 2 && p < c_players.Length && c_players[p] != null) c_players[p].g_man = model;
-        var man = model.AddComponent<TMan>();
+        var man = AddMan(model);
         _men[p] = man;
         man.in_p = p;
         man.f_ready_uipos();
         man.f_make_man(cc);
         MadeMan(p, man);
     }
+
+    /// <summary>The athlete component for a new model; an event built on another may give its own kind.</summary>
+    protected virtual TMan AddMan(GameObject model) => model.AddComponent<TMan>();
 
     /// <summary>Event-specific links once athlete p exists.</summary>
     protected virtual void MadeMan(int p, TMan man) { }

@@ -1,0 +1,55 @@
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The javelin throw: the long jump's attempts, run-up, take-off zone and needle, but the spear flies
+/// off at the release and is measured from the board, one scene unit a metre.
+/// </summary>
+public sealed class c_game3 : c_game2
+{
+    protected override bool LogsWinner => false;
+
+    protected override c_game2_man AddMan(GameObject model) => model.AddComponent<c_game3_man>();
+
+    public override void Update()
+    {
+        base.Update();
+        if (c_func == null || !c_func.test) return;
+        var typed = engine.input.inputString;
+        if (typed == "f") { engine.log.Log("family rank================================="); c_func.f_log_rows(c_func.ranks_family); }
+        else if (typed == "w") { engine.log.Log("world rank================================="); c_func.f_log_rows(c_func.ranks); }
+    }
+}
+
+/// <summary>A player's half of the javelin screen: the long jump's panel with the javelin's rank-window rule.</summary>
+public sealed class c_game3_player : c_game2_player
+{
+    public override void f_tape(float dis)
+    {
+        if (c_func != null)
+        {
+            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
+            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+        }
+        phase = "tape";
+        if (in_rank_family > 10 && in_rank_world > 10) c?.f_next(0);
+        else f_check_rank("family");
+    }
+
+    /// <summary>Shows the window of each list the throw entered, the family list first.</summary>
+    public override bool f_check_rank(string type)
+    {
+        if (type == "next") { g_rank?.SetActive(false); c?.f_next(0); return false; }
+        if (in_rank_family > 10)
+        {
+            if (in_rank_world > 10) { g_rank?.SetActive(false); c?.f_next(0); return false; }
+            type = "world";
+        }
+        if (type == "world" && in_rank_world > 10) { g_rank?.SetActive(false); c?.f_next(0); return false; }
+        g_man?.GetComponent<Animation>()?.Play("win");
+        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
+        phase = "check_rank_" + type;
+        return false;
+    }
+}
