@@ -24,17 +24,10 @@ public sealed class c_game3_man : c_game2_man
 
     public override void f_restart()
     {
-        in_failure = 0;
-        f_ready_uipos();
-        if (t_angle != null) engine.Destroy(t_angle.parent?.gameObject ?? t_angle.gameObject);
-        if (g_tape != null) engine.Destroy(g_tape);
-        t_angle = null; g_tape = null; t_tape_dis = null; _angleText = null;
+        base.f_restart();
         // A thrown spear stays where it lies; the athlete gets a new one.
         g_spear = null;
         f_make_spear();
-        x = 0;
-        fl_speed = 0;
-        in_pow = 0;
     }
 
     public void f_make_spear()
