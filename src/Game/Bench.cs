@@ -23,6 +23,8 @@ public static class Bench
         Headless("game0", e => { e.RegisterScene("game0", Scenes.ServicesScene.Build); e.settings.SetInt(StoredKeys.player, 2); });
         Console.WriteLine("# 100m, two players tapping");
         Race();
+        Console.WriteLine("# hurdles, two players tapping (they stumble on the hurdles: nobody jumps)");
+        Race("game1", "hurdles");
         Console.WriteLine("# long jump, one player: run-up and take-off, then flight, landing and tape (third attempt)");
         LongJump();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
@@ -54,35 +56,35 @@ public static class Bench
     }
 
     /// <summary>Simulated frames per second and managed bytes per frame during a two-player race with steady tapping.</summary>
-    static void Race()
+    static void Race(string scene = "game0", string label = "race")
     {
         // Three races: the first two warm the code up, the third is measured while everyone is still running.
         double fps = 0, bpf = 0; int frames = 0;
-        for (int run = 0; run < 3; run++) (fps, bpf, frames) = OneRace();
-        Console.WriteLine(GameApp.Invariant($"race_frames_measured {frames}"));
-        Console.WriteLine(GameApp.Invariant($"race_sim_fps {fps:F0}"));
-        Console.WriteLine(GameApp.Invariant($"race_bytes_per_frame {bpf:F1}"));
+        for (int run = 0; run < 3; run++) (fps, bpf, frames) = OneRace(scene);
+        Console.WriteLine(GameApp.Invariant($"{label}_frames_measured {frames}"));
+        Console.WriteLine(GameApp.Invariant($"{label}_sim_fps {fps:F0}"));
+        Console.WriteLine(GameApp.Invariant($"{label}_bytes_per_frame {bpf:F1}"));
     }
 
-    static (double fps, double bytesPerFrame, int frames) OneRace()
+    static (double fps, double bytesPerFrame, int frames) OneRace(string scene)
     {
         using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
         e.settings.SetInt(StoredKeys.player, 2);
         e.settings.SetInt(StoredKeys.country(0), 0);
         e.settings.SetInt(StoredKeys.country(1), 3);
-        e.LoadScene("game0");
-        var c = e.Find("point_cam").GetComponent<c_game0>();
-        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        e.LoadScene(scene);
+        var c = e.Find("point_cam").GetComponent<IRace>();
+        for (int i = 0; i < 2000 && c.RacePhase != "start"; i++) e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
-        for (int i = 0; i < 2000 && c.phase != "run"; i++) e.Tick();
+        for (int i = 0; i < 2000 && c.RacePhase != "run"; i++) e.Tick();
         var taps = new[] { e.Find("g_0/g_buttons/bu_dash0").GetComponent<Engine.Button>(), e.Find("g_1/g_buttons/bu_dash0").GetComponent<Engine.Button>() };
         for (int i = 0; i < 20; i++) { foreach (var b in taps) b.onDown[0](); e.Tick(); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (c.phase == "run" && c.fl_records[0] == 0 && c.fl_records[1] == 0 && frames < 5000)
+        while (c.RacePhase == "run" && c.Records[0] == 0 && c.Records[1] == 0 && frames < 5000)
         {
             if (frames % 4 == 0) foreach (var b in taps) b.onDown[0]();
             e.Tick();

@@ -157,6 +157,13 @@ public abstract class Component
         catch (Exception e) { engine.ReportException(this, e); }
     }
 
+    /// <summary>A trigger callback, guarded like the others but without a closure per contact.</summary>
+    internal void SafeTrigger(Collider other, bool enter)
+    {
+        try { if (enter) OnTriggerEnter(other); else OnTriggerExit(other); }
+        catch (Exception e) { engine.ReportException(this, e); }
+    }
+
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

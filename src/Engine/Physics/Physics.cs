@@ -146,8 +146,7 @@ public sealed class PhysicsWorld
         {
             var c = cs[i];
             if (!c.isActiveAndEnabled) continue;
-            var comp = c;
-            if (enter) comp.Safe(() => comp.OnTriggerEnter(proxy)); else comp.Safe(() => comp.OnTriggerExit(proxy));
+            c.SafeTrigger(proxy, enter);
         }
     }
 }
