@@ -73,6 +73,7 @@ public static class GameApp
         e.RegisterScene("game1", Game1Scene.Build);
         e.RegisterScene("game2", Game2Scene.Build);
         e.RegisterScene("game3", Game3Scene.Build);
+        e.RegisterScene("game4", Game4Scene.Build);
         e.RegisterScene("result", ResultScene.Build);
     }
 

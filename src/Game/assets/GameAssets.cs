@@ -25,6 +25,7 @@ public static class GameAssets
         LongJumpField.Register(a);
         HurdlesField.Register(a);
         JavelinField.Register(a);
+        SwimPool.Register(a);
         FieldSounds.Register(a);
     }
 

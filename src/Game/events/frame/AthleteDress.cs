@@ -9,7 +9,7 @@ public static class AthleteDress
     static readonly string[] s_parts = { "arm", "body", "leg" };
 
     /// <summary>Returns the head's "mouth", whose texture shows the face.</summary>
-    public static GameObject Apply(GameObject model, int cc)
+    public static GameObject Apply(GameObject model, int cc, bool swim = false)
     {
         var engine = model.engine;
         var ccs = cc.ToString(CultureInfo.InvariantCulture);
@@ -20,8 +20,11 @@ public static class AthleteDress
         {
             if (bone != null) head.transform.SetParent(bone, true);
             mouth = head.Find("mouth");
+            // Swimmers wear a cap and goggles: the head's own face picture.
+            var face = swim ? head.Find("head")?.GetComponent<MeshRenderer>() : null;
+            if (face != null) face.texture = "texture/man/man" + ccs + "_face_swim";
         }
-        var tex = "texture/man/man" + ccs + "_body";
+        var tex = "texture/man/man" + ccs + (swim ? "_body_swim" : "_body");
         var list = new List<MeshRenderer>();
         foreach (var part in s_parts)
         {

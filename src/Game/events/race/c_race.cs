@@ -108,20 +108,35 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         for (int k = 0; k < 3; k++)
         {
             if (g_man[k] == null) continue;
-            g_man[k].GetComponent<Animation>()?.Play("ready100");
+            g_man[k].GetComponent<Animation>()?.Play(ReadyClip);
             var point = engine.Find("point_player" + k.ToString(CultureInfo.InvariantCulture));
             g_man[k].transform.position = point != null ? point.transform.position : _startPos[k];
-            if (_men[k] != null) { _men[k].phase = "ready"; _men[k].f_ready_uipos(); }
+            if (_men[k] != null) { _men[k].phase = "ready"; _men[k].f_ready_uipos(); ReadyAthlete(_men[k]); }
         }
         BeforeGun();
         phase = "gun";
     }
 
-    public void f_start_run()
+    /// <summary>The athletes' clip on the line.</summary>
+    protected virtual string ReadyClip => "ready100";
+    /// <summary>Event-specific reset of an athlete at the ready step.</summary>
+    protected virtual void ReadyAthlete(TMan man) { }
+    /// <summary>Before the records become ranking values at the end.</summary>
+    protected virtual void BeforeRanking() { }
+    /// <summary>After human i's end camera rig.</summary>
+    protected virtual void AfterEndCamera(int i) { }
+
+    /// <summary>The run begins: the clock starts from the frame clock.</summary>
+    protected void BeginClock()
     {
-        if (fl_start_time != 0) return;
         phase = "run";
         fl_start_time = engine.time.time;
+    }
+
+    public virtual void f_start_run()
+    {
+        if (fl_start_time != 0) return;
+        BeginClock();
         _men[2]?.f_run();
         for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "run";
     }
@@ -146,7 +161,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             if (fl_records[i] == 0 && _clocks[i] != null) _clocks[i].SetChars(t[..n]);
     }
 
-    void Run()
+    protected virtual void Run()
     {
         f_print_time();
         for (int k = 0; k < 3; k++)
@@ -184,6 +199,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         for (int k = 0; k < 3; k++) if (fl_records[k] == 0) fl_records[k] = 1000;
         var values = new double[3];
         for (int k = 0; k < 3; k++) values[k] = 1000.0 - fl_records[k];
+        BeforeRanking();
         for (int i = 0; i < entry; i++)
         {
             if (c_players[i] == null || c_func == null) continue;
@@ -194,7 +210,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         if (values[w] < values[2]) w = -1;
         engine.settings.SetInt(StoredKeys.winner(ce), w);
         ShowResults(w);
-        for (int i = 0; i < entry; i++) EndCamera(i);
+        for (int i = 0; i < entry; i++) { EndCamera(i); AfterEndCamera(i); }
         if (_men[2] != null) _men[2].phase = "end";
         engine.settings.SetInt(StoredKeys.winner(ce), w);
         return false;

@@ -33,7 +33,7 @@ public abstract class c_race_man : c_event_man
         if (s != null) s.speed = fl_speed * 6;
     }
 
-    public void f_press_dash(GameObject go)
+    public virtual void f_press_dash(GameObject go)
     {
         if (c == null) return;
         if (phase != "run" && phase != "ready") return;

@@ -13,6 +13,8 @@ public abstract class c_race_player : c_event_player
     public c_race_man Athlete => cm;
     protected override string NextPhase => "next";
     protected override bool HasAction => false;
+    /// <summary>The panel's Phase from which the after-event windows start.</summary>
+    protected virtual string StartPhase => "ready";
 
     public override void Start()
     {
@@ -52,9 +54,9 @@ public abstract class c_race_player : c_event_player
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null || c == null || c.RacePhase != "end") return;
-        switch (phase)
+        switch (phase == StartPhase ? "start" : phase)
         {
-            case "ready":
+            case "start":
                 f_check_rank("family");
                 phase = "check_rank_family";
                 in_n = c_func?.in_term ?? 10;

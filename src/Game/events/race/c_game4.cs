@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The freestyle swim: the race start, then a dive on the first tap, two lengths with breathing, the turn
+/// at the far wall and the touch at the start wall, against a computer swimmer.
+/// </summary>
+public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
+{
+    /// <summary>Our athlete model faces +x at rest: the pose down the pool.</summary>
+    public static readonly Vector3 OutEuler = Vector3.Zero;
+
+    protected override int OpeningFrames => 30;
+    protected override string ReadyClip => "ready_swim";
+
+    protected override void ReadyAthlete(c_game4_man man) => man.f_reset_o2();
+
+    public override void Update()
+    {
+        if (c_func != null && c_func.test)
+        {
+            var typed = engine.input.inputString;
+            if (typed == "t" && _men[2] != null) _men[2].fl_turn = -1;
+            else if (typed == "a" && c_func.ranks_family != null)
+                foreach (var row in c_func.ranks_family) foreach (var f in row) engine.log.Log(f);
+        }
+        if (OpeningPhases()) return;
+        switch (phase)
+        {
+            case "gun":
+                if (in_n > 0) in_n--; else phase = "bang";
+                break;
+            case "falsestart":
+                if (in_n < 1) f_ready(); else in_n--;
+                break;
+            case "run":
+                Run();
+                break;
+        }
+    }
+
+    public override void f_start_run()
+    {
+        if (StartTime != 0) return;
+        BeginClock();
+        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "dive";
+        for (int i = 0; i < entry; i++) if (c_players[i] != null) c_players[i].phase = "dive";
+        var cpu = _men[2];
+        if (cpu != null)
+        {
+            cpu.GetComponent<Animation>()?.Play("start_swim");
+            cpu.phase = "diving";
+        }
+    }
+
+    protected override void Run()
+    {
+        f_print_time();
+        bool ended = _men[2]?.phase == "goal"
+            || (entry == 1 ? _men[0]?.phase == "goal" : _men[0]?.phase == "goal" && _men[1]?.phase == "goal");
+        if (ended) f_end();
+    }
+
+    protected override void BeforeRanking()
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            var m = _men[k];
+            if (m == null) continue;
+            var p = m.transform.position;
+            if (p.X > -0.4f) m.transform.position = new Vector3(p.X, -1.5f, p.Z);
+            m.transform.eulerAngles = OutEuler;
+        }
+    }
+
+    protected override void AfterEndCamera(int i)
+    {
+        _men[i]?.f_reset_o2();
+        if (i < c_players.Length && c_players[i] != null) c_players[i].phase = "end";
+    }
+
+    /// <summary>The swim logs nothing of its own at the end beyond the race's line.</summary>
+    public float TouchTime(int k) => fl_records[k];
+}
+
+/// <summary>A player's half of the swim screen: the breath button shown, the after-event windows from "end".</summary>
+public sealed class c_game4_player : c_race_player
+{
+    protected override bool HasAction => true;
+    protected override string StartPhase => "end";
+    protected override string NextPhase => "nextevent";
+
+    protected override bool MayShowRank(string type) => phase != "end" && base.MayShowRank(type);
+}
