@@ -100,12 +100,12 @@ public class MatchTests
     {
         using var m = new MatchGame();
         Assert.Equal("5", m.E.Find("g_heart/te_heart").GetComponent<Text>().text);
-        foreach (var ev in new[] { "im_game0", "im_game1", "im_game4", "im_game5" }) m.Click(ev);
+        foreach (var ev in new[] { "im_game0", "im_game1", "im_game5", "im_game6" }) m.Click(ev);
         m.Click("im_slot1");
         m.Click("bu_start");
         m.Tick();
         Assert.Equal("select_country", m.Scene);
-        Assert.Equal(new[] { "game0", "", "game4", "game5", "" }, m.Games);
+        Assert.Equal(new[] { "game0", "", "game5", "game6", "" }, m.Games);
         Assert.Equal(new[] { -1, -1, -1, -1, -1 }, m.Winners);
 
         m.Click("select_ctry_p0/im_ctry2");
@@ -115,7 +115,7 @@ public class MatchTests
         Assert.Equal(1, m.I("player"));
         Assert.Equal(2, m.I("country0"));
         Assert.Equal(-1, m.I("country1"));
-        Assert.Equal(new[] { "game0", "game4", "game5", "", "" }, m.Games);
+        Assert.Equal(new[] { "game0", "game5", "game6", "", "" }, m.Games);
         Assert.Equal(0, m.I("current_event"));
         Assert.Equal(new[] { "", "", "", "", "" }, m.Records);
 
@@ -126,13 +126,13 @@ public class MatchTests
         m.LeaveRace(1);
 
         // The events not built yet: title, READY, no winner, and on.
-        Assert.Equal("game4", m.Scene);
+        Assert.Equal("game5", m.Scene);
         Assert.Equal(1, m.I("current_event"));
-        Assert.Equal("FreeStyle 100m", m.E.Find("g_0/g_next/te_next").GetComponent<Text>().text);
+        Assert.Equal("Diving", m.E.Find("g_0/g_next/te_next").GetComponent<Text>().text);
         Assert.Equal("READY", m.E.Find("g_0/g_next/bu_next").GetComponentInChildren<Text>().text);
         Assert.Null(m.E.Find("g_1"));
         m.Key(Key.S);
-        Assert.Equal("game5", m.Scene);
+        Assert.Equal("game6", m.Scene);
         Assert.Equal(2, m.I("current_event"));
         m.Key(Key.S);
         Assert.Equal("result", m.Scene);
@@ -143,7 +143,7 @@ public class MatchTests
 
         m.Ticks(80);
         var rows = Enumerable.Range(0, 3).Select(i => m.E.Find("g_0/te_result" + i)?.GetComponent<Text>()?.text).ToArray();
-        Assert.Equal(new[] { "100m Running : " + record, "FreeStyle 100m : ", "Diving : " }, rows);
+        Assert.Equal(new[] { "100m Running : " + record, "Diving : ", "Clay Shooting : " }, rows);
 
         // Back on the menu the playlist starts empty again.
         m.Key(Key.Enter);

@@ -168,7 +168,7 @@ public class WindowTests
             var lines = new List<string>
             {
                 "1 set lang \"English\"",
-                "10 click im_game0", "12 click im_game4", "20 shot match_01_menu.png", "22 key Enter",
+                "10 click im_game0", "12 click im_game5", "20 shot match_01_menu.png", "22 key Enter",
                 // The entry screen: a country by key, a nickname typed, READY by key.
                 "40 key D", "44 key E", "46 text Kim", "48 key Enter", "55 shot match_02_entry.png", "60 key S",
                 "120 shot match_03_race_intro.png", "200 touch 640 600",
@@ -189,7 +189,7 @@ public class WindowTests
                 Assert.True(Colors(log, f) > 40, f + " looks blank");
             Assert.Contains("f_end() excute", log);
             Assert.Contains("game over", log);
-            Assert.Contains(log, l => l.StartsWith("text: ") && l.Contains("FreeStyle 100m : "));
+            Assert.Contains(log, l => l.StartsWith("text: ") && l.Contains("Diving : "));
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
             using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
             var all = store.LoadAll();
