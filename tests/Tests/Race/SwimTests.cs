@@ -7,15 +7,10 @@ using Vantics.Tests.Services;
 namespace Vantics.Tests.Race;
 
 /// <summary>The swim headless: the race helper on the pool.</summary>
-public sealed class SwimGame : IDisposable
+public sealed class SwimGame : RaceSceneGame
 {
-    public readonly GameEngine E;
-    public readonly FakeTree Tree = FakeTree.Seeded();
-
-    public SwimGame(int players = 1, int seed = 3, bool dev = false)
+    public SwimGame(int players = 1, int seed = 3, bool dev = false) : base("game4", players, seed, dev)
     {
-        E = RaceGame.EventEngine(Tree, new FakePlatform(), "game4", players, seed, dev, null);
-        Tick();
         // The swim's timing rests on its clips' lengths: give each swimmer the clips it lacks.
         foreach (var (name, length) in new[] { ("start_swim", 1f), ("breath", 0.5f), ("breath_fail", 1f), ("turn", 0.6f), ("turn_stretch", 0.5f) })
             for (int k = 0; k < 3; k++)
@@ -25,26 +20,13 @@ public sealed class SwimGame : IDisposable
             }
     }
 
+    protected override string Phase => C.phase;
     public c_game4 C => E.Find("point_cam").GetComponent<c_game4>();
     public c_game4_man Man(int k) => C.Man(k);
     public c_game4_player Panel(int p) => E.Find("g_" + p).GetComponent<c_game4_player>();
-    public void Tick() { Tree.Release(); E.Tick(); }
-    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
-    public void TickUntil(Func<bool> done, int max = 8000)
-    {
-        for (int i = 0; i < max && !done(); i++) Tick();
-        Assert.True(done(), "not reached; phase " + C.phase);
-    }
 
     /// <summary>Skips the intro and waits for the signal: everyone on the block in "dive".</summary>
-    public void ToSignal()
-    {
-        TickUntil(() => C.phase == "start");
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
-        TickUntil(() => C.phase == "run");
-    }
+    public void ToSignal() => ToRun();
 
     /// <summary>Dives on the first tap and waits until swimming.</summary>
     public void Dive(int p)
@@ -52,8 +34,6 @@ public sealed class SwimGame : IDisposable
         Panel(p).f_press_dash();
         TickUntil(() => Man(p).phase == "run", 600);
     }
-
-    public void Dispose() => E.Dispose();
 }
 
 public class SwimTests

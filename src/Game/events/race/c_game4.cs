@@ -17,28 +17,11 @@ public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
 
     protected override void ReadyAthlete(c_game4_man man) => man.f_reset_o2();
 
-    public override void Update()
+    protected override void TestKeys(string typed)
     {
-        if (c_func != null && c_func.test)
-        {
-            var typed = engine.input.inputString;
-            if (typed == "t" && _men[2] != null) _men[2].fl_turn = -1;
-            else if (typed == "a" && c_func.ranks_family != null)
-                foreach (var row in c_func.ranks_family) foreach (var f in row) engine.log.Log(f);
-        }
-        if (OpeningPhases()) return;
-        switch (phase)
-        {
-            case "gun":
-                if (in_n > 0) in_n--; else phase = "bang";
-                break;
-            case "falsestart":
-                if (in_n < 1) f_ready(); else in_n--;
-                break;
-            case "run":
-                Run();
-                break;
-        }
+        if (typed == "t" && _men[2] != null) _men[2].fl_turn = -1;
+        else if (typed == "a" && c_func?.ranks_family != null)
+            foreach (var row in c_func.ranks_family) foreach (var f in row) engine.log.Log(f);
     }
 
     public override void f_start_run()

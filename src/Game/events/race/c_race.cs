@@ -60,13 +60,17 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     protected override void MadeMan(int p, TMan man) => _startPos[p] = man.transform.position;
 
+    /// <summary>Developer keys typed this frame (only while the services' test flag is on).</summary>
+    protected virtual void TestKeys(string typed)
+    {
+        if (typed != "a") return;
+        fl_records[0] = 14; fl_records[1] = 15;
+        f_end();
+    }
+
     public override void Update()
     {
-        if (c_func != null && c_func.test && engine.input.inputString == "a")
-        {
-            fl_records[0] = 14; fl_records[1] = 15;
-            f_end();
-        }
+        if (c_func != null && c_func.test) TestKeys(engine.input.inputString);
         if (OpeningPhases()) return;
         switch (phase)
         {
