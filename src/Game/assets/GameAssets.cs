@@ -26,6 +26,7 @@ public static class GameAssets
         HurdlesField.Register(a);
         JavelinField.Register(a);
         FieldSounds.Register(a);
+        SwimPool.Register(a);
     }
 
     /// <summary>Every asset path the scenes refer to, for the check at start.</summary>
