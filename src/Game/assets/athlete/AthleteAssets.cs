@@ -306,7 +306,7 @@ public static class AthleteAssets
 /// The athlete's clips, authored as poses over time (angles in degrees, IK for planted feet and hands)
 /// and baked into keys 30 times a second, dense enough that the clip's easing between keys vanishes.
 /// </summary>
-internal static class AthleteClips
+internal static partial class AthleteClips
 {
     public const float Pelvis = 0.92f, Thigh = 0.44f, Shin = 0.42f, UpperArm = 0.28f, Forearm = 0.28f;
     public const float ShoulderY = 0.41f, ShoulderZ = 0.215f, HipZ = 0.1f, HeadBoneY = 0.54f;
@@ -370,9 +370,13 @@ internal static class AthleteClips
         Bake("run_spear", 0.5f, RunSpear),
         Bake("step_spear", 0.3f, StepSpear, loop: false),
         Bake("throw_spear", 1.1f, ThrowSpear, loop: false),
-    };
+    }.Concat(SwimClips()).ToArray();
 
-    static Clip Bake(string name, float length, Func<float, float, Pose> pose, bool loop = true)
+    /// <summary>
+    /// Bakes a pose over time into a clip. With unwrap, each angle is kept within half a turn of its key
+    /// before, so limbs that turn right round (a swimmer's arms) do not spin back between two keys.
+    /// </summary>
+    static Clip Bake(string name, float length, Func<float, float, Pose> pose, bool loop = true, bool unwrap = false)
     {
         var clip = new Clip(name, length, loop);
         var tracks = new List<(ClipTrack t, Func<Pose, Vector3> get)>();
@@ -422,6 +426,11 @@ internal static class AthleteClips
             foreach (var (track, get) in tracks)
             {
                 var v = get(q);
+                if (unwrap && track.property == ClipProperty.Euler && track.keys.Count > 0)
+                {
+                    var l = track.keys[^1].value;
+                    v = new Vector3(Unwrap(l.X, v.X), Unwrap(l.Y, v.Y), Unwrap(l.Z, v.Z));
+                }
                 track.keys.Add((kt, new Vector4(v, 1)));
             }
         }

@@ -258,10 +258,10 @@ public static class LongJumpField
 
     /// <summary>
     /// Advertising boards across the far end at endX from z0 to z1 and the big screen beyond them, the six
-    /// flags from flagX along the far side of the runway, trees round the ground (a row of backTrees on the
-    /// cameras' side) and hills on the horizon.
+    /// flags from flagX along the far side of the runway (at flagZ), trees round the ground (a row of
+    /// backTrees on the cameras' side) and hills on the horizon.
     /// </summary>
-    internal static void Surroundings(GameObject set, float endX, float z0, float z1, int boards, string screen, float flagX, int backTrees)
+    internal static void Surroundings(GameObject set, float endX, float z0, float z1, int boards, string screen, float flagX, int backTrees, float flagZ = 3.4f)
     {
         // Advertising boards across the far end: the backdrop of the cameras' right-hand side.
         Stadium.Box(set, "end_boards_back", V(endX + 0.1f, 0.5f, (z0 + z1) / 2), V(0.12f, 1.0f, z1 - z0 + 1), Color.Hex(0x22304A));
@@ -274,7 +274,7 @@ public static class LongJumpField
             Part(set, "screen_leg", MeshKind.Cylinder, V(sx, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
         // On the far side of the runway, behind the athlete as the cameras see him.
         for (int k = 0; k < Art.Art.CountryCount; k++)
-            Stadium.Flag(set, V(flagX + k * 12, 0, 3.4f), k, 1.4f, 0.75f + 0.08f * k);
+            Stadium.Flag(set, V(flagX + k * 12, 0, flagZ), k, 1.4f, 0.75f + 0.08f * k);
 
         var trees = new Stadium.Grove(set, 31);
         for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(-34, -22), -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(endX + 22, endX + 34), -20 + k * 8 + trees.Range(-2, 2)); }

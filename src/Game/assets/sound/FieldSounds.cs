@@ -15,6 +15,8 @@ public static class FieldSounds
     {
         a.Sound("wav/s_whistle", Whistle);
         a.Sound("wav/s_dash", Dash);
+        a.Sound("wav/s_breath", Breath);
+        a.Sound("wav/s_cough", Cough);
     }
 
     /// <summary>Samples over the given seconds, each from its time and a fresh value of seeded noise.</summary>
@@ -61,6 +63,43 @@ public static class FieldSounds
             float bright = MathF.Min(1, t / 0.2f);
             float whoosh = (low.Band(noise) * (1 - bright) + high.Band(noise) * bright) * swell;
             return thud * 1.3f + spikes * 0.7f + whoosh * 1.1f;
+        }), 0.85f);
+    }
+
+    /// <summary>A swimmer's breath: the splash of the turning head, then a quick gasp of air drawn in through the mouth.</summary>
+    static SoundData Breath()
+    {
+        var splash = new Svf(1800, 0.8f);
+        var gasp = new Svf(2600, 2.2f);
+        return Finish(Render(0.4f, 520, (t, noise) =>
+        {
+            float wash = splash.Band(noise) * MathF.Exp(-t / 0.07f) * (1 + 0.6f * MathF.Sin(2 * MathF.PI * 23 * t));
+            // The gasp: breathy noise with a throat tone rising in pitch, swelling and cut short.
+            float g = MathF.Max(0, t - 0.1f);
+            float env = MathF.Min(1, g / 0.06f) * MathF.Exp(-MathF.Max(0, g - 0.1f) / 0.05f) * (t > 0.1f ? 1 : 0);
+            float tone = MathF.Sin(2 * MathF.PI * (420 + 500 * g) * g) * 0.25f;
+            return wash * 0.9f + (gasp.Band(noise) + tone) * env;
+        }), 0.8f);
+    }
+
+    /// <summary>Two coughs: each a hard burst of throat noise on a low voice, the second a little weaker, with a gulp of water before them.</summary>
+    static SoundData Cough()
+    {
+        var throat = new Svf(900, 1.2f);
+        var rasp = new Svf(2200, 1.6f);
+        const float first = 0.05f, second = 0.33f;
+        return Finish(Render(0.62f, 530, (t, noise) =>
+        {
+            float One(float at, float gain)
+            {
+                float u = t - at;
+                if (u < 0 || u > 0.24f) return 0;
+                float env = MathF.Min(1, u / 0.008f) * MathF.Exp(-u / 0.07f);
+                float voice = MathF.Sin(2 * MathF.PI * (170 - 60 * u) * u) * MathF.Exp(-u / 0.05f);
+                return gain * env * (1.2f * throat.Band(noise) + 0.5f * rasp.Band(noise) + 0.6f * voice);
+            }
+            float sum = One(first, 1) + One(second, 0.8f);
+            return sum;
         }), 0.85f);
     }
 }
