@@ -25,7 +25,6 @@ public static class GameAssets
         LongJumpField.Register(a);
         HurdlesField.Register(a);
         JavelinField.Register(a);
-        SwimPool.Register(a);
         FieldSounds.Register(a);
         SwimPool.Register(a);
     }
