@@ -545,18 +545,23 @@ internal static partial class AthleteClips
         float b = Sin(360 * t / len);
         var p = new Pose { pelvis = new Vector3(-0.52f, -0.25f + 0.006f * b, 0) };
         p.torso = new Vector3(0, 0, -97 + 1.5f * b);
-        // Shoulders in the pelvis's side plane after the lean, hands just behind the start line.
-        float lean = p.torso.Z;
-        float sx = p.pelvis.X - Sin(lean) * ShoulderY, sy = Pelvis + p.pelvis.Y + Cos(lean) * ShoulderY;
-        float handX = -0.06f, handY = 0.055f;
-        var (asw, abend) = Reach(handX - sx, handY - sy, UpperArm, Forearm, knee: false);
-        // The arm's angles are relative to the leaned chest.
-        p.armR = new Limb(asw - lean, 6, abend);
+        // Hands just behind the start line.
+        p.armR = HandsDown(p, -0.06f, 0.055f, 6);
         p.armL = p.armR;
         p.legR = PlantLeg(p, -0.88f, 0.05f, 2, -35);   // rear leg, on the camera side
         p.legL = PlantLeg(p, -0.5f, 0.04f, 2, -40);    // front leg
         p.head = new Vector3(0, 0, 38);
         return p;
+    }
+
+    /// <summary>An arm of a leaning pose reaching down to the hand at (handX, handY), the shoulder in the pelvis's side plane after the lean.</summary>
+    static Limb HandsDown(in Pose p, float handX, float handY, float abduct)
+    {
+        float lean = p.torso.Z;
+        float sx = p.pelvis.X - Sin(lean) * ShoulderY, sy = Pelvis + p.pelvis.Y + Cos(lean) * ShoulderY;
+        var (asw, abend) = Reach(handX - sx, handY - sy, UpperArm, Forearm, knee: false);
+        // The arm's angles are relative to the leaned chest.
+        return new Limb(asw - lean, abduct, abend);
     }
 
     /// <summary>A sprint stride: two steps, knees driven high, feet landing under the hips, arms pumping against the legs.</summary>

@@ -14,7 +14,7 @@ internal static partial class AthleteClips
     /// <summary>How far the block's top (where the root stands before the dive) is above the root in the water.</summary>
     public const float DiveDrop = 0.7f;
     /// <summary>The swimmer's pelvis offset in the water: lying just under the surface, the hips a little behind the root.</summary>
-    static readonly Vector3 SwimPelvis = new(-0.05f, -0.95f, 0);
+    static readonly Vector3 SwimPelvis = new(-0.05f, -0.89f, 0);
     /// <summary>The body's pitch lying in the water: a touch head-up, so the head rides at the surface.</summary>
     const float Lying = -84;
 
@@ -35,10 +35,7 @@ internal static partial class AthleteClips
         float b = Sin(360 * t / len);
         var p = new Pose { pelvis = new Vector3(-0.2f, -0.36f + 0.008f * b, 0) };
         p.torso = new Vector3(0, 0, -108 + 2 * b);
-        float lean = p.torso.Z;
-        float sx = p.pelvis.X - Sin(lean) * ShoulderY, sy = Pelvis + p.pelvis.Y + Cos(lean) * ShoulderY;
-        var (asw, abend) = Reach(0.3f - sx, 0.02f - sy, UpperArm, Forearm, knee: false);
-        p.armR = new Limb(asw - lean, 8, abend);
+        p.armR = HandsDown(p, 0.3f, 0.02f, 8);
         p.armL = p.armR;
         p.legL = PlantLeg(p, 0.22f, 0, 3, -8);
         p.legR = PlantLeg(p, -0.18f, 0.02f, 3, -30);

@@ -27,12 +27,12 @@ public static class SwimPool
     /// high, looking at the swimmer, so the water shows on both sides of him whichever way he swims.
     /// Player 1's is the mirror from the stand's side.
     /// </summary>
-    public static readonly Vector3 CamOffset = new(0.6f, 2.6f, -7.4f), CamLookOffset = new(0.6f, -0.3f, 0);
-    public const float CamFieldOfView = 44;
+    public static readonly Vector3 CamOffset = new(0.5f, 2.0f, -4.4f), CamLookOffset = new(0.6f, -0.1f, 0);
+    public const float CamFieldOfView = 40;
     public const float IntroSeconds = 4.2f;
     const float FlagZ = 9.6f;
 
-    public static readonly Color Water = new(0.22f, 0.62f, 0.9f, 0.55f);
+    public static readonly Color Water = new(0.2f, 0.55f, 1f, 0.3f);
 
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
     static Vector3 V(float x, float y, float z) => new(x, y, z);
@@ -131,7 +131,7 @@ public static class SwimPool
         }
     }
 
-    /// <summary>The basin: tiled bottom and walls, the water's surface, lane ropes, lane lines on the bottom and the backstroke flags.</summary>
+    /// <summary>The basin: tiled bottom and walls, the water's surface, lane ropes and the lane lines on the bottom.</summary>
     static void Pool(GameObject set)
     {
         float zc = (PoolZ0 + PoolZ1) / 2, zw = PoolZ1 - PoolZ0;
@@ -159,7 +159,6 @@ public static class SwimPool
                 Part(set, "lane_t", MeshKind.Plane, V(x, -Depth + 0.01f, z), V(0.25f, 1, 1.1f), line);
         }
         for (float z = PoolZ0 + 2; z < PoolZ1 - 0.01f; z += 2) Rope(set, z);
-        foreach (float x in new[] { StartWall + 9, FarWall - 9 }) BackstrokeFlags(set, x);
     }
 
     const float Slab = 10;
@@ -175,21 +174,6 @@ public static class SwimPool
             bool end = x < StartWall + 5 || x > FarWall - 5;
             var c = end ? Color.Hex(0xE8302A) : k % 2 == 0 ? Color.Hex(0x2F5BD3) : Color.Hex(0xF2F4F7);
             Part(set, "rope", MeshKind.Cylinder, V(x, 0.03f, z), V(0.16f, seg, 0.16f), c, euler: V(0, 0, 90));
-        }
-    }
-
-    /// <summary>A line of pennants across the pool, high over the water, as the backstrokers' warning.</summary>
-    static void BackstrokeFlags(GameObject set, float x)
-    {
-        float zc = (PoolZ0 + PoolZ1) / 2, w = PoolZ1 - PoolZ0 + 3;
-        foreach (float z in new[] { PoolZ0 - 1.5f, PoolZ1 + 1.5f })
-            Part(set, "flag_post", MeshKind.Cylinder, V(x, DeckY + 1.1f, z), V(0.08f, 2.2f, 0.08f), Color.Hex(0xDDE3EA));
-        Part(set, "flag_line", MeshKind.Cylinder, V(x, DeckY + 2.15f, zc), V(0.025f, w, 0.025f), Color.Hex(0x3A4152), euler: V(90, 0, 0));
-        for (int k = 0; k < 14; k++)
-        {
-            float z = PoolZ0 - 0.9f + k * (w - 1.2f) / 13;
-            var c = k % 3 == 0 ? Color.Hex(0xE8302A) : k % 3 == 1 ? Color.Hex(0xFFFFFF) : Color.Hex(0x2F5BD3);
-            Part(set, "pennant", MeshKind.Cube, V(x, DeckY + 1.95f, z), V(0.02f, 0.32f, 0.2f), c, euler: V(45, 0, 0));
         }
     }
 
