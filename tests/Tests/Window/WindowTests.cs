@@ -288,4 +288,29 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [WindowFact]
+    public void A_two_player_swim_is_dived_and_stroked_with_the_keyboard()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var lines = new List<string>
+            {
+                "1 set lang \"English\"", "2 set player 2", "2 set country0 2", "2 set country1 5", "2 set game0 \"game4\"", "2 set current_event 0",
+                "3 scene game4", "40 shot sw_intro.png", "70 touch 640 600",
+            };
+            // Both stroke from when the gun can have fired; nobody breathes, so they cough: the computer wins and the race ends.
+            for (int f = 460; f < 2600; f += 3) lines.Add($"{f} key A");
+            for (int f = 461; f < 2600; f += 4) lines.Add($"{f} key Right");
+            lines.AddRange(new[] { "520 shot sw_dive.png", "1000 shot sw_swim.png", "2650 shot sw_end.png", "2660 quit" });
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            Assert.Equal(0, code);
+            foreach (var f in new[] { "sw_intro.png", "sw_dive.png", "sw_swim.png", "sw_end.png" })
+                Assert.True(Colors(log, f) > 40, f + " looks blank");
+            Assert.Contains("f_end() excute", log);
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
