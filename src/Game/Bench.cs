@@ -25,6 +25,8 @@ public static class Bench
         Race();
         Console.WriteLine("# hurdles, two players tapping (they stumble on the hurdles: nobody jumps)");
         Race("game1", "hurdles");
+        Console.WriteLine("# swim, two players stroking (no breaths: they cough)");
+        Race("game4", "swim");
         Console.WriteLine("# long jump, one player: run-up and take-off, then flight, landing and tape (third attempt)");
         LongJump();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
