@@ -201,116 +201,88 @@ public class WindowTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [WindowFact]
-    public void A_long_jump_attempt_is_run_up_planted_flown_and_measured_with_the_keyboard()
+    /// <summary>
+    /// Plays one event scene in the window from a script (Kim in country 2, Lee in country 5), checks the
+    /// shots are not blank and the log has no errors, and returns the log and what was stored.
+    /// </summary>
+    static (List<string> log, IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored) PlayEvent(string scene, int players, IEnumerable<string> script, params string[] shots)
     {
         var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
         try
         {
             var lines = new List<string>
             {
-                "1 set lang \"English\"", "2 set player 1", "2 set country0 2", "2 set nickname0 \"Kim\"", "2 set game0 \"game2\"", "2 set current_event 0",
-                "3 scene game2", "30 shot lj_intro.png", "55 touch 640 600",
+                "1 set lang \"English\"", $"2 set player {players}", "2 set country0 2", "2 set country1 5", "2 set nickname0 \"Kim\"",
+                $"2 set game0 \"{scene}\"", "2 set current_event 0", $"3 scene {scene}",
             };
-            // A dash every third frame from the start line reaches the board 137 frames later; then W is held for two frames.
-            for (int f = 58; f < 58 + 137; f += 3) lines.Add($"{f} key A");
-            lines.AddRange(new[]
-            {
-                "120 shot lj_runup.png", "195 keydown W", "197 shot lj_needle.png", "198 keyup W", "215 shot lj_flight.png",
-                "420 shot lj_tape.png", "520 shot lj_rank.png", "560 keydown S", "640 keyup S", "700 shot lj_second.png", "710 quit",
-            });
+            lines.AddRange(script);
             var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
             Assert.Equal(0, code);
-            foreach (var f in new[] { "lj_intro.png", "lj_runup.png", "lj_needle.png", "lj_flight.png", "lj_tape.png", "lj_rank.png", "lj_second.png" })
-                Assert.True(Colors(log, f) > 40, f + " looks blank");
+            foreach (var f in shots) Assert.True(Colors(log, f) > 40, f + " looks blank");
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
             using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
-            var row = store.LoadAll()["longjump_rank0"].Str.Split('-');
-            Assert.True(double.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture) > 2, "the first attempt was measured: " + string.Join("-", row));
-            Assert.Equal("Kim", row[2]);
+            return (log, store.LoadAll());
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    [WindowFact]
-    public void A_two_player_hurdles_race_is_run_and_jumped_with_the_keyboard()
+    /// <summary>A key pressed every few frames over a stretch of frames.</summary>
+    static IEnumerable<string> Mash(string key, int from, int to, int every)
     {
-        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
-        try
+        for (int f = from; f < to; f += every) yield return $"{f} key {key}";
+    }
+
+    static void AssertRankedBy(IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored, string key, double more)
+    {
+        var row = stored[key].Str.Split('-');
+        Assert.True(double.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture) > more, "the attempt was measured: " + string.Join("-", row));
+        Assert.Equal("Kim", row[2]);
+    }
+
+    // A dash every third frame from the start line reaches the board 137 frames later; then the action key is held for two frames.
+    static IEnumerable<string> RunUpAndRelease() => new[] { "55 touch 640 600" }.Concat(Mash("A", 58, 58 + 137, 3));
+
+    [WindowFact]
+    public void A_long_jump_attempt_is_run_up_planted_flown_and_measured_with_the_keyboard()
+    {
+        var script = RunUpAndRelease().Concat(new[]
         {
-            var lines = new List<string>
-            {
-                "1 set lang \"English\"", "2 set player 2", "2 set country0 2", "2 set country1 4", "2 set game0 \"game1\"", "2 set current_event 0",
-                "3 scene game1", "60 shot hu_intro.png", "70 touch 640 600",
-            };
-            // Both mash once the gun can have fired and jump now and then: some hurdles fall, the race ends either way.
-            for (int f = 400; f < 1400; f += 3) lines.Add($"{f} key A");
-            for (int f = 401; f < 1400; f += 4) lines.Add($"{f} key Right");
-            for (int f = 430; f < 1400; f += 26) lines.Add($"{f} key W");
-            for (int f = 440; f < 1400; f += 30) lines.Add($"{f} key Up");
-            lines.AddRange(new[] { "600 shot hu_race.png", "700 shot hu_race2.png", "1450 shot hu_end.png", "1460 quit" });
-            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
-            Assert.Equal(0, code);
-            foreach (var f in new[] { "hu_intro.png", "hu_race.png", "hu_race2.png", "hu_end.png" })
-                Assert.True(Colors(log, f) > 40, f + " looks blank");
-            Assert.Contains("end", log);
-            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
-        }
-        finally { Directory.Delete(dir, true); }
+            "30 shot lj_intro.png", "120 shot lj_runup.png", "195 keydown W", "197 shot lj_needle.png", "198 keyup W", "215 shot lj_flight.png",
+            "420 shot lj_tape.png", "520 shot lj_rank.png", "560 keydown S", "640 keyup S", "700 shot lj_second.png", "710 quit",
+        });
+        var (_, stored) = PlayEvent("game2", 1, script, "lj_intro.png", "lj_runup.png", "lj_needle.png", "lj_flight.png", "lj_tape.png", "lj_rank.png", "lj_second.png");
+        AssertRankedBy(stored, "longjump_rank0", 2);
     }
 
     [WindowFact]
     public void A_javelin_throw_is_run_up_released_and_measured_with_the_keyboard()
     {
-        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
-        try
+        var script = RunUpAndRelease().Concat(new[]
         {
-            var lines = new List<string>
-            {
-                "1 set lang \"English\"", "2 set player 1", "2 set country0 3", "2 set nickname0 \"Kim\"", "2 set game0 \"game3\"", "2 set current_event 0",
-                "3 scene game3", "30 shot jv_intro.png", "55 touch 640 600",
-            };
-            for (int f = 58; f < 58 + 137; f += 3) lines.Add($"{f} key A");
-            lines.AddRange(new[]
-            {
-                "150 shot jv_runup.png", "195 keydown W", "198 shot jv_needle.png", "200 keyup W", "240 shot jv_flight.png",
-                "340 shot jv_landed.png", "700 shot jv_rank.png", "710 quit",
-            });
-            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
-            Assert.Equal(0, code);
-            foreach (var f in new[] { "jv_intro.png", "jv_runup.png", "jv_needle.png", "jv_flight.png", "jv_landed.png", "jv_rank.png" })
-                Assert.True(Colors(log, f) > 40, f + " looks blank");
-            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
-            using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
-            var row = store.LoadAll()["javelinthrow_rank0"].Str.Split('-');
-            Assert.True(double.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture) > 15, "the throw was measured in metres: " + string.Join("-", row));
-            Assert.Equal("Kim", row[2]);
-        }
-        finally { Directory.Delete(dir, true); }
+            "30 shot jv_intro.png", "150 shot jv_runup.png", "195 keydown W", "198 shot jv_needle.png", "200 keyup W", "240 shot jv_flight.png",
+            "340 shot jv_landed.png", "700 shot jv_rank.png", "710 quit",
+        });
+        var (_, stored) = PlayEvent("game3", 1, script, "jv_intro.png", "jv_runup.png", "jv_needle.png", "jv_flight.png", "jv_landed.png", "jv_rank.png");
+        AssertRankedBy(stored, "javelinthrow_rank0", 15);
+    }
+
+    [WindowFact]
+    public void A_two_player_hurdles_race_is_run_and_jumped_with_the_keyboard()
+    {
+        // Both mash once the gun can have fired and jump now and then: some hurdles fall, the race ends either way.
+        var script = new[] { "60 shot hu_intro.png", "70 touch 640 600", "600 shot hu_race.png", "700 shot hu_race2.png", "1450 shot hu_end.png", "1460 quit" }
+            .Concat(Mash("A", 400, 1400, 3)).Concat(Mash("Right", 401, 1400, 4)).Concat(Mash("W", 430, 1400, 26)).Concat(Mash("Up", 440, 1400, 30));
+        var (log, _) = PlayEvent("game1", 2, script, "hu_intro.png", "hu_race.png", "hu_race2.png", "hu_end.png");
+        Assert.Contains("end", log);
     }
 
     [WindowFact]
     public void A_two_player_swim_is_dived_and_stroked_with_the_keyboard()
     {
-        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
-        try
-        {
-            var lines = new List<string>
-            {
-                "1 set lang \"English\"", "2 set player 2", "2 set country0 2", "2 set country1 5", "2 set game0 \"game4\"", "2 set current_event 0",
-                "3 scene game4", "40 shot sw_intro.png", "70 touch 640 600",
-            };
-            // Both stroke from when the gun can have fired; nobody breathes, so they cough: the computer wins and the race ends.
-            for (int f = 460; f < 2600; f += 3) lines.Add($"{f} key A");
-            for (int f = 461; f < 2600; f += 4) lines.Add($"{f} key Right");
-            lines.AddRange(new[] { "520 shot sw_dive.png", "1000 shot sw_swim.png", "2650 shot sw_end.png", "2660 quit" });
-            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
-            Assert.Equal(0, code);
-            foreach (var f in new[] { "sw_intro.png", "sw_dive.png", "sw_swim.png", "sw_end.png" })
-                Assert.True(Colors(log, f) > 40, f + " looks blank");
-            Assert.Contains("f_end() excute", log);
-            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
-        }
-        finally { Directory.Delete(dir, true); }
+        // Both stroke from when the gun can have fired; nobody breathes, so they cough: the computer wins and the race ends.
+        var script = new[] { "40 shot sw_intro.png", "70 touch 640 600", "520 shot sw_dive.png", "1000 shot sw_swim.png", "2650 shot sw_end.png", "2660 quit" }
+            .Concat(Mash("A", 460, 2600, 3)).Concat(Mash("Right", 461, 2600, 4));
+        var (log, _) = PlayEvent("game4", 2, script, "sw_intro.png", "sw_dive.png", "sw_swim.png", "sw_end.png");
+        Assert.Contains("f_end() excute", log);
     }
 }
