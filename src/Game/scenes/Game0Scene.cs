@@ -24,9 +24,7 @@ public static class Game0Scene
     {
         var g = PanelKit.Panel(e, canvas, p);
         var panel = g.AddComponent<T>();
-        var buttons = g.Find("g_buttons");
-        foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(panel.f_press_dash);
-        buttons.Find("bu_act").GetComponent<Button>().onDown.Add(panel.f_press_act);
+        PanelKit.BindButtons(g, panel.f_press_dash, panel.f_press_act);
         PanelKit.EventExtras(e, g, panel, p, markers: 3);
 
         var bang = Box(e, "im_bang", g, 0, 20, 220, 220);

@@ -21,12 +21,8 @@ public static class Game2Scene
     {
         var g = PanelKit.Panel(e, canvas, p);
         var panel = g.AddComponent<T>();
-        var buttons = g.Find("g_buttons");
-        foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(panel.f_press_dash);
         // Hold the action button to plant the take-off and swing the needle; let go to jump.
-        var act = buttons.Find("bu_act").GetComponent<Button>();
-        act.onDown.Add(panel.f_press_act);
-        act.onUp.Add(panel.f_up_act);
+        PanelKit.BindButtons(g, panel.f_press_dash, panel.f_press_act, panel.f_up_act);
         PanelKit.EventExtras(e, g, panel, p, markers: 2);
         // The distance box sits where the race shows its clock.
         var time = g.Find("im_time/te_time")?.GetComponent<Text>();

@@ -128,6 +128,19 @@ public static class PanelKit
         return ctrl;
     }
 
+    /// <summary>
+    /// Binds a panel's buttons: both dash buttons, the action button on press and, where the event
+    /// acts on the release, on letting go.
+    /// </summary>
+    public static void BindButtons(GameObject panel, Action dash, Action actDown, Action actUp = null)
+    {
+        var buttons = panel.Find("g_buttons");
+        foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(dash);
+        var act = buttons.Find("bu_act").GetComponent<Button>();
+        act.onDown.Add(actDown);
+        if (actUp != null) act.onUp.Add(actUp);
+    }
+
     /// <summary>The UI of an event scene: both panels, the one-player cover, the sound sources, the back dialog.</summary>
     public static GameObject EventCanvas(GameEngine e, Action<GameEngine, GameObject, int> panel, Action<GameObject> cover)
     {
