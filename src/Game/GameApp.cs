@@ -28,7 +28,7 @@ public sealed class GameOptions
 /// <summary>Puts the game together: engine, scenes, assets, platform, stored settings and log.</summary>
 public static class GameApp
 {
-    public static readonly string[] EventScenes = { "game0", "game1", "game2", "game3", "game4", "game5", "game6" };
+    public static string[] EventScenes => EventCatalogue.Scenes;
 
     public static string DefaultDataDir()
     {
@@ -68,12 +68,7 @@ public static class GameApp
         e.RegisterScene("main", MainScene.Build);
         e.RegisterScene(c_ui_othergame_button.Scene, OtherGameScene.Build);
         e.RegisterScene("select_country", SelectCountryScene.Build);
-        for (int i = 1; i < EventScenes.Length; i++) e.RegisterScene(EventScenes[i], StandInEventScene.For(i));
-        e.RegisterScene("game0", Game0Scene.Build);
-        e.RegisterScene("game1", Game1Scene.Build);
-        e.RegisterScene("game2", Game2Scene.Build);
-        e.RegisterScene("game3", Game3Scene.Build);
-        e.RegisterScene("game4", Game4Scene.Build);
+        foreach (var ev in EventCatalogue.All) e.RegisterScene(ev.scene, ev.build);
         e.RegisterScene("result", ResultScene.Build);
     }
 

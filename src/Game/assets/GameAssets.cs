@@ -8,7 +8,7 @@ public static class GameAssets
 {
     public static void Register(AssetRegistry a)
     {
-        for (int i = 0; i < 7; i++) { int n = i; a.Texture("texture/event/" + n, () => Art.Art.EventIcon(n)); }
+        foreach (var ev in EventCatalogue.All) { int n = ev.index; a.Texture(ev.icon, () => Art.Art.EventIcon(n)); }
         a.Texture("texture/ui/alpha0", Art.Art.Alpha0);
         a.Texture("texture/ui/slot", Art.Art.SlotEmpty);
         a.Texture("texture/ui/menu_bg", Art.Art.MenuBackground);

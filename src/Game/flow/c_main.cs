@@ -59,7 +59,7 @@ public sealed class c_main : Component
         for (int i = 0; i < in_event_max; i++)
         {
             var img = engine.Find("Content/im_game" + i)?.GetComponent<Image>();
-            if (img != null) img.sprite = engine.assets.Sprite("texture/event/" + i);
+            if (img != null && i < EventCatalogue.Count) img.sprite = engine.assets.Sprite(EventCatalogue.All[i].icon);
         }
     }
 
@@ -71,7 +71,8 @@ public sealed class c_main : Component
         {
             var slot = im_slots[i];
             if (slot == null || !IsEmpty(slot)) continue;
-            slot.sprite = engine.assets.Sprite("texture/event/" + n);
+            if (n < 0 || n >= EventCatalogue.Count) return;
+            slot.sprite = engine.assets.Sprite(EventCatalogue.All[n].icon);
             SetStartEnabled(true);
             return;
         }

@@ -71,7 +71,7 @@ public sealed class c_result : Component
 
         for (int k = 0; k <= in_result_max; k++)
         {
-            var line = T("te_" + s.GetString(StoredKeys.game(k))) + " : ";
+            var line = T(EventCatalogue.ByScene(s.GetString(StoredKeys.game(k)))?.titleKey ?? TextTable.NoMatch) + " : ";
             int w = s.GetInt(StoredKeys.winner(k));
             if (entry == 1) line += s.GetString(StoredKeys.record(k));
             else if (w == -1) line += T("draw");

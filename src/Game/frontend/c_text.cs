@@ -46,43 +46,17 @@ public sealed class c_text : Component
 
     public string f_eventname() => EventKey(engine.activeSceneName);
 
-    public static string EventKey(string scene) => scene switch
-    {
-        "game0" => "100m",
-        "game1" => "hurdle",
-        "game2" => "longjump",
-        "game3" => "javelinthrow",
-        "game4" => "freestyle100m",
-        "game5" => "diving",
-        "game6" => "clayshooting",
-        _ => TextTable.NoMatch,
-    };
+    public static string EventKey(string scene) => EventCatalogue.ByScene(scene)?.key ?? TextTable.NoMatch;
 
     public string f_buttonname(string buttonname)
     {
-        var scene = engine.activeSceneName;
-        switch (buttonname)
+        var ev = EventCatalogue.ByScene(engine.activeSceneName);
+        var key = buttonname switch
         {
-            case "bu_dash":
-                return scene switch
-                {
-                    "game0" or "game1" or "game2" or "game3" => f_text("bu_run"),
-                    "game4" => f_text("bu_swim"),
-                    "game5" => f_text("bu_turning"),
-                    "game6" => f_text("bu_shoot"),
-                    _ => TextTable.NoMatch,
-                };
-            case "bu_act":
-                return scene switch
-                {
-                    "game1" or "game2" => f_text("bu_jump"),
-                    "game3" => f_text("bu_throw"),
-                    "game4" => f_text("bu_breath"),
-                    "game5" => f_text("bu_enter"),
-                    _ => TextTable.NoMatch,
-                };
-            default:
-                return TextTable.NoMatch;
-        }
+            "bu_dash" => ev?.dashLabelKey,
+            "bu_act" => ev?.actLabelKey,
+            _ => null,
+        };
+        return key == null ? TextTable.NoMatch : f_text(key);
     }
 }

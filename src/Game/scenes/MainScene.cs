@@ -35,7 +35,7 @@ public static class MainScene
         const float card = 172, gap = 10;
         content.rect.Anchor(0, 0, 0, 1).Pivot(0, 0.5f).Size(7 * (card + gap) + gap, 0).Pos(0, 0);
         scroll.content = content.rect;
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < EventCatalogue.Count; i++)
         {
             float x = gap + i * (card + gap);
             var cardGo = Box(e, "g_card" + i, content, x, 0, card, 216, 0, 0.5f);
@@ -43,7 +43,7 @@ public static class MainScene
             Picture(cardGo, e, null, Color.Hex(0xFFFFFF, 0.14f), 18).raycastTarget = false;
             // The event buttons are direct children of the content: the menu counts them there.
             var icon = Box(e, "im_game" + i, content, x + card / 2, 26, 150, 150, 0, 0.5f);
-            Picture(icon, e, "texture/event/" + i, Color.White, 0);
+            Picture(icon, e, EventCatalogue.All[i].icon, Color.White, 0);
             var mb = icon.AddComponent<c_main_button>();
             var b = icon.AddComponent<Button>().Keys((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), EventKeys[i]);
             b.onClick.Add(mb.f_press);

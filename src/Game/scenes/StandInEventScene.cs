@@ -30,7 +30,7 @@ public static class StandInEventScene
             // The title is on the event strip and the READY card; the big info line would cover the picture.
             g.Find("te_info")?.SetActive(false);
             var icon = Box(e, "im_event_picture", g, -330, -10, 170, 170);
-            Picture(icon, e, "texture/event/" + eventNumber.ToString(CultureInfo.InvariantCulture)).raycastTarget = false;
+            Picture(icon, e, EventCatalogue.All[eventNumber].icon).raycastTarget = false;
             var next = Box(e, "g_next", g, 0, -30, 380, 200);
             Picture(next, e, null, Color.Hex(0x1E2A4A, 0.95f), 24);
             var tn = Box(e, "te_next", next, 0, 50, 350, 50);

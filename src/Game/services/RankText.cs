@@ -6,7 +6,7 @@ namespace Vantics.Game;
 public static class RankText
 {
     public const string PlayerMarkSuffix = "player\u2194";
-    public static readonly string[] Events = { "100m", "hurdle", "longjump", "javelinthrow", "freestyle100m", "diving", "clayshooting" };
+    public static string[] Events => EventCatalogue.Keys;
 
     /// <summary>General form with at most 7 significant digits and "." as the decimal point.</summary>
     public static string Number(double v) => v.ToString("G7", CultureInfo.InvariantCulture);

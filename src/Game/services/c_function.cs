@@ -28,7 +28,6 @@ public sealed class c_function : Component
     c_database_rank c_rank;
     string st_event = "";
     bool bo_world_change, bo_family_change;
-    string[] st_upgood_event;
 
     readonly AudioSource[,] _sources = new AudioSource[2, 2];
     c_text _table;
@@ -58,7 +57,7 @@ public sealed class c_function : Component
     void f_start_first()
     {
         st_event = f_eventname();
-        var title = T("te_" + engine.activeSceneName);
+        var title = T(EventCatalogue.ByScene(engine.activeSceneName)?.titleKey ?? TextTable.NoMatch);
         int players = engine.settings.GetInt(StoredKeys.player);
         for (int i = 0; i < players && i < 2; i++)
         {
@@ -88,8 +87,7 @@ public sealed class c_function : Component
 
     void f_check_upgood()
     {
-        st_upgood_event = new[] { "longjump", "javelinthrow", "diving", "clayshooting" };
-        if (Array.IndexOf(st_upgood_event, st_event) >= 0) bo_upgood = true;
+        if (EventCatalogue.ByKey(st_event)?.higherIsBetter == true) bo_upgood = true;
     }
 
     void f_start(string even)

@@ -32,7 +32,7 @@ public sealed class c_standin_event : Component
             var label = engine.Find(panel + "/g_next/bu_next")?.GetComponentInChildren<Text>();
             if (label != null && table != null) label.text = table.f_text("bu_next");
             var title = engine.Find(panel + "/g_next/te_next")?.GetComponent<Text>();
-            if (title != null && table != null) title.text = table.f_text("te_" + engine.activeSceneName);
+            if (title != null && table != null) title.text = table.f_text(EventCatalogue.ByScene(engine.activeSceneName)?.titleKey ?? TextTable.NoMatch);
         }
     }
 

@@ -35,8 +35,8 @@ public sealed class RewardedAdCard : IRewardedAds
 
     // The card while it is up.
     GameObject _card, _frame, _heart, _bar;
-    readonly GameObject[] _icons = new GameObject[7];
-    readonly float[] _iconY = new float[7];
+    readonly GameObject[] _icons = new GameObject[EventCatalogue.Count];
+    readonly float[] _iconY = new float[EventCatalogue.Count];
     Text _count;
     Action<ShowResult> _callback;
     int _shownFrame;
@@ -208,7 +208,7 @@ public sealed class RewardedAdCard : IRewardedAds
         for (int i = 0; i < _icons.Length; i++)
         {
             var icon = Box(e, "im_ads_event" + i, frame, -384 + i * 128, 6, 116, 116);
-            Picture(icon, e, "texture/event/" + i);
+            Picture(icon, e, EventCatalogue.All[i].icon);
             _icons[i] = icon;
             _iconY[i] = 6;
         }

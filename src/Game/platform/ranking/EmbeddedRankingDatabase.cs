@@ -17,8 +17,7 @@ namespace Vantics.Game.Ranking;
 /// </summary>
 public sealed class EmbeddedRankingDatabase : IRankingDatabase
 {
-    public static readonly string[] EventKeys =
-        { "100m", "hurdle", "longjump", "javelinthrow", "freestyle100m", "diving", "clayshooting" };
+    public static string[] EventKeys => EventCatalogue.Keys;
 
     const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS ranking_tree(id INTEGER PRIMARY KEY CHECK (id = 1), json TEXT NOT NULL)";
