@@ -158,7 +158,7 @@ public static class PanelKit
     /// rank window's close control, the position strip, the clock or distance box, the next-event group
     /// and the not-ranked notice, all bound to the panel component.
     /// </summary>
-    public static void EventExtras(GameEngine e, GameObject g, c_event_player panel, int p, int markers)
+    public static void EventExtras(GameEngine e, GameObject g, c_event_player panel, int p, int markers, bool clock = true)
     {
         var keys = Keys[p];
         var wk = WindowKeys[p];
@@ -187,10 +187,14 @@ public static class PanelKit
             Picture(pos, e, null, k == 2 ? Color.Hex(0xB0B8C8) : k == 0 ? Color.Hex(0xFFC83D) : Color.Hex(0x56CCF2), 8).raycastTarget = false;
         }
 
-        var time = Box(e, "im_time", g, 24, -62, 200, 50, 0f, 1f);
-        time.rect.Pivot(0, 0.5f);
-        Picture(time, e, null, PanelDark, 14);
-        Label(e, "te_time", time, "0:0:", 30, Color.White).gameObject.name = "te_time";
+        if (clock)
+        {
+            var time = Box(e, "im_time", g, 24, -62, 200, 50, 0f, 1f);
+            time.rect.Pivot(0, 0.5f);
+            Picture(time, e, null, PanelDark, 14);
+            Label(e, "te_time", time, "0:0:", 30, Color.White).gameObject.name = "te_time";
+        }
+        else ScoreBox(e, g);
 
         var next = Box(e, "g_next", g, 0, 0, 520, 200);
         Picture(next, e, null, Color.Hex(0x1E2A4A, 0.95f), 24);
@@ -206,6 +210,17 @@ public static class PanelKit
         var nrt = nr.AddComponent<Text>(); nrt.fontSize = 24;
         noRank.SetActive(false);
         panel.g_noranking = noRank;
+    }
+
+    /// <summary>The judged and target events' score, "im_score/te_score", where the races show their clock.</summary>
+    public static Text ScoreBox(GameEngine e, GameObject g)
+    {
+        var score = Box(e, "im_score", g, 24, -62, 200, 50, 0f, 1f);
+        score.rect.Pivot(0, 0.5f);
+        Picture(score, e, null, PanelDark, 14);
+        var text = Label(e, "te_score", score, "0", 30, Color.White);
+        text.gameObject.name = "te_score";
+        return text;
     }
 
     /// <summary>The upper half's cover in a one-player match, hidden until the event shows it.</summary>
