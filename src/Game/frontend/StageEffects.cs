@@ -15,7 +15,8 @@ public sealed class c_bang : Component
 {
     public int in_n;
     int in_fade;
-    int in_p;
+    /// <summary>Whose panel the picture is on: its camera is the one the shot shakes. Set by the scene.</summary>
+    public int in_p;
     Vector3 v_scale;
     static readonly string[] s_startable = { "game0", "game1", "game2", "game4", "game5", "game6" };
 
@@ -23,7 +24,6 @@ public sealed class c_bang : Component
     {
         v_scale = transform.localScale;
         transform.localScale = Vector3.Zero;
-        in_p = gameObject.name.Contains('1') ? 1 : 0;
     }
 
     IStartable Controller()

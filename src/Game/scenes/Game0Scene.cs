@@ -29,7 +29,7 @@ public static class Game0Scene
 
         var bang = Box(e, "im_bang", g, 0, 20, 220, 220);
         Picture(bang, e, "texture/ui/ready_0").raycastTarget = false;
-        bang.AddComponent<c_bang>();
+        bang.AddComponent<c_bang>().in_p = p;
     }
 
     public static void BackDialog(GameEngine e, GameObject canvas)

@@ -194,6 +194,53 @@ public class RaceTests
         Assert.Equal("ready", g.C.Man(2).phase);
     }
 
+    [Theory]
+    [InlineData(1, new[] { Key.Z, Key.X, Key.C })]
+    [InlineData(1, new[] { Key.Z, Key.Z, Key.C })]
+    [InlineData(1, new[] { Key.X, Key.Z, Key.X, Key.C })]
+    [InlineData(2, new[] { Key.Z, Key.X, Key.K, Key.C, Key.J })]
+    [InlineData(2, new[] { Key.K, Key.Z, Key.L, Key.J, Key.Z, Key.C })]
+    public void Opening_a_rank_window_over_an_open_one_switches_the_list_and_closing_resumes(int players, Key[] keys)
+    {
+        using var g = new RaceGame(players: players, seed: 12);
+        g.ToStartSignal();
+        Assert.Equal("complite", g.F.phase);
+        var open = new bool[2];
+        foreach (var k in keys)
+        {
+            g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
+            g.Tick();
+            g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
+            g.Tick();
+            // Z / X open player 0's window and C closes it; K / L and J are player 1's.
+            if (k is Key.Z or Key.X) open[0] = true;
+            if (k is Key.K or Key.L) open[1] = true;
+            if (k == Key.C) open[0] = false;
+            if (k == Key.J) open[1] = false;
+            Assert.Equal(open[0] || open[1] ? "pause" : "gun", g.C.phase);
+        }
+        Assert.Equal("gun", g.C.phase);
+        Assert.Null(g.E.Find("g_0/im_rank"));
+        g.TickUntil(() => g.C.phase == "run", 400);
+    }
+
+    [Fact]
+    public void The_start_signal_shakes_the_camera_of_its_own_panel()
+    {
+        using var g = new RaceGame(players: 2, seed: 12);
+        g.ToStartSignal();
+        var fov0 = g.E.Find("cam0").GetComponent<Camera>();
+        var fov1 = g.E.Find("cam1").GetComponent<Camera>();
+        float rest0 = fov0.fieldOfView, rest1 = fov1.fieldOfView;
+        // Only player 1's signal fires: player 0's waits on.
+        g.E.Find("g_0/im_bang").GetComponent<c_bang>().in_n = 10000;
+        g.E.Find("g_1/im_bang").GetComponent<c_bang>().in_n = 1;
+        g.Tick();
+        g.Tick();
+        Assert.NotEqual(rest1, fov1.fieldOfView);
+        Assert.Equal(rest0, fov0.fieldOfView);
+    }
+
     [Fact]
     public void The_computer_wears_a_country_neither_player_chose()
     {

@@ -167,6 +167,12 @@ public abstract class c_event_player : Component, IPausable
         var c = Controller;
         if (c == null || c_func == null || !MayShowRank(type)) return false;
         if (type == "world" && c_func.phase != "complite") return false;
+        if (g_rank != null && g_rank.activeSelf)
+        {
+            // Already open: show the other list, and keep the Phase saved when it opened, not "pause".
+            c_func.f_print_rank(type, "all", in_p, 100);
+            return false;
+        }
         g_rank?.SetActive(true);
         var other = Other;
         if (c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf && other != this && c.ControllerPhase == "pause")
