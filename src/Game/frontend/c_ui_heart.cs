@@ -24,6 +24,10 @@ public sealed class c_ui_heart : Component
     bool bo_ads_start;
     GameObject im_heart;
     float scv = 0.01f;
+    // The help line goes after a while and follows a change of language while it shows.
+    const int HelpFrames = 300;
+    int in_help_n;
+    string st_help_key, st_help_lang;
 
     public string Phase => phase;
     public int AdsCountdown => in_ads_heart0;
@@ -75,7 +79,7 @@ public sealed class c_ui_heart : Component
         f_save_heart(-1);
         in_heart_add = -1;
         in_n = in_n_max;
-        te_help?.SetActive(false);
+        f_hide_help();
         phase = "showadd";
     }
 
@@ -87,14 +91,30 @@ public sealed class c_ui_heart : Component
         if (te_help == null) return;
         var platform = engine.Service<IPlatform>();
         bool offline = (platform?.InternetReachability ?? "NotReachable").Contains("Not", StringComparison.Ordinal);
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
-        var t = te_help.GetComponentInChildren<Text>();
-        if (t != null && table != null) t.text = table.f_text(offline ? "checkinternet" : "pushcontinue");
+        st_help_key = offline ? "checkinternet" : "pushcontinue";
+        f_help_text();
+        in_help_n = HelpFrames;
         te_help.SetActive(true);
+    }
+
+    void f_help_text()
+    {
+        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var t = te_help?.GetComponentInChildren<Text>();
+        st_help_lang = engine.settings.GetString(StoredKeys.lang);
+        if (t != null && table != null) t.text = table.f_text(st_help_key);
+    }
+
+    void f_hide_help()
+    {
+        in_help_n = 0;
+        te_help?.SetActive(false);
     }
 
     public void OnAdsShowResultCallBack(ShowResult result)
     {
+        // An advertisement that played, to the end or not, needs no help line; a failed one keeps it.
+        if (result == ShowResult.Skipped && gameObject != null && !gameObject.isDestroyed) f_hide_help();
         if (result != ShowResult.Finished) return;
         // A watched advertisement that reports after its screen has gone still earns its hearts.
         if (gameObject == null || gameObject.isDestroyed) { f_save_heart(3); return; }
@@ -103,7 +123,7 @@ public sealed class c_ui_heart : Component
         in_heart_add = 1;
         in_n = in_n_max;
         f_sound("heart");
-        te_help?.SetActive(false);
+        f_hide_help();
         phase = "showadd";
     }
 
@@ -121,6 +141,12 @@ public sealed class c_ui_heart : Component
         if (!bo_ads_start && ads != null && ads.isInitialized) bo_ads_start = true;
 
         if (engine.settings.GetInt(StoredKeys.heart) <= 0) f_auto_ads(ads);
+
+        if (in_help_n > 0 && te_help != null && te_help.activeSelf)
+        {
+            if (st_help_lang != engine.settings.GetString(StoredKeys.lang)) f_help_text();
+            if (--in_help_n == 0) f_hide_help();
+        }
 
         if (in_heart_n > 0)
         {

@@ -114,6 +114,33 @@ public class HeartTests
         Assert.Equal("", h.H.Phase);
     }
 
+    [Theory]
+    [InlineData(ShowResult.Skipped, false)]
+    [InlineData(ShowResult.Finished, false)]
+    [InlineData(ShowResult.Failed, true)]
+    public void The_help_line_goes_once_an_advertisement_played_and_after_five_seconds(ShowResult result, bool helpStays)
+    {
+        using var h = new Hearts(1, 3, 1);
+        h.G.Click("bu_heart_charge");
+        var help = h.G.E.scene.FindAny("te_heart_help");
+        Assert.True(help.activeSelf);
+        h.Ads.Finish(result);
+        Assert.Equal(helpStays, help.activeSelf);
+        h.G.Ticks(300);
+        Assert.False(help.activeSelf);
+    }
+
+    [Fact]
+    public void The_help_line_follows_a_change_of_language()
+    {
+        using var h = new Hearts(1, 3, 1, online: false);
+        h.G.Click("bu_heart_charge");
+        Assert.Equal("Please connect to the Internet first", h.Help);
+        h.G.E.settings.SetString("lang", "Korean");
+        h.G.Ticks(1);
+        Assert.Equal("인터넷 연결을 먼저 해주세요~", h.Help);
+    }
+
     [Fact]
     public void The_charge_button_before_the_service_is_ready_or_offline_only_shows_help()
     {
