@@ -32,8 +32,9 @@ public static class MainScene
         var scroll = strip.AddComponent<ScrollRect>();
         scroll.horizontal = true; scroll.vertical = false;
         var content = Node(e, "Content", strip);
-        const float card = 172, gap = 10;
-        content.rect.Anchor(0, 0, 0, 1).Pivot(0, 0.5f).Size(7 * (card + gap) + gap, 0).Pos(0, 0);
+        // All seven cards fit the strip, keys and names included: nothing waits off to the right.
+        const float card = 164, gap = 10;
+        content.rect.Anchor(0, 0, 0, 1).Pivot(0, 0.5f).Size(EventCatalogue.Count * (card + gap) + gap, 0).Pos(0, 0);
         scroll.content = content.rect;
         for (int i = 0; i < EventCatalogue.Count; i++)
         {
@@ -48,7 +49,7 @@ public static class MainScene
             var b = icon.AddComponent<Button>().Keys((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), EventKeys[i]);
             b.onClick.Add(mb.f_press);
             // The name sits under the picture and picks the event too.
-            var label = Box(e, "te_game" + i, icon, 0, -110, 166, 44);
+            var label = Box(e, "te_game" + i, icon, 0, -110, card - 6, 44);
             var lt = label.AddComponent<Text>(); lt.fontSize = 21; lt.outline = 2; lt.raycastTarget = true;
         }
 

@@ -131,6 +131,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void Every_event_card_with_its_name_lies_inside_the_event_strip()
+    {
+        using var g = new TestGame();
+        var strip = g.E.Find("Scroll View").rect.ScreenRect(out _);
+        for (int i = 0; i < EventCatalogue.Count; i++)
+        {
+            foreach (var name in new[] { "Content/g_card" + i, "Content/im_game" + i, "Content/im_game" + i + "/te_game" + i })
+            {
+                var r = g.E.Find(name).rect.ScreenRect(out _);
+                Assert.True(r.x >= strip.x && r.xMax <= strip.xMax, name + " " + r + " leaves the strip " + strip);
+            }
+        }
+    }
+
+    [Fact]
     public void Escape_quits_from_the_menu_but_first_closes_an_open_dialog()
     {
         using var g = new TestGame();
