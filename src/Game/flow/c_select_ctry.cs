@@ -155,6 +155,9 @@ public sealed class c_select_ctry : Component
         if (field != null && field.isFocused != _wasEditing)
         {
             _wasEditing = field.isFocused;
+            // A name edited after READY is only taken by pressing READY again.
+            var ready = ReadyImage(gameObject);
+            if (field.isFocused && ready != null && ready.color.a == 1) ready.color = PreReady;
             if (field.isFocused && field.text == DefaultNickname(in_p)) field.text = "";
             else if (!field.isFocused && string.IsNullOrWhiteSpace(field.text)) field.text = engine.settings.GetString(StoredKeys.nickname(in_p)) is { Length: > 0 } stored ? stored : DefaultNickname(in_p);
         }

@@ -127,6 +127,27 @@ public class EntryTests
     }
 
     [Fact]
+    public void Editing_the_name_after_ready_takes_ready_back_until_it_is_pressed_again()
+    {
+        using var g = Entry(s => s.SetString("nickname0", "Kim"));
+        g.Click("bu_join");
+        g.Key(Key.D);
+        g.Key(Key.S);
+        Assert.Equal(1f, ReadyAlpha(g, 0));
+        g.Key(Key.E);
+        Assert.NotEqual(1f, ReadyAlpha(g, 0));
+        g.E.input.Enqueue(new InputEvent(InputEventKind.Text, Text: "Lee"));
+        g.Key(Key.Enter);
+        g.Key(Key.Left);
+        g.Key(Key.Down);
+        Assert.Equal("select_country", g.E.activeSceneName);
+        Assert.Equal("Kim", g.S("nickname0"));
+        g.Key(Key.S);
+        Assert.Equal("game0", g.E.activeSceneName);
+        Assert.Equal("KimLee", g.S("nickname0"));
+    }
+
+    [Fact]
     public void A_blank_nickname_becomes_the_panel_name()
     {
         using var g = Entry(s => s.SetString("nickname0", "Kim"));
