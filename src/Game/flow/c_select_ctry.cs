@@ -40,6 +40,7 @@ public sealed class c_select_ctry : Component
         SetText("te_title", T("te_title"));
         for (int i = 0; i < 6; i++) SetText("te_ctry" + N(i), T("te_ctry" + N(i)));
         SetText("te_nick", T("te_nick"));
+        SetText("to_option_button/te_option_button", T("te_option_button"));
 
         var nickname = s.GetString(StoredKeys.nickname(in_p));
         if (nickname == "")

@@ -88,7 +88,7 @@ public static class SelectCountryScene
         field.textComponent = ft;
 
         // The button-swap option, shown as the event buttons' order: dash, dash, action or action, dash, dash.
-        var opt = Box(e, "to_option_button", g, 0, -176, 300, 56);
+        var opt = Box(e, "to_option_button", g, 0, -176, 460, 56);
         Picture(opt, e, null, Color.Hex(0x1E2A4A, 0.95f), 16);
         var toggle = opt.AddComponent<Toggle>();
         toggle.keys = new[] { k.option, PanelKit.Pad(p, 2) };
@@ -98,6 +98,9 @@ public static class SelectCountryScene
         var swapped = ButtonOrder(e, opt, "g_order_swapped", true);
         toggle.checkmark = swapped;
         opt.AddComponent<c_option_look>().normal = normal;
+        var optLabel = Label(e, "te_option_button", opt, "", 22, Color.White, TextAnchor.MiddleLeft, 2);
+        optLabel.gameObject.rect.Anchor(0, 0, 0.5f, 1).Size(0, 0).Pivot(0, 0.5f);
+        optLabel.gameObject.transform.localPosition = new System.Numerics.Vector3(18, 0, 0);
 
         var ready = Button(e, "bu_ready", g, 0, -250, 320, 68, "", Color.White, k.lReady, new[] { k.ready, PanelKit.Pad(p, 3) }, panel.f_press_ready, fontSize: 30);
         ready.GetComponent<Image>().color = ReadyInitial;
@@ -109,7 +112,8 @@ public static class SelectCountryScene
     static GameObject ButtonOrder(GameEngine e, GameObject parent, string name, bool swapped)
     {
         var g = Node(e, name, parent);
-        g.rect.Fill();
+        // The right half of the option: its label takes the left.
+        g.rect.Anchor(0.5f, 0, 1, 1).Size(0, 0);
         var order = swapped ? new[] { ButtonRed, ButtonBlue, ButtonBlue } : new[] { ButtonBlue, ButtonBlue, ButtonRed };
         float[] xs = swapped ? new[] { -96f, -30f, 92f } : new[] { -100f, -42f, 92f };
         // The event screen has the two dash buttons side by side on the left and the action button on the right;

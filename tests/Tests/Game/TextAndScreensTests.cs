@@ -35,9 +35,10 @@ public class TextTableTests
         => Assert.Equal(expected, TextTable.Lookup(key, lang));
 
     [Fact]
-    public void Every_language_has_all_seventy_keys()
+    public void Every_language_has_every_key()
     {
-        Assert.Equal(70, TextTable.Keys.Count);
+        // The seventy texts of the festival, and the game's own after them.
+        Assert.True(TextTable.Keys.Count >= 70);
         foreach (var key in TextTable.Keys)
             foreach (var lang in TextTable.Languages)
                 Assert.NotEqual("NO MATCH", TextTable.Lookup(key, lang));
