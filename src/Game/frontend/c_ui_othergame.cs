@@ -24,7 +24,21 @@ public sealed class c_ui_othergame : Component
         }
     }
 
-    void Open(int app) => engine.Service<IPlatform>()?.OpenUrl(BuildSettings.StoreLinkPrefix + BuildSettings.OtherApps[app].PackageId);
+    void Open(int app) => f_open(BuildSettings.StoreLinkPrefix + BuildSettings.OtherApps[app].PackageId);
+
+    /// <summary>Shown for a while when a link found nothing to open it on this computer.</summary>
+    public GameObject g_notice;
+    public const int NoticeFrames = 180;
+    int in_notice;
+    // Written by the opener's thread, read on the frame loop.
+    volatile int _failedLinks;
+
+    public void f_open(string url)
+    {
+        var p = engine.Service<IPlatform>();
+        if (p == null) return;
+        p.OpenUrl(url, ok => { if (!ok) Interlocked.Increment(ref _failedLinks); });
+    }
 
     public void f_press_amber() => Open(0);
     public void f_press_cobalt() => Open(1);
@@ -35,6 +49,17 @@ public sealed class c_ui_othergame : Component
 
     public override void Update()
     {
+        if (_failedLinks > 0)
+        {
+            Interlocked.Exchange(ref _failedLinks, 0);
+            var t = g_notice?.GetComponentInChildren<Text>();
+            var table = GetComponent<c_text>();
+            if (t != null && table != null) t.text = table.f_text("te_nolink");
+            g_notice?.SetActive(true);
+            in_notice = NoticeFrames;
+        }
+        else if (in_notice > 0 && --in_notice == 0) g_notice?.SetActive(false);
+
         var input = engine.input;
         bool secondary = !(engine.Service<IPlatform>()?.IsAndroid ?? false) && input.GetMouseButtonDown(1);
         if (input.GetKeyDown(Key.Escape) || secondary) engine.LoadScene("main");
@@ -49,10 +74,18 @@ public sealed class c_ui_othergame_button : Component
     public void f_press_gamerating()
     {
         var p = engine.Service<IPlatform>();
-        p?.OpenUrl(BuildSettings.StoreLinkPrefix + p.ApplicationIdentifier);
+        if (p != null) Open(BuildSettings.StoreLinkPrefix + p.ApplicationIdentifier);
     }
 
-    public void f_press_othergame() => engine.Service<IPlatform>()?.OpenUrl(BuildSettings.NewsPage);
+    public void f_press_othergame() => Open(BuildSettings.NewsPage);
+
+    // On the other-games screen a link that finds no handler says so there.
+    void Open(string url)
+    {
+        var screen = engine.Find("cam0")?.GetComponent<c_ui_othergame>();
+        if (screen != null) screen.f_open(url);
+        else engine.Service<IPlatform>()?.OpenUrl(url);
+    }
 
     public void f_press_show() => engine.LoadScene(Scene);
 }

@@ -16,6 +16,11 @@ public interface IPlatform
     /// <summary>Network reachability by name: "NotReachable" without a network, else how it is reached.</summary>
     string InternetReachability => InternetReachable ? "ReachableViaLocalAreaNetwork" : "NotReachable";
     void OpenUrl(string url);
+    /// <summary>
+    /// Opens a link and reports, possibly from another thread, whether the machine had something to
+    /// open it with.
+    /// </summary>
+    void OpenUrl(string url, Action<bool> done) { OpenUrl(url); done?.Invoke(true); }
 }
 
 /// <summary>The desktop: language from the UI culture or LANG, links through the default handler.</summary>
@@ -60,9 +65,11 @@ public sealed class DesktopPlatform : IPlatform
     /// Hands a link to the desktop's default handler. No shell is involved, and only store and web
     /// links are passed on, so a bad value can never start a program.
     /// </summary>
-    public void OpenUrl(string url)
+    public void OpenUrl(string url) => OpenUrl(url, null);
+
+    public void OpenUrl(string url, Action<bool> done)
     {
-        if (!IsOpenable(url)) { _log?.Invoke("refused to open link: " + url); return; }
+        if (!IsOpenable(url)) { _log?.Invoke("refused to open link: " + url); done?.Invoke(false); return; }
         try
         {
             ProcessStartInfo psi;
@@ -72,13 +79,28 @@ public sealed class DesktopPlatform : IPlatform
                 psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 psi.ArgumentList.Add(url);
             }
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
             _log?.Invoke("open link: " + url);
+            if (p == null) { done?.Invoke(true); return; }
+            // The opener says by its exit code whether anything took the link; never wait for it on the frame loop.
+            _ = Task.Run(async () =>
+            {
+                using (p)
+                {
+                    using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                    bool ok;
+                    try { await p.WaitForExitAsync(cts.Token).ConfigureAwait(false); ok = p.ExitCode == 0; }
+                    catch (OperationCanceledException) { ok = true; } // still busy opening: it found something
+                    if (!ok) _log?.Invoke("no handler for link: " + url + " (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")");
+                    done?.Invoke(ok);
+                }
+            });
         }
         catch (Exception e)
         {
             // No handler for the link: nothing happens, as on a device without a store.
             _log?.Invoke("no handler for link: " + url + " (" + e.Message + ")");
+            done?.Invoke(false);
         }
     }
 

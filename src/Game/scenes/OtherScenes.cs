@@ -35,6 +35,13 @@ public static class OtherGameScene
         Button(e, "bu_gamerating", canvas, -170, 60, 300, 60, "", ButtonGreen, "G", new[] { Key.G }, general.f_press_gamerating, 0.5f, 0f, 26);
         Button(e, "bu_othergame", canvas, 170, 60, 300, 60, "", ButtonBlue, "N", new[] { Key.N }, general.f_press_othergame, 0.5f, 0f, 26);
         Button(e, "bu_back", canvas, 40, -60, 110, 56, "◀", ButtonGrey, "Esc", Array.Empty<Key>(), () => e.LoadScene("main"), 0f, 1f, 30).gameObject.rect.Pivot(0, 0.5f);
+
+        // Over the title line, where nothing else is covered.
+        var notice = Box(e, "g_notice", canvas, 0, -60, 860, 56, 0.5f, 1f);
+        Picture(notice, e, null, Color.Hex(0xEB5757), 16).raycastTarget = false;
+        Label(e, "te_notice", notice, "", 26, Color.White, TextAnchor.MiddleCenter, 2);
+        notice.SetActive(false);
+        screen.g_notice = notice;
     }
 }
 

@@ -13,6 +13,13 @@ public sealed class FakePlatform : IPlatform
     public bool InternetReachable { get; set; } = true;
     public readonly List<string> Opened = new();
     public void OpenUrl(string url) => Opened.Add(url);
+    /// <summary>Whether the machine has nothing to open links with; the answer comes from another thread, as a real opener's does.</summary>
+    public bool LinksFail;
+    public void OpenUrl(string url, Action<bool> done)
+    {
+        Opened.Add(url);
+        Task.Run(() => done?.Invoke(!LinksFail)).Wait();
+    }
 }
 
 /// <summary>The whole game headless, in memory, with a fixed seed and scripted input.</summary>

@@ -100,6 +100,24 @@ public class OtherGamesTests
     }
 
     [Theory]
+    [InlineData(true, "bu_app2")]
+    [InlineData(true, "bu_gamerating")]
+    [InlineData(false, "bu_app2")]
+    public void A_link_with_nothing_to_open_it_shows_a_notice_for_three_seconds(bool fail, string button)
+    {
+        using var g = new TestGame("othergame", before: s => s.SetString("lang", "Spanish"));
+        g.Platform.LinksFail = fail;
+        g.Click(button);
+        g.Ticks(1);
+        var notice = g.E.scene.FindAny("g_notice");
+        Assert.Equal(fail, notice.activeSelf);
+        if (!fail) return;
+        Assert.Equal(TextTable.Lookup("te_nolink", "Spanish"), g.TextOf("g_notice/te_notice"));
+        g.Ticks(c_ui_othergame.NoticeFrames - 1);
+        Assert.False(notice.activeSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Back_returns_to_the_menu(bool useMouse)
