@@ -146,7 +146,11 @@ public static class PanelKit
     {
         var canvas = e.CreateUi("Canvas");
         canvas.rect.Fill();
-        for (int p = 0; p < 2; p++) panel(e, canvas, p);
+        for (int p = 0; p < 2; p++)
+        {
+            panel(e, canvas, p);
+            HowToCard(e, canvas.Find("g_" + N(p)), p);
+        }
         cover(TwoPlayerCover(e, canvas));
         SoundSources(e);
         Game0Scene.BackDialog(e, canvas);
@@ -210,6 +214,28 @@ public static class PanelKit
         var nrt = nr.AddComponent<Text>(); nrt.fontSize = 24;
         noRank.SetActive(false);
         panel.g_noranking = noRank;
+    }
+
+    /// <summary>The how-to-play card over a panel during the intro, above everything else of the panel.</summary>
+    public static GameObject HowToCard(GameEngine e, GameObject g, int p)
+    {
+        // Between the dash buttons and the action button, below the record windows.
+        var card = Box(e, "g_howto", g, 60, -74, 730, 168);
+        Picture(card, e, null, new Color(0.05f, 0.08f, 0.2f, 0.97f), 22).raycastTarget = false;
+        var title = Label(e, "te_howto_title", card, "", 26, Accent, TextAnchor.MiddleCenter, 3);
+        title.gameObject.rect.Anchor(0, 1, 1, 1).Size(-40, 34).Pivot(0.5f, 1);
+        title.gameObject.transform.localPosition = new System.Numerics.Vector3(0, -6, 0);
+        var body = Label(e, "te_howto_body", card, "", 21, Color.White, TextAnchor.MiddleCenter, 2);
+        body.gameObject.rect.Anchor(0, 0.5f, 1, 0.5f).Size(-40, 62);
+        body.gameObject.transform.localPosition = new System.Numerics.Vector3(0, 10, 0);
+        var keys = Box(e, "im_howto_keys", card, 0, 24, 520, 36, 0.5f, 0f);
+        Picture(keys, e, null, new Color(1, 1, 1, 0.14f), 12).raycastTarget = false;
+        Label(e, "te_howto_keys", keys, "", 22, Color.White, TextAnchor.MiddleCenter, 2).gameObject.name = "te_howto_keys";
+        var skip = Label(e, "te_howto_skip", card, "", 16, new Color(0.8f, 0.85f, 1, 0.9f), TextAnchor.MiddleRight, 0);
+        skip.gameObject.rect.Anchor(1, 0, 1, 0).Size(200, 24).Pivot(1, 0);
+        skip.gameObject.transform.localPosition = new System.Numerics.Vector3(-16, 4, 0);
+        card.AddComponent<c_howto>().in_p = p;
+        return card;
     }
 
     /// <summary>The judged and target events' score, "im_score/te_score", where the races show their clock.</summary>

@@ -1,0 +1,58 @@
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// The how-to-play card on a player's half during an event's intro: what to do and which keys are this
+/// player's. It only shows: any key or touch puts it away, and the event's own timings never wait for it.
+/// </summary>
+public sealed class c_howto : Component
+{
+    /// <summary>The player whose keys the card names. Set by the scene.</summary>
+    public int in_p;
+    IEventController _controller;
+    bool _done;
+
+    public override void Start()
+    {
+        _controller = engine.Find("point_cam")?.GetComponent<IEventController>();
+        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var ev = EventCatalogue.ByScene(engine.activeSceneName);
+        if (table == null || ev == null) { f_hide(); return; }
+        SetText("te_howto_title", table.f_text(ev.titleKey));
+        SetText("te_howto_body", table.f_text("howto_" + ev.scene));
+        SetText("im_howto_keys/te_howto_keys", KeysLine(ev, in_p, table.f_text));
+        SetText("te_howto_skip", table.f_text("howto_skip"));
+    }
+
+    /// <summary>"A  D : Run    W : Jump": this player's keys and what the event calls them.</summary>
+    public static string KeysLine(EventInfo ev, int p, Func<string, string> text)
+    {
+        var k = Scenes.PanelKit.Keys[p];
+        var line = k.label0 + "  " + k.label1 + " : " + text(ev.dashLabelKey);
+        if (ev.actLabelKey != null) line += "      " + k.labelAct + " : " + text(ev.actLabelKey);
+        return line;
+    }
+
+    void SetText(string child, string s)
+    {
+        var t = gameObject.Find(child)?.GetComponent<Text>();
+        if (t != null) t.text = s;
+    }
+
+    void f_hide()
+    {
+        _done = true;
+        gameObject.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (_done) return;
+        var phase = _controller?.ControllerPhase;
+        // The intro is over (or there is no event to explain): the card has had its time.
+        if (phase != "in" && phase != "start" && phase != "pause") { f_hide(); return; }
+        var input = engine.input;
+        if (input.anyKeyDown || input.GetMouseButtonDown(0) || input.touchCount > 0) f_hide();
+    }
+}
