@@ -208,6 +208,18 @@ public static class PanelKit
         next.SetActive(false);
         panel.g_next = next;
 
+        // What the event came to for this player, on the left where nothing else stands at the end.
+        // Between the clock and the buttons.
+        var outcome = Box(e, "g_outcome", g, 24, 28, 300, 128, 0f, 0.5f);
+        outcome.rect.Pivot(0, 0.5f);
+        Picture(outcome, e, null, new Color(0.04f, 0.07f, 0.18f, 0.92f), 20).raycastTarget = false;
+        var headline = Box(e, "te_outcome", outcome, 0, 26, 280, 56);
+        var ht = headline.AddComponent<Text>(); ht.fontSize = 44; ht.outline = 3;
+        var record = Box(e, "te_outcome_record", outcome, 0, -30, 280, 46);
+        var rt2 = record.AddComponent<Text>(); rt2.fontSize = 36; rt2.outline = 2; rt2.color = Color.White;
+        outcome.SetActive(false);
+        panel.g_outcome = outcome;
+
         var noRank = Box(e, "g_noranking", g, 0, -150, 300, 44);
         Picture(noRank, e, null, Color.Hex(0xEB5757, 0.9f), 14);
         var nr = Box(e, "te_noranking", noRank, 0, 0, 290, 40);

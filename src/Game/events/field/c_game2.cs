@@ -129,6 +129,13 @@ public class c_game2 : c_event_controller<c_game2_player, c_game2_man>
         Panel(p)?.f_tape(dis);
     }
 
+    protected override string RecordText(int p)
+    {
+        if (p < 0 || p >= 2) return null;
+        float best = c_function.f_maxvalue(fl_records[p]);
+        return best == 0 ? null : c_function.f_float_cut(best, 2).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " m";
+    }
+
     public bool f_end()
     {
         if (phase == "end") return false;

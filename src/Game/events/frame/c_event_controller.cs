@@ -162,9 +162,28 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         for (int k = 0; k < labels; k++) engine.Destroy(engine.Find("mte_player" + N(k)));
     }
 
+    /// <summary>A player's record as the outcome plate shows it; null for none (a foul, no finish).</summary>
+    protected virtual string RecordText(int p) => null;
+
+    /// <summary>Whether a player meets someone to win or lose against: the other player, or the computer.</summary>
+    protected virtual bool HasOpponent => entry == 2;
+
+    /// <summary>The headline of a player's plate: won, lost, or, alone, just the result.</summary>
+    protected virtual string OutcomeKey(int p, int w)
+    {
+        if (RecordText(p) == null) return "failure";
+        if (!HasOpponent) return "result";
+        return w == p ? "te_win" : "te_lose";
+    }
+
     /// <summary>Results on the panels and faces for winner w (-1: nobody won), then the crowd cheers.</summary>
     protected void ShowResults(int w)
     {
+        for (int i = 0; i < c_players.Length; i++)
+        {
+            var key = OutcomeKey(i, w);
+            c_players[i]?.f_outcome(T(key), RecordText(i), key == "te_win" || (key == "result" && w == i));
+        }
         if (w == -1)
         {
             foreach (var p in c_players) p?.f_result("lose");

@@ -97,6 +97,26 @@ public abstract class c_event_player : Component, IPausable
         te_info.color = col;
     }
 
+    /// <summary>The outcome plate of this half: large, readable, with the record under the headline.</summary>
+    public GameObject g_outcome;
+
+    public void f_outcome(string headline, string record, bool good)
+    {
+        if (g_outcome == null) return;
+        var title = g_outcome.Find("te_outcome")?.GetComponent<Text>();
+        if (title != null)
+        {
+            title.text = headline;
+            title.color = good ? OutcomeGood : OutcomeOther;
+        }
+        var rec = g_outcome.Find("te_outcome_record")?.GetComponent<Text>();
+        if (rec != null) rec.text = record ?? "";
+        g_outcome.SetActive(true);
+    }
+
+    public static readonly Color OutcomeGood = new(1, 0.84f, 0.2f, 1);
+    public static readonly Color OutcomeOther = new(0.72f, 0.84f, 1, 1);
+
     public void f_result(string type)
     {
         g_man?.GetComponent<Animation>()?.Play(type);

@@ -193,6 +193,14 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         if (ended) f_end();
     }
 
+    // The computer runs in every race: a human always wins or loses against it.
+    protected override bool HasOpponent => true;
+
+    protected override string RecordText(int p) =>
+        fl_records[p] <= 0 || fl_records[p] >= 1000 ? null : c_function.f_float_cut(fl_records[p], 3).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override string OutcomeKey(int p, int w) => RecordText(p) == null ? "te_dnf" : base.OutcomeKey(p, w);
+
     public bool f_end()
     {
         if (phase == "end") return false;

@@ -1,0 +1,52 @@
+using Vantics.Engine;
+using Vantics.Game;
+using Vantics.Tests.Field;
+using Vantics.Tests.Race;
+
+namespace Vantics.Tests.Frontend;
+
+/// <summary>What each half shows, large, when an event ends.</summary>
+public class OutcomeTests
+{
+    static (string headline, string record, bool good) Plate(GameEngine e, int p)
+    {
+        var g = e.Find($"g_{p}/g_outcome");
+        Assert.True(g != null, $"player {p} shows no outcome plate");
+        var t = g.Find("te_outcome").GetComponent<Text>();
+        return (t.text, g.Find("te_outcome_record").GetComponent<Text>().text, t.color.Equals(c_event_player.OutcomeGood));
+    }
+
+    [Theory]
+    [InlineData(2, 5.5f, 6.25f, "YOU LOSE", "5.50 m", false, "YOU WIN!", "6.25 m", true)]
+    [InlineData(2, 0f, 3f, "Failure", "", false, "YOU WIN!", "3.00 m", true)]
+    [InlineData(1, 7.129f, 0f, "RESULT", "7.12 m", true, null, null, false)]
+    [InlineData(1, 0f, 0f, "Failure", "", false, null, null, false)]
+    public void A_field_event_shows_win_or_loss_against_the_other_player_and_the_best_distance(
+        int players, float a, float b, string h0, string r0, bool good0, string h1, string r1, bool good1)
+    {
+        using var g = new LongJumpGame(players: players, seed: 1);
+        g.ToFirstAttempt();
+        Assert.Null(g.E.Find("g_0/g_outcome"));
+        g.C.fl_records[0][1] = a;
+        g.C.fl_records[1][2] = b;
+        g.C.f_end();
+        Assert.Equal((h0, r0, good0), Plate(g.E, 0));
+        if (players == 2) Assert.Equal((h1, r1, good1), Plate(g.E, 1));
+    }
+
+    [Fact]
+    public void A_race_shows_each_human_against_the_computer_with_the_time_or_no_finish()
+    {
+        using var g = new RaceGame(players: 2, seed: 5);
+        g.ToStartSignal();
+        // Player 0 taps fast enough to beat the computer; player 1 never moves and is stopped at its finish.
+        g.Race(4, 0);
+        var (h0, r0, good0) = Plate(g.E, 0);
+        Assert.Equal("YOU WIN!", h0);
+        Assert.True(good0);
+        // The time to the thousandth, "." whatever the machine's culture.
+        Assert.Matches(@"^\d+\.\d{3}$", r0);
+        Assert.InRange(g.C.fl_records[0] - float.Parse(r0, System.Globalization.CultureInfo.InvariantCulture), 0f, 0.001f);
+        Assert.Equal(("DID NOT FINISH", "", false), Plate(g.E, 1));
+    }
+}
