@@ -35,6 +35,9 @@ public static class PanelKit
         var g = e.CreateUi("g_" + N(p), canvas);
         g.rect.Anchor(0, p == 0 ? 0 : 0.5f, 1, p == 0 ? 0.5f : 1).Size(0, 0);
 
+        // Behind the info line; shown only under dark words.
+        var plate = Box(e, "im_info_plate", g, 0, 40, 520, 64);
+        Picture(plate, e, null, new Color(1, 1, 1, 0), 20).raycastTarget = false;
         var info = Box(e, "te_info", g, 0, 40, 900, 60);
         var it = info.AddComponent<Text>(); it.fontSize = 40; it.outline = 4;
 

@@ -35,6 +35,26 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void The_false_start_words_stand_once_on_a_light_plate_above_the_start_signal()
+    {
+        using var g = new RaceGame(players: 2, seed: 9);
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "bang");
+        g.Tap(1);
+        Assert.Equal("falsestart", g.C.phase);
+        var plate = g.E.Find("g_1/im_info_plate").GetComponent<Image>();
+        var info = g.E.Find("g_1/te_info").GetComponent<Text>();
+        Assert.Equal((0f, 0f, 0f), (info.color.r, info.color.g, info.color.b));
+        Assert.True(plate.color.a > 0.8f && plate.color.r > 0.9f, "no light plate under the black words: " + plate.color);
+        Assert.Equal(0f, g.E.Find("g_0/im_info_plate").GetComponent<Image>().color.a);
+        int bang = g.E.Find("g_1/im_bang").transform.GetSiblingIndex();
+        Assert.True(g.E.Find("g_1/im_info_plate").transform.GetSiblingIndex() > bang && info.transform.GetSiblingIndex() > bang);
+        // The plate fades with the words.
+        g.Ticks(60);
+        Assert.Equal(info.color.a * 0.9f, plate.color.a, 3);
+    }
+
+    [Fact]
     public void A_race_shows_each_human_against_the_computer_with_the_time_or_no_finish()
     {
         using var g = new RaceGame(players: 2, seed: 5);

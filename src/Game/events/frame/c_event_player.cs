@@ -57,6 +57,8 @@ public abstract class c_event_player : Component, IPausable
         g_cam = engine.Find("cam" + in_p.ToString(CultureInfo.InvariantCulture));
         f_text();
         te_info = gameObject.Find("te_info")?.GetComponent<Text>();
+        _infoPlate = gameObject.Find("im_info_plate")?.GetComponent<Image>();
+        if (te_info != null) _infoOutline = te_info.outlineColor;
         f_hide_focus();
     }
 
@@ -95,6 +97,22 @@ public abstract class c_event_player : Component, IPausable
         if (te_info == null) return;
         te_info.text = st;
         te_info.color = col;
+        // Dark words (the false start) stand on a light plate with a light rim, so they read over any view.
+        _darkInfo = col.r * 0.3f + col.g * 0.59f + col.b * 0.11f < 0.4f;
+        te_info.outlineColor = _darkInfo ? new Color(1, 1, 1, 0.6f) : _infoOutline;
+        FollowInfo();
+    }
+
+    Image _infoPlate;
+    Color _infoOutline;
+    bool _darkInfo;
+    static readonly Color InfoPlate = new(1, 0.97f, 0.85f, 0.9f);
+
+    void FollowInfo()
+    {
+        if (_infoPlate == null || te_info == null) return;
+        float a = _darkInfo ? te_info.color.a * InfoPlate.a : 0;
+        if (_infoPlate.color.a != a) _infoPlate.color = InfoPlate.WithAlpha(a);
     }
 
     /// <summary>The outcome plate of this half: large, readable, with the record under the headline.</summary>
@@ -135,6 +153,7 @@ public abstract class c_event_player : Component, IPausable
     {
         if (c_func != null && c_func.test) TestKeys(engine.input.inputString);
         Fade(te_info);
+        FollowInfo();
         AfterFade();
         if ((phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
 
