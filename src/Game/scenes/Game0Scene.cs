@@ -31,7 +31,8 @@ public static class Game0Scene
         Picture(bang, e, "texture/ui/ready_0").raycastTarget = false;
         bang.AddComponent<c_bang>().in_p = p;
         // The info line and its plate draw over the start signal; the windows stay on top of both.
-        foreach (var name in new[] { "im_info_plate", "te_info", "im_rank", "g_noranking", "g_next", "g_outcome" }) g.Find(name)?.transform.SetAsLastSibling();
+        foreach (var name in new[] { "im_info_plate", "te_info" }) g.Find(name)?.transform.SetAsLastSibling();
+        PanelKit.RaiseWindows(g);
     }
 
     public static void BackDialog(GameEngine e, GameObject canvas)

@@ -30,6 +30,6 @@ public static class Game2Scene
         var info2 = Box(e, "te_info2", g, 0, -20, 900, 50);
         var t2 = info2.AddComponent<Text>(); t2.fontSize = 34; t2.outline = 4; t2.color = new Color(1, 1, 1, 0);
         // The windows draw over the message lines.
-        foreach (var name in new[] { "im_rank", "g_noranking", "g_next" }) g.Find(name)?.transform.SetAsLastSibling();
+        PanelKit.RaiseWindows(g);
     }
 }

@@ -81,7 +81,8 @@ public static class PanelKit
     static void RankWindow(GameEngine e, GameObject panel)
     {
         var w = Box(e, "im_rank", panel, 0, 0, 620, 340);
-        Picture(w, e, null, new Color(0, 0, 0.1f, 0.88f), 20);
+        // Nearly opaque: the lines and titles of the panel must not show through the list.
+        Picture(w, e, null, new Color(0.02f, 0.03f, 0.12f, 0.97f), 20);
         var title = Box(e, "te_rank_title", w, 0, 146, 600, 36);
         var tt = title.AddComponent<Text>(); tt.fontSize = 26; tt.color = Accent;
         // The edge mark is a golden frame around the window, for a new record in the top two.
@@ -223,12 +224,20 @@ public static class PanelKit
         outcome.SetActive(false);
         panel.g_outcome = outcome;
 
-        var noRank = Box(e, "g_noranking", g, 0, -150, 300, 44);
-        Picture(noRank, e, null, Color.Hex(0xEB5757, 0.9f), 14);
-        var nr = Box(e, "te_noranking", noRank, 0, 0, 290, 40);
-        var nrt = nr.AddComponent<Text>(); nrt.fontSize = 24;
+        // A tag on the rank window's top edge, clear of the title and of row 10.
+        var noRank = Box(e, "g_noranking", g, -205, 146, 190, 34);
+        Picture(noRank, e, null, Color.Hex(0xEB5757), 12);
+        var nr = Box(e, "te_noranking", noRank, 0, 0, 180, 30);
+        var nrt = nr.AddComponent<Text>(); nrt.fontSize = 20;
         noRank.SetActive(false);
         panel.g_noranking = noRank;
+        RaiseWindows(g);
+    }
+
+    /// <summary>The windows of a panel over everything else of it: the outcome, the full rank list, its tag, the next-event group.</summary>
+    public static void RaiseWindows(GameObject g)
+    {
+        foreach (var name in new[] { "g_outcome", "im_rank", "g_noranking", "g_next" }) g.Find(name)?.transform.SetAsLastSibling();
     }
 
     /// <summary>The how-to-play card over a panel during the intro, above everything else of the panel.</summary>
