@@ -95,10 +95,20 @@ public sealed class FakeTree : IRankingDatabase
 
     public void ReadWithETag(string path, Action<DbRead> done) => done(Answer(path, true));
 
-    public void WriteString(string path, string value) { lock (_lock) Writes.Add((path, JsonValue.Create(value).ToJsonString())); Set(path, JsonValue.Create(value)); }
+    public void WriteString(string path, string value, Action<bool> done = null)
+    {
+        if (FailWrites.Contains(path)) { done?.Invoke(false); return; }
+        lock (_lock) Writes.Add((path, JsonValue.Create(value).ToJsonString()));
+        Set(path, JsonValue.Create(value));
+        done?.Invoke(true);
+    }
+
+    /// <summary>Plain writes to these paths fail and change nothing.</summary>
+    public readonly HashSet<string> FailWrites = new();
 
     public void WriteJson(string path, string json, Action<bool> done = null)
     {
+        if (FailWrites.Contains(path)) { done?.Invoke(false); return; }
         lock (_lock) Writes.Add((path, json));
         Set(path, JsonNode.Parse(json));
         done?.Invoke(true);

@@ -11,12 +11,27 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
 {
     readonly IRankingDatabase _inner;
     readonly bool _waitForAnswers;
+    readonly Action<string> _log;
     readonly ConcurrentQueue<Action> _ready = new();
     int _outstanding;
     readonly object _gate = new();
     public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(2);
 
-    public FrameQueuedDatabase(IRankingDatabase inner, bool waitForAnswers) { _inner = inner; _waitForAnswers = waitForAnswers; }
+    public FrameQueuedDatabase(IRankingDatabase inner, bool waitForAnswers, Action<string> log = null)
+    {
+        _inner = inner;
+        _waitForAnswers = waitForAnswers;
+        _log = log;
+    }
+
+    /// <summary>
+    /// How long closing waits for the calls under way and for what their completions start in turn (a write
+    /// after the read of its tag, the reset date after the lists): two requests, each bounded by the client.
+    /// </summary>
+    public TimeSpan ExitBudget => _inner is RemoteRankingDatabase r ? r.RequestTimeout * 2 + TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10);
+
+    /// <summary>Calls started whose completion has not run yet.</summary>
+    public int Outstanding => Volatile.Read(ref _outstanding) + _ready.Count;
 
     public IRankingDatabase Inner => _inner;
 
@@ -38,8 +53,10 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
 
     public void Read(string path, Action<DbRead> done) => _inner.Read(path, Wrap(done));
     public void ReadWithETag(string path, Action<DbRead> done) => _inner.ReadWithETag(path, Wrap(done));
-    public void WriteString(string path, string value) => _inner.WriteString(path, value);
-    public void WriteJson(string path, string json, Action<bool> done = null) => _inner.WriteJson(path, json, done == null ? null : Wrap(done));
+    // Every write is counted, asked for an outcome or not, so that closing can wait for it.
+    public void WriteString(string path, string value, Action<bool> done = null) => _inner.WriteString(path, value, Wrap(done ?? Ignore));
+    public void WriteJson(string path, string json, Action<bool> done = null) => _inner.WriteJson(path, json, Wrap(done ?? Ignore));
+    static readonly Action<bool> Ignore = _ => { };
     public void WriteJsonIfMatch(string path, string json, string etag, Action<DbWrite> done) => _inner.WriteJsonIfMatch(path, json, etag, Wrap(done));
 
     /// <summary>Runs the completions that have arrived; called on the frame loop once per frame.</summary>
@@ -60,20 +77,34 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
         for (int i = 0; i < n && _ready.TryDequeue(out var a); i++) a();
     }
 
-    /// <summary>Lets a conditional write that is under way finish before the game closes.</summary>
-    public void Flush(TimeSpan budget)
+    /// <summary>
+    /// Runs completions until every call started (and every call they start) has ended, or the budget is
+    /// spent; true when nothing is left under way.
+    /// </summary>
+    public bool Flush(TimeSpan budget)
     {
         var until = DateTime.UtcNow + budget;
-        while (DateTime.UtcNow < until && (Volatile.Read(ref _outstanding) > 0 || !_ready.IsEmpty))
+        while (Volatile.Read(ref _outstanding) > 0 || !_ready.IsEmpty)
         {
+            if (DateTime.UtcNow >= until) return false;
             Pump();
-            if (Volatile.Read(ref _outstanding) > 0) Thread.Sleep(10);
+            if (Volatile.Read(ref _outstanding) > 0)
+                lock (_gate)
+                    if (Volatile.Read(ref _outstanding) > 0) Monitor.Wait(_gate, 20);
         }
+        return true;
     }
 
+    int _disposed;
+
+    /// <summary>Lets every write the game has started end, well or badly, before the client goes.</summary>
     public void Dispose()
     {
-        Flush(TimeSpan.FromSeconds(3));
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        if (!Flush(ExitBudget))
+        {
+            try { _log?.Invoke("ranking: " + Outstanding + " calls still under way at exit; closing without them"); } catch { }
+        }
         _inner.Dispose();
     }
 }
