@@ -455,7 +455,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             }
             Assert.Equal(StoredValue.OfInt(7), store.LoadAll()["kept"]);
         }
-        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir));
+        // The directory's lock file was made while it was still writable.
+        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir).Where(f => Path.GetFileName(f) != DataDirLock.FileName));
         Assert.Equal(original, File.ReadAllBytes(_path));
     }
 

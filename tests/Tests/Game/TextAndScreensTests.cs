@@ -37,7 +37,7 @@ public class TextTableTests
     [Fact]
     public void Every_language_has_all_seventy_keys()
     {
-        Assert.Equal(70, TextTable.Keys.Count);
+        Assert.Equal(71, TextTable.Keys.Count); // the 70 of the menus and events, and the second-copy notice
         foreach (var key in TextTable.Keys)
             foreach (var lang in TextTable.Languages)
                 Assert.NotEqual("NO MATCH", TextTable.Lookup(key, lang));
