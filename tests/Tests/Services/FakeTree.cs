@@ -93,7 +93,16 @@ public sealed class FakeTree : IRankingDatabase
         return all.Count;
     }
 
-    public void ReadWithETag(string path, Action<DbRead> done) => done(Answer(path, true));
+    /// <summary>How many tagged reads from now on fail (a 500, a cut or garbled answer).</summary>
+    public int FailTaggedReads;
+    /// <summary>Answers without version tags, as a tree that does not speak them.</summary>
+    public bool NoTags;
+
+    public void ReadWithETag(string path, Action<DbRead> done)
+    {
+        if (FailTaggedReads > 0) { FailTaggedReads--; done(DbRead.Failed); return; }
+        done(Answer(path, !NoTags));
+    }
 
     public void WriteString(string path, string value, Action<bool> done = null)
     {
