@@ -279,8 +279,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 var until = DateTime.UtcNow + ExitWait;
                 try
                 {
-                    while (!TryWritePending() && DateTime.UtcNow < until) Thread.Sleep(50);
-                    if (TryWritePending()) _pending.Clear();
+                    bool saved;
+                    while (!(saved = TryWritePending()) && DateTime.UtcNow < until) Thread.Sleep(50);
+                    if (saved) _pending.Clear();
                 }
                 catch (Exception e) { LogOnce(FailureKind(e), $"saving settings to '{_path}' at exit failed ({Reason(e)})"); }
             }

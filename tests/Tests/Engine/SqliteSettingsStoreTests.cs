@@ -575,12 +575,13 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             RawExec(holder, "BEGIN IMMEDIATE");
             // Let go a little later on another thread: a commit that waited (the library retries for up to its
             // timeout) would find the file free and save; one that does not wait finds it still held.
-            var release = Task.Run(async () => { await Task.Delay(400); RawExec(holder, "ROLLBACK"); });
+            var release = new Thread(() => { Thread.Sleep(400); RawExec(holder, "ROLLBACK"); });
+            release.Start();
             settings.SetInt("during", 2);
             settings.Commit();
             Assert.True(store.HasPending);
             Assert.Contains("locked by another program", Assert.Single(_log));
-            release.Wait();
+            release.Join();
 
             // Nothing new this frame: the carried change goes out anyway.
             settings.Commit();
@@ -600,9 +601,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             RawExec(h, "BEGIN IMMEDIATE");
             store.Commit(new[] { Int("b", 2) });
             Assert.True(store.HasPending);
-            var release = Task.Run(async () => { await Task.Delay(300); RawExec(h, "ROLLBACK"); });
+            var release = new Thread(() => { Thread.Sleep(300); RawExec(h, "ROLLBACK"); });
+            release.Start();
             store.Dispose();
-            release.Wait();
+            release.Join();
         }
         Assert.Equal(new[] { "a", "b" }, Reopen().Keys.Order());
     }
