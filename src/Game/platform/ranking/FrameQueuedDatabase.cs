@@ -51,13 +51,25 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
         };
     }
 
-    public void Read(string path, Action<DbRead> done) => _inner.Read(path, Wrap(done));
-    public void ReadWithETag(string path, Action<DbRead> done) => _inner.ReadWithETag(path, Wrap(done));
+    // Once closing has waited its budget, calls that completions still start fail at once, so that what is
+    // under way can end within the client's own timeouts.
+    int _closing;
+
+    void Call<T>(Action<T> done, T failed, Action<Action<T>> start)
+    {
+        var wrapped = Wrap(done);
+        if (Volatile.Read(ref _closing) != 0) wrapped(failed);
+        else start(wrapped);
+    }
+
+    public void Read(string path, Action<DbRead> done) => Call(done, DbRead.Failed, d => _inner.Read(path, d));
+    public void ReadWithETag(string path, Action<DbRead> done) => Call(done, DbRead.Failed, d => _inner.ReadWithETag(path, d));
     // Every write is counted, asked for an outcome or not, so that closing can wait for it.
-    public void WriteString(string path, string value, Action<bool> done = null) => _inner.WriteString(path, value, Wrap(done ?? Ignore));
-    public void WriteJson(string path, string json, Action<bool> done = null) => _inner.WriteJson(path, json, Wrap(done ?? Ignore));
+    public void WriteString(string path, string value, Action<bool> done = null) => Call(done ?? Ignore, false, d => _inner.WriteString(path, value, d));
+    public void WriteJson(string path, string json, Action<bool> done = null) => Call(done ?? Ignore, false, d => _inner.WriteJson(path, json, d));
     static readonly Action<bool> Ignore = _ => { };
-    public void WriteJsonIfMatch(string path, string json, string etag, Action<DbWrite> done) => _inner.WriteJsonIfMatch(path, json, etag, Wrap(done));
+    public void WriteJsonIfMatch(string path, string json, string etag, Action<DbWrite> done) =>
+        Call(done, new DbWrite(DbWriteKind.Failed), d => _inner.WriteJsonIfMatch(path, json, etag, d));
 
     /// <summary>Runs the completions that have arrived; called on the frame loop once per frame.</summary>
     public void Pump()
@@ -97,13 +109,19 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
 
     int _disposed;
 
-    /// <summary>Lets every write the game has started end, well or badly, before the client goes.</summary>
+    /// <summary>
+    /// Lets every call the game has started end, well or badly, before the client goes: first with room for
+    /// the calls their completions start, then, past that budget, only for those already on their way.
+    /// </summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         if (!Flush(ExitBudget))
         {
-            try { _log?.Invoke("ranking: " + Outstanding + " calls still under way at exit; closing without them"); } catch { }
+            Volatile.Write(ref _closing, 1);
+            var drain = _inner is RemoteRankingDatabase r ? r.RequestTimeout + TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(5);
+            if (!Flush(drain))
+                try { _log?.Invoke("ranking: " + Outstanding + " calls still under way at exit; closing without them"); } catch { }
         }
         _inner.Dispose();
     }
