@@ -290,7 +290,14 @@ public sealed class c_database_rank : Component
         string mon = date.Substring(4, 2) + "mon";
         if (today >= due)
         {
-            f_reset_rank(ranking, () => menu?.f_show_resetrank(mon));
+            // The tree may take the reset after the player has left the menu: then nobody is told, and the
+            // next visit tells (the date noted is the one last shown to the player).
+            f_reset_rank(ranking, () =>
+            {
+                if (menu == null || !ReferenceEquals(engine.Find("cam0")?.GetComponent<c_main>(), menu)) return false;
+                menu.f_show_resetrank(mon);
+                return true;
+            });
         }
         else if (engine.settings.GetString(StoredKeys.resetrankingdate) != ranking)
         {
@@ -308,7 +315,7 @@ public sealed class c_database_rank : Component
     /// follow only once the tree has taken it all, so a reset that fails leaves this device as it was.
     /// (The game's tree hands completions to the frame loop, so they may touch the settings.)
     /// </summary>
-    void f_reset_rank(string ranking, Action taken = null)
+    void f_reset_rank(string ranking, Func<bool> told = null)
     {
         var next = NextResetDate(ranking, date, in_everymonth);
         var log = engine.log;
@@ -334,8 +341,7 @@ public sealed class c_database_rank : Component
                     }
                     foreach (var e in RankText.Events)
                         for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(e, k), "0-" + date + "-N");
-                    engine.settings.SetString(StoredKeys.resetrankingdate, next);
-                    taken?.Invoke();
+                    if (told == null || told()) engine.settings.SetString(StoredKeys.resetrankingdate, next);
                 });
             });
     }
