@@ -115,4 +115,31 @@ public class ExitAndFaultTests
         Assert.Equal("0-20261201-100m-dummy", await Row(address, "vantic/100m/rank/1"));
         Assert.Contains(a.E.log.Lines(), l => l.Contains("could not read the 100m list"));
     }
+
+    /// <summary>A tree that answers every write a little later, on its own thread, and notes when it is closed.</summary>
+    sealed class SlowTree : IRankingDatabase
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Events = new();
+        void Later(string what, Action<bool> done) => ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(200); Events.Enqueue(what); done?.Invoke(true); });
+        public void Read(string path, Action<DbRead> done) => ThreadPool.QueueUserWorkItem(_ => done(DbRead.None("t")));
+        public void ReadWithETag(string path, Action<DbRead> done) => Read(path, done);
+        public void WriteString(string path, string value, Action<bool> done = null) => Later("string " + path, done);
+        public void WriteJson(string path, string json, Action<bool> done = null) => Later("json " + path, done);
+        public void WriteJsonIfMatch(string path, string json, string etag, Action<DbWrite> done) => Later("if-match " + path, ok => done(new DbWrite(DbWriteKind.Written)));
+        public void Dispose() => Events.Enqueue("closed");
+    }
+
+    [Fact]
+    public void Closing_waits_for_writes_nobody_asked_the_outcome_of_and_for_what_completions_start()
+    {
+        var tree = new SlowTree();
+        var db = new FrameQueuedDatabase(tree, waitForAnswers: false);
+        db.WriteJson("vantic/100m", "{}");
+        db.WriteString("vantic/note", "x");
+        db.WriteJson("vantic/hurdle", "{}", ok => db.WriteString("vantic/rankingdate", "20270101"));
+        db.Dispose();
+        var seen = tree.Events.ToArray();
+        Assert.Equal("closed", seen[^1]);
+        Assert.Equal(new[] { "json vantic/100m", "json vantic/hurdle", "string vantic/note", "string vantic/rankingdate" }, seen[..^1].Order());
+    }
 }
