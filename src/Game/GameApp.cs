@@ -46,9 +46,12 @@ public static class GameApp
     {
         var log = new DebugLog { ToStdout = !quiet && (o.LogToStdout || o.Headless) };
         string dataDir = o.DataDir ?? DefaultDataDir();
-        if (!quiet && !o.MemoryOnly) log.OpenFile(Path.Combine(dataDir, "vantics.log"));
+        // One running copy per data directory, held until the settings store closes (or the process dies);
+        // a second copy logs beside the first instead of over it and keeps its settings in memory.
+        var dirLock = !quiet && !o.MemoryOnly && store == null ? DataDirLock.Take(dataDir) : null;
+        if (!quiet && !o.MemoryOnly) log.OpenFile(Path.Combine(dataDir, dirLock is { HeldElsewhere: true } ? "vantics.second.log" : "vantics.log"));
         if (store == null)
-            store = o.MemoryOnly || quiet ? new MemorySettingsStore() : SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), log.Log);
+            store = o.MemoryOnly || quiet ? new MemorySettingsStore() : SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), log.Log, dirLock);
         var assets = new AssetRegistry();
         GameAssets.Register(assets);
         var e = new GameEngine(o.Seed, store, log, assets);

@@ -18,6 +18,9 @@ public interface ISettingsStore : IDisposable
 
     /// <summary>Writes the frame's changes in one transaction.</summary>
     void Commit(IReadOnlyList<KeyValuePair<string, StoredValue>> changes);
+
+    /// <summary>Changes handed over earlier that have not reached the disk yet; the next commit carries them.</summary>
+    bool HasPending => false;
 }
 
 /// <summary>Keeps nothing beyond the process: tests and the headless runner without a data dir.</summary>
@@ -36,5 +39,7 @@ public sealed class MemorySettingsStore : ISettingsStore
         CommitCount++;
     }
     public int CommitCount { get; private set; }
+    /// <summary>Stands in for a settings file that another running copy of the game holds.</summary>
+    public bool InUseElsewhere { get; init; }
     public void Dispose() { }
 }

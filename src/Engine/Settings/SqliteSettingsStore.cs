@@ -6,8 +6,10 @@ namespace Vantics.Engine.Settings;
 /// <summary>
 /// Stored settings in one SQLite file. Opening goes through <see cref="Open"/>, which never throws: a damaged
 /// file is moved aside and replaced, a file that is merely locked or out of reach is left alone, and when no
-/// file can be had the game runs on a <see cref="MemorySettingsStore"/>. A commit that fails is logged and
-/// retried with the next one.
+/// file can be had the game runs on a <see cref="MemorySettingsStore"/>. The file's directory is claimed with
+/// a <see cref="DataDirLock"/> for as long as the store lives, so a second copy of the game never writes to
+/// it. A commit never waits: when another program holds the file, or the write fails, the changes are
+/// logged once and carried into the next commit.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
@@ -37,6 +39,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     SqliteCommand _upsert;
     SqliteParameter _pKey, _pIsInt, _pIval, _pSval;
     bool _disposed;
+    DataDirLock _dirLock;
+
+    // At exit there is no frame to stall: a file locked by another program gets this long to come free.
+    static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Opens (creating if needed) the database at <paramref name="path"/> and reads it whole. Throws when the
@@ -85,7 +91,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// and starting fresh. A file that is locked or can't be written is left where it is, and a memory-only store
     /// is returned holding whatever could be read from it; so is an empty one when no file can be had. Never throws.
     /// </summary>
-    public static ISettingsStore Open(string path, Action<string> log)
+    /// <param name="dirLock">The claim on the file's directory, if the caller has taken it already; the store
+    /// keeps it (and lets go of it when disposed). Without one the store takes its own.</param>
+    public static ISettingsStore Open(string path, Action<string> log, DataDirLock dirLock = null)
     {
         string full;
         try
@@ -97,14 +105,32 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (Exception e)
         {
+            dirLock?.Dispose();
             SafeLog(log, $"settings: cannot use '{path}' ({Reason(e)}); settings will last only for this session");
             return new MemorySettingsStore();
         }
 
+        // Two copies writing one file would each overwrite the other's keys, silently: the second copy
+        // reads what the first has saved and keeps its own changes in memory.
+        dirLock ??= DataDirLock.Take(Path.GetDirectoryName(full) ?? ".");
+        if (dirLock.HeldElsewhere)
+        {
+            SafeLog(log, $"settings: '{full}' is in use by another copy of the game (its data directory is locked); settings this session are kept in memory only");
+            return new MemorySettingsStore(Snapshot(full)) { InUseElsewhere = true };
+        }
+
         Dictionary<string, StoredValue> readable = null;
+        var store = OpenFile(full, log, found => readable = found, () => readable);
+        if (store is SqliteSettingsStore sqlite) sqlite._dirLock = dirLock;
+        else dirLock.Dispose();
+        return store;
+    }
+
+    static ISettingsStore OpenFile(string full, Action<string> log, Action<Dictionary<string, StoredValue>> found, Func<Dictionary<string, StoredValue>> foundSoFar)
+    {
         try
         {
-            return new SqliteSettingsStore(full, log, found => readable = found);
+            return new SqliteSettingsStore(full, log, found);
         }
         catch (Exception first)
         {
@@ -123,6 +149,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 SafeLog(log, trouble == Trouble.InUse
                     ? $"settings: '{full}' is in use by another copy of the game ({Reason(first)}); settings this session are kept in memory only"
                     : $"settings: cannot write to '{full}' ({Reason(first)}); left it as it is, and settings this session are kept in memory only");
+                var readable = foundSoFar();
                 return readable == null ? new MemorySettingsStore() : new MemorySettingsStore(readable);
             }
 
@@ -151,6 +178,40 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
+    /// <summary>What the file holds now, read without writing anything; empty when it can't be read.</summary>
+    static Dictionary<string, StoredValue> Snapshot(string full)
+    {
+        var found = new Dictionary<string, StoredValue>();
+        if (!File.Exists(full)) return found;
+        try
+        {
+            var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = BusyTimeoutSeconds }.ToString();
+            using var conn = new SqliteConnection(cs);
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = SelectSql;
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) AddRow(r, found);
+        }
+        catch (Exception) { found.Clear(); }
+        return found;
+    }
+
+    static void AddRow(SqliteDataReader r, Dictionary<string, StoredValue> rows)
+    {
+        if (r.IsDBNull(0)) return;
+        var key = r.GetString(0);
+        bool isInt = !r.IsDBNull(1) && r.GetInt64(1) != 0;
+        rows[key] = isInt
+            ? StoredValue.OfInt(r.IsDBNull(2) ? 0 : (int)Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue))
+            : StoredValue.OfString(r.IsDBNull(3) ? "" : r.GetString(3));
+    }
+
+    public bool HasPending
+    {
+        get { lock (_gate) return _pending.Count > 0 && !_disposed; }
+    }
+
     public IReadOnlyDictionary<string, StoredValue> LoadAll()
     {
         lock (_gate) return new Dictionary<string, StoredValue>(_values);
@@ -158,9 +219,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void Commit(IReadOnlyList<KeyValuePair<string, StoredValue>> changes)
     {
-        if (changes == null || changes.Count == 0) return;
+        changes ??= Array.Empty<KeyValuePair<string, StoredValue>>();
         lock (_gate)
         {
+            if (changes.Count == 0 && (_pending.Count == 0 || _disposed)) return;
             foreach (var kv in changes)
             {
                 if (kv.Key == null) continue;
@@ -189,8 +251,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                     Connect(readOnly: false, loadInto: null);
                 }
-                WritePending();
+                if (!TryWritePending())
+                {
+                    LogOnce("busy", $"'{_path}' is locked by another program; keeping changes in memory and saving them with a later frame");
+                    return;
+                }
                 _pending.Clear();
+                // A later lock is news again.
+                _loggedFailures.Remove("busy");
             }
             catch (Exception e)
             {
@@ -206,8 +274,22 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_gate)
         {
             if (_disposed) return;
+            if (_pending.Count > 0 && _conn != null)
+            {
+                var until = DateTime.UtcNow + ExitWait;
+                try
+                {
+                    bool saved;
+                    while (!(saved = TryWritePending()) && DateTime.UtcNow < until) Thread.Sleep(50);
+                    if (saved) _pending.Clear();
+                }
+                catch (Exception e) { LogOnce(FailureKind(e), $"saving settings to '{_path}' at exit failed ({Reason(e)})"); }
+            }
+            if (_pending.Count > 0) SafeLog(_log, $"settings: {_pending.Count} changes could not be saved to '{_path}' before closing");
             _disposed = true;
             Disconnect();
+            _dirLock?.Dispose();
+            _dirLock = null;
         }
     }
 
@@ -246,15 +328,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
                 select.CommandText = SelectSql;
                 using var r = select.ExecuteReader();
-                while (r.Read())
-                {
-                    if (r.IsDBNull(0)) continue;
-                    var key = r.GetString(0);
-                    bool isInt = !r.IsDBNull(1) && r.GetInt64(1) != 0;
-                    rows[key] = isInt
-                        ? StoredValue.OfInt(r.IsDBNull(2) ? 0 : (int)Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue))
-                        : StoredValue.OfString(r.IsDBNull(3) ? "" : r.GetString(3));
-                }
+                while (r.Read()) AddRow(r, rows);
             }
 
             // Preparing here means a table with the right name but the wrong shape fails now, not mid-game.
@@ -288,21 +362,42 @@ public sealed class SqliteSettingsStore : ISettingsStore
         _conn = null;
     }
 
-    void WritePending()
+    /// <summary>
+    /// Writes everything pending in one transaction, or nothing when another connection holds the write lock
+    /// (false). The lock is asked for straight from SQLite, which answers at once; the library's own busy
+    /// retry would sleep on the frame loop for up to its timeout.
+    /// </summary>
+    bool TryWritePending()
     {
-        using var tx = _conn.BeginTransaction();
-        _upsert.Transaction = tx;
-        foreach (var kv in _pending)
+        if (_pending.Count == 0) return true;
+        var db = _conn.Handle;
+        int rc = SQLitePCL.raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (IsBusy(rc)) return false;
+        SqliteException.ThrowExceptionForRC(rc, db);
+        try
         {
-            _pKey.Value = kv.Key;
-            _pIsInt.Value = kv.Value.IsInt ? 1 : 0;
-            _pIval.Value = kv.Value.IsInt ? kv.Value.Int : DBNull.Value;
-            _pSval.Value = kv.Value.IsInt ? DBNull.Value : kv.Value.Str;
-            _upsert.ExecuteNonQuery();
+            foreach (var kv in _pending)
+            {
+                _pKey.Value = kv.Key;
+                _pIsInt.Value = kv.Value.IsInt ? 1 : 0;
+                _pIval.Value = kv.Value.IsInt ? kv.Value.Int : DBNull.Value;
+                _pSval.Value = kv.Value.IsInt ? DBNull.Value : kv.Value.Str;
+                _upsert.ExecuteNonQuery();
+            }
+            rc = SQLitePCL.raw.sqlite3_exec(db, "COMMIT");
+            // Without write-ahead logging a commit waits for readers to leave; that too is for a later frame.
+            if (IsBusy(rc)) { SQLitePCL.raw.sqlite3_exec(db, "ROLLBACK"); return false; }
+            SqliteException.ThrowExceptionForRC(rc, db);
+            return true;
         }
-        tx.Commit();
-        _upsert.Transaction = null;
+        catch
+        {
+            SQLitePCL.raw.sqlite3_exec(db, "ROLLBACK");
+            throw;
+        }
     }
+
+    static bool IsBusy(int rc) => (rc & 0xFF) is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
 
     void LogOnce(string kind, string message)
     {

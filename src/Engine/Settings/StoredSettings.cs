@@ -34,11 +34,22 @@ public sealed class StoredSettings : IDisposable
 
     public IReadOnlyDictionary<string, StoredValue> All => _values;
     public int PendingCount => _dirty.Count;
+    /// <summary>This session's settings live in memory because another running copy holds the settings file.</summary>
+    public bool InUseElsewhere => _store is MemorySettingsStore { InUseElsewhere: true };
 
-    /// <summary>Hands the frame's changes to the durable store; nothing happens when nothing changed.</summary>
+    static readonly KeyValuePair<string, StoredValue>[] None = Array.Empty<KeyValuePair<string, StoredValue>>();
+
+    /// <summary>
+    /// Hands the frame's changes to the durable store. With nothing new, the store still gets the chance
+    /// to write what it could not write before (a file locked by another program).
+    /// </summary>
     public void Commit()
     {
-        if (_dirty.Count == 0) return;
+        if (_dirty.Count == 0)
+        {
+            if (_store.HasPending) _store.Commit(None);
+            return;
+        }
         _batch.Clear();
         foreach (var kv in _dirty) _batch.Add(kv);
         _dirty.Clear();

@@ -11,6 +11,9 @@ public sealed class c_main : Component
     Image[] im_slots = new Image[5];
     public int in_event_max;
     public GameObject g_reset_ranking;
+    /// <summary>The line that tells the player this copy saves nothing (another copy holds the data).</summary>
+    public GameObject g_second_copy;
+    string _second_copy_lang;
 
     GameObject _start;
     Image _startImage;
@@ -131,8 +134,21 @@ public sealed class c_main : Component
         return a;
     }
 
+    void f_show_second_copy()
+    {
+        var lang = engine.settings.GetString(StoredKeys.lang);
+        if (g_second_copy == null || (g_second_copy.activeSelf && ReferenceEquals(lang, _second_copy_lang))) return;
+        _second_copy_lang = lang;
+        g_second_copy.SetActive(true);
+        var text = g_second_copy.GetComponent<Text>();
+        var table = GetComponent<c_text>();
+        if (text != null && table != null) text.text = table.f_text("te_second_copy");
+    }
+
     public override void Update()
     {
+        // Follows the language chooser too.
+        if (engine.settings.InUseElsewhere) f_show_second_copy();
         if (!engine.input.GetKeyDown(Key.Escape)) return;
         // The back key closes an open dialog first; only from the bare menu does it leave the game.
         if (_option?.g_lang != null && _option.g_lang.activeSelf) return;

@@ -49,8 +49,19 @@ public sealed class c_select_ctry : Component
             s.SetString(StoredKeys.nickname(in_p), nickname);
         }
         var field = Field;
-        if (field != null) field.text = nickname;
+        if (field != null)
+        {
+            field.text = nickname;
+            field.onValueChanged.Add(f_refuse_mark_arrow);
+        }
         if (in_p == 1) SetInteractable(false);
+    }
+
+    /// <summary>The rankings mark fresh entries with an arrow; a typed one is dropped on the spot.</summary>
+    void f_refuse_mark_arrow(string typed)
+    {
+        var clean = RankText.WithoutMarkArrow(typed);
+        if (!ReferenceEquals(clean, typed) && Field is { } field) field.text = clean;
     }
 
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
@@ -106,7 +117,7 @@ public sealed class c_select_ctry : Component
             var ready = ReadyImage(gameObject);
             if (ready != null) ready.color = Ready;
             var field = Field;
-            var nick = field?.text ?? "";
+            var nick = RankText.WithoutMarkArrow(field?.text ?? "");
             // A blank name would leave an empty row in the rankings: the panel's own name stands in.
             if (string.IsNullOrWhiteSpace(nick))
             {

@@ -82,6 +82,12 @@ public static class MainScene
 
         LanguageChooser(e, canvas);
         ResetNotice(e, canvas, menu);
+
+        // Shown only while another copy of the game holds the data directory.
+        var second = Box(e, "te_second_copy", canvas, -170, 12, 900, 22, 0.5f, 0f);
+        var st = second.AddComponent<Text>(); st.fontSize = 17; st.outline = 2; st.color = Accent;
+        second.SetActive(false);
+        menu.g_second_copy = second;
     }
 
     static void TopBar(GameEngine e, GameObject canvas)

@@ -19,7 +19,46 @@ public static class RankText
         return v;
     }
 
-    public static string Mark(int p) => p.ToString(CultureInfo.InvariantCulture) + PlayerMarkSuffix;
+    // A fresh entry carries one of these very instances in field 2, so it is known by identity: the same
+    // text read from the tree or the stored keys is somebody's nickname (or another device's entry), not
+    // a mark to replace.
+    static readonly string[] s_marks = { new string("0player\u2194".AsSpan()), new string("1player\u2194".AsSpan()) };
+
+    public static string Mark(int p) => p is 0 or 1 ? s_marks[p] : p.ToString(CultureInfo.InvariantCulture) + PlayerMarkSuffix;
+
+    /// <summary>The player whose fresh entry carries this field, or -1 when it is an ordinary nickname.</summary>
+    public static int FreshPlayer(string field) => ReferenceEquals(field, s_marks[0]) ? 0 : ReferenceEquals(field, s_marks[1]) ? 1 : -1;
+
+    /// <summary>A nickname as shown: a fresh entry's mark gives way to the player's nickname.</summary>
+    public static string Nick(string field, Func<int, string> nickname) => FreshPlayer(field) is int p and >= 0 ? nickname(p) : field;
+
+    /// <summary>Puts the players' nicknames into the list's fresh entries.</summary>
+    public static void PutNicknames(List<string[]> list, Func<int, string> nickname)
+    {
+        if (list == null) return;
+        foreach (var row in list)
+            if (row != null && row.Length >= 3 && FreshPlayer(row[2]) is int p and >= 0) row[2] = nickname(p);
+    }
+
+    /// <summary>
+    /// A nickname cut to a window's width with ".." appended, counting whole characters (an emoji, a flag
+    /// or an accented letter is one), so a cut never leaves half a character.
+    /// </summary>
+    public static string Cut(string s, int width)
+    {
+        s ??= "";
+        var e = StringInfo.GetTextElementEnumerator(s);
+        int count = 0;
+        while (e.MoveNext())
+        {
+            if (count == width) return s[..e.ElementIndex] + "..";
+            count++;
+        }
+        return s;
+    }
+
+    /// <summary>Drops the mark's arrow from typed text, so no nickname can pass for a fresh entry.</summary>
+    public static string WithoutMarkArrow(string s) => s == null || !s.Contains('\u2194') ? s : s.Replace("\u2194", "", StringComparison.Ordinal);
 
     public static string Today(DateTime d) => d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
@@ -43,6 +82,8 @@ public static class RankText
     public static string WorldNick(string[] row)
     {
         if (row == null || row.Length < 3) return "";
+        // The field itself, not a copy: a fresh entry's mark is known by identity.
+        if (row.Length <= 4) return row[2] ?? "";
         int end = Math.Max(3, row.Length - 1);
         return string.Join("-", row, 2, end - 2);
     }

@@ -80,8 +80,7 @@ public sealed class c_database_rank : Component
             // Runs on the client's thread: only the slot is touched, under the lock.
             if (r.Kind == DbReadKind.Failed) { log.Log("failed"); return; }
             if (r.Kind != DbReadKind.Value) return;
-            // Entries are strings; a value of another type from a broken installation is an empty row.
-            var text = r.Value is JsonValue v && v.TryGetValue<string>(out var str) ? str : "";
+            var text = SlotText(r.Value);
             lock (_lock)
             {
                 if (idx < 0 || idx >= temp.Length) return;
@@ -125,8 +124,14 @@ public sealed class c_database_rank : Component
     {
         ranks.Clear();
         lock (_lock)
-            foreach (var slot in temp) ranks.Add(slot.Contains('-') ? slot.Split('-') : new[] { "0", "", "", "" });
+            foreach (var slot in temp) ranks.Add(RowOf(slot));
     }
+
+    /// <summary>A row as it came from the tree. Entries are strings; a value of another type from a broken installation is an empty row.</summary>
+    static string SlotText(JsonNode value) => value is JsonValue v && v.TryGetValue<string>(out var str) ? str : "";
+
+    /// <summary>A row's fields; text without a "-" is an empty row.</summary>
+    static string[] RowOf(string slot) => slot != null && slot.Contains('-') ? slot.Split('-') : new[] { "0", "", "", "" };
 
     public int f_check_rank(float record, List<string[]> r = null) => RankText.Place(record, r ?? ranks);
 
@@ -141,55 +146,83 @@ public sealed class c_database_rank : Component
     /// <summary>
     /// Writes a list as {"rank":[…]} under the event. When this scene placed entries into the list, the
     /// write is conditional: if another installation changed the list since, its list is read again and
-    /// our entries are placed into it by value, so neither record is lost.
+    /// our entries are placed into it by value, so neither record is lost. Only a tree that answers without
+    /// version tags is written blind; when the tagged read fails it is tried again, and if it keeps failing
+    /// nothing is written: our stale list would wipe whatever others added since. done (optional) tells
+    /// whether the tree took the list.
     /// </summary>
-    public void f_write_rank(List<string[]> rnks, string group)
+    public void f_write_rank(List<string[]> rnks, string group, Action<bool> done = null)
     {
-        if (reference == null || rnks == null) return;
+        if (reference == null || rnks == null) { done?.Invoke(false); return; }
         var rows = new string[rnks.Count];
         for (int i = 0; i < rows.Length; i++) rows[i] = RankText.Join(rnks[i], 4);
         var node = reference.Child(group);
         if (_added.Count == 0 || !ReferenceEquals(rnks, ranks))
         {
-            node.SetRawJsonValueAsync(ListJson(rows));
+            node.SetRawJsonValueAsync(ListJson(rows), done);
             return;
         }
         var added = _added.Select(a => RankText.Join(a, 4)).ToArray();
         var log = engine.log;
         var db = node.Database;
-        int tries = Math.Max(1, in_write_tries);
-        db.ReadWithETag(node.Path, first =>
-        {
-            if (first.Kind == DbReadKind.Failed || first.ETag == null)
-            {
-                // The tree cannot tell versions apart: write our list as it stands.
-                db.WriteJson(node.Path, ListJson(rows));
-                return;
-            }
-            Attempt(first.Value, first.ETag, tries);
-        });
+        // One bound for the whole write: failed reads, failed writes and lost races all count against it.
+        int left = Math.Max(1, in_write_tries);
+        ReadTagged();
 
-        void Attempt(JsonNode current, string etag, int left)
+        void ReadTagged()
+        {
+            db.ReadWithETag(node.Path, r =>
+            {
+                if (r.Kind == DbReadKind.Failed)
+                {
+                    if (--left > 0) { ReadTagged(); return; }
+                    log.Log("failed");
+                    log.Log("ranking: could not read the " + group + " list before writing it; our entries stay in this scene's list, the tree is left as it is");
+                    done?.Invoke(false);
+                    return;
+                }
+                // The tree answered but cannot tell versions apart: write our list as it stands.
+                if (r.ETag == null) { db.WriteJson(node.Path, ListJson(rows), done); return; }
+                Attempt(r.Value, r.ETag);
+            });
+        }
+
+        void Attempt(JsonNode current, string etag)
         {
             var merged = Merge(current, rows, added);
             db.WriteJsonIfMatch(node.Path, ListJson(merged), etag, w =>
             {
-                if (w.Kind == DbWriteKind.Conflict && left > 1) Attempt(w.Current, w.ETag, left - 1);
-                else if (w.Kind != DbWriteKind.Written) log.Log("failed");
+                if (w.Kind == DbWriteKind.Written) { done?.Invoke(true); return; }
+                if (--left <= 0)
+                {
+                    log.Log("failed");
+                    done?.Invoke(false);
+                    return;
+                }
+                // Lost the race: merge into what won. A write that failed outright may still have landed,
+                // so look again before the next try (our entries are never added twice).
+                if (w.Kind == DbWriteKind.Conflict && w.ETag != null) Attempt(w.Current, w.ETag);
+                else ReadTagged();
             });
         }
     }
 
-    /// <summary>The list now in the tree with our new entries placed into it; our own list when the tree holds no usable list.</summary>
+    /// <summary>
+    /// The list now in the tree with our new entries placed into it; our own list when the tree holds no
+    /// usable list. Rows are taken as a read of the rows would take them, so an odd row (not a string, no
+    /// "-", missing) becomes an empty row and is written as one.
+    /// </summary>
     public static string[] Merge(JsonNode current, string[] ours, string[] added)
     {
-        if (current is not JsonObject o || o["rank"] is not JsonArray arr || arr.Count == 0) return ours;
+        if (current is not JsonObject o) return ours;
+        var rank = o["rank"];
+        // The tree hands back an array with holes as an object keyed by row number.
+        if (rank is JsonArray { Count: 0 } || rank is JsonObject { Count: 0 } || rank is not (JsonArray or JsonObject)) return ours;
         var list = new List<string[]>(10);
         for (int i = 0; i < 10; i++)
         {
-            var item = i < arr.Count ? arr[i] : null;
-            string s = item is JsonValue v && v.TryGetValue<string>(out var str) ? str : item?.ToJsonString() ?? "0";
-            list.Add(s.Split('-'));
+            var item = rank is JsonArray arr ? (i < arr.Count ? arr[i] : null) : ((JsonObject)rank)[i.ToString(CultureInfo.InvariantCulture)];
+            list.Add(RowOf(SlotText(item)));
         }
         foreach (var entry in added)
         {
@@ -210,14 +243,18 @@ public sealed class c_database_rank : Component
         public cdata(IEnumerable<string> r) { rank = new List<string>(r); }
     }
 
-    public void f_write_over(string dataname, string value) => reference?.Child(dataname).SetValueAsync(value);
+    public void f_write_over(string dataname, string value, Action<bool> done = null)
+    {
+        if (reference == null) { done?.Invoke(false); return; }
+        reference.Child(dataname).SetValueAsync(value, done);
+    }
 
-    public void f_make_dummy_rank(string even)
+    public void f_make_dummy_rank(string even, Action<bool> done = null)
     {
         var today = f_date_today();
         var list = new List<string[]>();
         for (int i = 0; i < 10; i++) list.Add(new[] { "0", today, even, "dummy" });
-        f_write_rank(list, even);
+        f_write_rank(list, even, done);
     }
 
     void f_read_rankingdate()
@@ -253,8 +290,14 @@ public sealed class c_database_rank : Component
         string mon = date.Substring(4, 2) + "mon";
         if (today >= due)
         {
-            f_reset_rank(ranking);
-            menu?.f_show_resetrank(mon);
+            // The tree may take the reset after the player has left the menu: then nobody is told, and the
+            // next visit tells (the date noted is the one last shown to the player).
+            f_reset_rank(ranking, () =>
+            {
+                if (menu == null || !ReferenceEquals(engine.Find("cam0")?.GetComponent<c_main>(), menu)) return false;
+                menu.f_show_resetrank(mon);
+                return true;
+            });
         }
         else if (engine.settings.GetString(StoredKeys.resetrankingdate) != ranking)
         {
@@ -265,16 +308,42 @@ public sealed class c_database_rank : Component
         }
     }
 
-    void f_reset_rank(string ranking)
+    /// <summary>
+    /// Wipes every world list, then moves the reset date on, each step only once the tree has taken the
+    /// one before: a date moved over lists still full would skip a reset, and lists wiped under the old
+    /// date are simply wiped again by the next visit. This device's family lists and its note of the date
+    /// follow only once the tree has taken it all, so a reset that fails leaves this device as it was.
+    /// (The game's tree hands completions to the frame loop, so they may touch the settings.)
+    /// </summary>
+    void f_reset_rank(string ranking, Func<bool> told = null)
     {
-        foreach (var ev in RankText.Events)
-        {
-            for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(ev, k), "0-" + date + "-N");
-            f_make_dummy_rank(ev);
-        }
         var next = NextResetDate(ranking, date, in_everymonth);
-        f_write_over("rankingdate", next);
-        engine.settings.SetString(StoredKeys.resetrankingdate, next);
+        var log = engine.log;
+        int left = RankText.Events.Length, failed = 0;
+        foreach (var ev in RankText.Events)
+            f_make_dummy_rank(ev, ok =>
+            {
+                if (!ok) Interlocked.Increment(ref failed);
+                if (Interlocked.Decrement(ref left) != 0) return;
+                if (Volatile.Read(ref failed) > 0)
+                {
+                    log.Log("rankingreset_failed");
+                    log.Log("ranking: " + failed + " of the world lists were not reset; the reset date stays " + ranking + " and this device's rankings are kept");
+                    return;
+                }
+                f_write_over("rankingdate", next, dateOk =>
+                {
+                    if (!dateOk)
+                    {
+                        log.Log("rankingreset_failed");
+                        log.Log("ranking: the next reset date was not taken; this device's rankings are kept");
+                        return;
+                    }
+                    foreach (var e in RankText.Events)
+                        for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(e, k), "0-" + date + "-N");
+                    if (told == null || told()) engine.settings.SetString(StoredKeys.resetrankingdate, next);
+                });
+            });
     }
 
     /// <summary>

@@ -272,14 +272,11 @@ public sealed class c_function : Component
         return row;
     }
 
-    string NickOf(string field)
-    {
-        if (field == RankText.Mark(0)) return engine.settings.GetString(StoredKeys.nickname(0));
-        if (field == RankText.Mark(1)) return engine.settings.GetString(StoredKeys.nickname(1));
-        return field;
-    }
+    string NickOf(string field) => RankText.Nick(field, Nickname);
 
-    static string Cut(string s, int width) => s.Length > width ? s[..width] + ".." : s;
+    string Nickname(int p) => engine.settings.GetString(StoredKeys.nickname(p));
+
+    static string Cut(string s, int width) => RankText.Cut(s, width);
 
     public void f_print_rank(string type, string window, int p, int blink)
     {
@@ -334,12 +331,7 @@ public sealed class c_function : Component
     {
         var list = ListOf(type);
         if (list == null) return;
-        foreach (var row in list)
-        {
-            if (row.Length < 3) continue;
-            if (row[2] == RankText.Mark(0)) row[2] = engine.settings.GetString(StoredKeys.nickname(0));
-            else if (row[2] == RankText.Mark(1)) row[2] = engine.settings.GetString(StoredKeys.nickname(1));
-        }
+        RankText.PutNicknames(list, Nickname);
         if (type == "world")
         {
             if (bo_world_change) return;

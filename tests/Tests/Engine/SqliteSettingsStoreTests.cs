@@ -455,7 +455,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             }
             Assert.Equal(StoredValue.OfInt(7), store.LoadAll()["kept"]);
         }
-        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir));
+        // The directory's lock file was made while it was still writable.
+        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir).Where(f => Path.GetFileName(f) != DataDirLock.FileName));
         Assert.Equal(original, File.ReadAllBytes(_path));
     }
 
@@ -531,5 +532,80 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
 
         Assert.Equal(new[] { "a", "b", "c" }, Reopen().Keys.Order());
+    }
+
+    // ---- two copies, and a file held by another program -------------------------------------------------
+
+    [Fact]
+    public void A_second_store_on_the_same_file_reads_it_and_writes_nothing_to_it()
+    {
+        using (var first = OpenStore())
+        {
+            Assert.IsType<SqliteSettingsStore>(first);
+            first.Commit(new[] { Int("heart", 5), Str("0_family", "mine") });
+
+            using (var second = OpenStore())
+            {
+                var memory = Assert.IsType<MemorySettingsStore>(second);
+                Assert.True(memory.InUseElsewhere);
+                Assert.Contains("in use by another copy", Assert.Single(_log));
+                Assert.Equal(StoredValue.OfInt(5), second.LoadAll()["heart"]);
+                second.Commit(new[] { Int("heart", 1), Str("1_family", "theirs") });
+                Assert.Equal(StoredValue.OfInt(1), second.LoadAll()["heart"]);
+            }
+            first.Commit(new[] { Int("heart", 4) });
+        }
+
+        // Closed, the first copy lets go of the directory: the next start owns it again.
+        var after = Reopen();
+        Assert.Equal(StoredValue.OfInt(4), after["heart"]);
+        Assert.Equal(StoredValue.OfString("mine"), after["0_family"]);
+        Assert.False(after.ContainsKey("1_family"));
+    }
+
+    [Fact]
+    public void A_commit_behind_another_programs_lock_returns_at_once_and_the_next_frame_saves_it()
+    {
+        using (var store = OpenStore())
+        {
+            var settings = new StoredSettings(store);
+            settings.SetInt("before", 1);
+            settings.Commit();
+            using var holder = RawConnection(_path);
+            RawExec(holder, "BEGIN IMMEDIATE");
+            // Let go a little later on another thread: a commit that waited (the library retries for up to its
+            // timeout) would find the file free and save; one that does not wait finds it still held.
+            var release = new Thread(() => { Thread.Sleep(400); RawExec(holder, "ROLLBACK"); });
+            release.Start();
+            settings.SetInt("during", 2);
+            settings.Commit();
+            Assert.True(store.HasPending);
+            Assert.Contains("locked by another program", Assert.Single(_log));
+            release.Join();
+
+            // Nothing new this frame: the carried change goes out anyway.
+            settings.Commit();
+            Assert.False(store.HasPending);
+            Assert.Single(_log);
+        }
+        Assert.Equal(StoredValue.OfInt(2), Reopen()["during"]);
+    }
+
+    [Fact]
+    public void Changes_still_held_up_at_exit_get_a_short_wait()
+    {
+        var store = OpenStore();
+        store.Commit(new[] { Int("a", 1) });
+        using (var h = RawConnection(_path))
+        {
+            RawExec(h, "BEGIN IMMEDIATE");
+            store.Commit(new[] { Int("b", 2) });
+            Assert.True(store.HasPending);
+            var release = new Thread(() => { Thread.Sleep(300); RawExec(h, "ROLLBACK"); });
+            release.Start();
+            store.Dispose();
+            release.Join();
+        }
+        Assert.Equal(new[] { "a", "b" }, Reopen().Keys.Order());
     }
 }

@@ -93,12 +93,31 @@ public sealed class FakeTree : IRankingDatabase
         return all.Count;
     }
 
-    public void ReadWithETag(string path, Action<DbRead> done) => done(Answer(path, true));
+    /// <summary>How many tagged reads from now on fail (a 500, a cut or garbled answer).</summary>
+    public int FailTaggedReads;
+    /// <summary>Answers without version tags, as a tree that does not speak them.</summary>
+    public bool NoTags;
 
-    public void WriteString(string path, string value) { lock (_lock) Writes.Add((path, JsonValue.Create(value).ToJsonString())); Set(path, JsonValue.Create(value)); }
+    public void ReadWithETag(string path, Action<DbRead> done)
+    {
+        if (FailTaggedReads > 0) { FailTaggedReads--; done(DbRead.Failed); return; }
+        done(Answer(path, !NoTags));
+    }
+
+    public void WriteString(string path, string value, Action<bool> done = null)
+    {
+        if (FailWrites.Contains(path)) { done?.Invoke(false); return; }
+        lock (_lock) Writes.Add((path, JsonValue.Create(value).ToJsonString()));
+        Set(path, JsonValue.Create(value));
+        done?.Invoke(true);
+    }
+
+    /// <summary>Plain writes to these paths fail and change nothing.</summary>
+    public readonly HashSet<string> FailWrites = new();
 
     public void WriteJson(string path, string json, Action<bool> done = null)
     {
+        if (FailWrites.Contains(path)) { done?.Invoke(false); return; }
         lock (_lock) Writes.Add((path, json));
         Set(path, JsonNode.Parse(json));
         done?.Invoke(true);

@@ -101,4 +101,34 @@ public class ResetTests
         Assert.Contains("rankingdate_failed", m.E.log.Lines());
         Assert.Equal("reading", m.E.Find("cam0").GetComponent<c_database_rank>().phase);
     }
+
+    [Fact]
+    public void The_reset_date_moves_only_after_all_seven_lists_are_wiped()
+    {
+        var tree = FakeTree.Seeded("20261101", "20261223");
+        using var m = new Menu(tree, new DateTime(2026, 12, 23));
+        Assert.Equal(RankText.Events.Select(ev => "vantic/" + ev).Append("vantic/rankingdate"), tree.Writes.Select(w => w.path));
+    }
+
+    // The tree refusing part of a reset: this device wipes nothing and keeps its note of the date, so the
+    // next visit (here or elsewhere) runs the reset again.
+    [Theory]
+    [InlineData("vantic/hurdle", false)]
+    [InlineData("vantic/rankingdate", true)]
+    public void A_reset_the_tree_did_not_take_leaves_this_device_as_it_was(string failing, bool listsWritten)
+    {
+        var tree = FakeTree.Seeded("20261101", "20261223");
+        tree.FailWrites.Add(failing);
+        using var m = new Menu(tree, new DateTime(2026, 12, 23), s =>
+        {
+            s.SetString("longjump_rank0", "8.1-20261201-Kim");
+            s.SetString("resetrankingdate", "20261223");
+        });
+        Assert.False(m.NoticeShown);
+        Assert.Equal("8.1-20261201-Kim", m.E.settings.GetString("longjump_rank0"));
+        Assert.Equal("20261223", m.E.settings.GetString("resetrankingdate"));
+        Assert.Equal("20261223", tree.Get("vantic/rankingdate")!.GetValue<string>());
+        Assert.Equal(listsWritten ? 7 : 6, tree.Writes.Count);
+        Assert.Contains("rankingreset_failed", m.E.log.Lines());
+    }
 }

@@ -90,4 +90,66 @@ public class WorldWriteTests
         var ours = Enumerable.Range(0, 10).Select(i => $"{990 - i}-d-N{i}-English").ToArray();
         Assert.Equal(ours, c_database_rank.Merge(JsonNode.Parse(current), ours, new[] { ours[0] }));
     }
+
+    static string[] Rows(FakeTree tree) => Enumerable.Range(0, 10).Select(i => tree.Get("vantic/100m/rank/" + i)?.GetValue<string>()).ToArray();
+
+    // A tagged read that fails (a 500, half an answer, a login page) says nothing about what is there now.
+    [Theory]
+    [InlineData(9, false, true, false)] // keeps failing: nothing written, the other record stays
+    [InlineData(2, false, true, true)]  // fails twice, then reads: both records
+    [InlineData(0, true, false, true)]  // a tree without tags: the only blind write
+    public void A_failed_read_before_a_write_never_overwrites_blind(int failures, bool noTags, bool othersKept, bool oursWritten)
+    {
+        var tree = FakeTree.Seeded();
+        using var g = Ready(tree, "Kim");
+        // Another installation's record lands after our read.
+        tree.Set("vantic/100m/rank/0", JsonValue.Create("995-20261222-Other-English"));
+        tree.FailTaggedReads = failures;
+        tree.NoTags = noTags;
+        int row = g.F.f_add_rank(1000 - 11f, "world", 0);
+        g.F.f_print_rank("world", "all", 0, row);
+
+        var rows = Rows(tree);
+        Assert.Equal(othersKept, rows.Contains("995-20261222-Other-English"));
+        Assert.Equal(oursWritten, rows.Contains("989-20261223-Kim-Korean"));
+        if (!oursWritten)
+        {
+            Assert.Empty(tree.Writes);
+            Assert.Contains(g.E.log.Lines(), l => l.Contains("could not read the 100m list"));
+            // The scene still holds the record.
+            Assert.Equal("Kim", g.F.ranks[0][2]);
+        }
+    }
+
+    public static TheoryData<string> OddLists => new()
+    {
+        "[\"990-d-A-English\",123.5,\"980-d-B-English\"]",
+        "[\"990-d-A-English\",{\"a\":1},\"980-d-B-English\",true,false,null,[1],\"\",\"nodash\",7]",
+        // An array with holes comes back as an object keyed by row.
+        "{\"0\":\"990-d-A-English\",\"2\":\"980-d-B-English\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(OddLists))]
+    public void Odd_rows_merge_as_the_empty_rows_a_read_makes_of_them(string rank)
+    {
+        var merged = c_database_rank.Merge(JsonNode.Parse("{\"rank\":" + rank + "}"), new[] { "ours" }, new[] { "985-d-Kim-Korean" });
+        // The empty row under A is the first row below 985, as it would be in a list read row by row.
+        Assert.Equal(new[] { "990-d-A-English", "985-d-Kim-Korean", "0---", "980-d-B-English" }.Concat(Enumerable.Repeat("0---", 6)), merged);
+    }
+
+    [Fact]
+    public void Odd_rows_read_and_written_back_take_one_form()
+    {
+        var tree = FakeTree.Seeded();
+        tree.Set("vantic/100m/rank/3", JsonValue.Create(123.5));
+        tree.Set("vantic/100m/rank/4", JsonValue.Create("nodash"));
+        using var g = Ready(tree, "Kim");
+        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[3]);
+        int row = g.F.f_add_rank(1000 - 11f, "world", 0);
+        g.F.f_print_rank("world", "all", 0, row);
+        var rows = Rows(tree);
+        Assert.Equal("989-20261223-Kim-Korean", rows[0]);
+        Assert.Equal(new[] { "0---", "0---" }, rows[4..6]);
+    }
 }

@@ -76,8 +76,8 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
 
     public void ReadWithETag(string path, Action<DbRead> done) => ReadNode(path, withTag: true, done);
 
-    public void WriteString(string path, string value) =>
-        Write(path, value == null ? null : JsonValue.Create(value), null);
+    public void WriteString(string path, string value, Action<bool> done = null) =>
+        Write(path, value == null ? null : JsonValue.Create(value), done);
 
     public void WriteJson(string path, string json, Action<bool> done = null)
     {

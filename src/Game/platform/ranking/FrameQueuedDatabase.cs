@@ -11,12 +11,27 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
 {
     readonly IRankingDatabase _inner;
     readonly bool _waitForAnswers;
+    readonly Action<string> _log;
     readonly ConcurrentQueue<Action> _ready = new();
     int _outstanding;
     readonly object _gate = new();
     public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(2);
 
-    public FrameQueuedDatabase(IRankingDatabase inner, bool waitForAnswers) { _inner = inner; _waitForAnswers = waitForAnswers; }
+    public FrameQueuedDatabase(IRankingDatabase inner, bool waitForAnswers, Action<string> log = null)
+    {
+        _inner = inner;
+        _waitForAnswers = waitForAnswers;
+        _log = log;
+    }
+
+    /// <summary>
+    /// How long closing waits for the calls under way and for what their completions start in turn (a write
+    /// after the read of its tag, the reset date after the lists): two requests, each bounded by the client.
+    /// </summary>
+    public TimeSpan ExitBudget => _inner is RemoteRankingDatabase r ? r.RequestTimeout * 2 + TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10);
+
+    /// <summary>Calls started whose completion has not run yet.</summary>
+    public int Outstanding => Volatile.Read(ref _outstanding) + _ready.Count;
 
     public IRankingDatabase Inner => _inner;
 
@@ -36,11 +51,25 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
         };
     }
 
-    public void Read(string path, Action<DbRead> done) => _inner.Read(path, Wrap(done));
-    public void ReadWithETag(string path, Action<DbRead> done) => _inner.ReadWithETag(path, Wrap(done));
-    public void WriteString(string path, string value) => _inner.WriteString(path, value);
-    public void WriteJson(string path, string json, Action<bool> done = null) => _inner.WriteJson(path, json, done == null ? null : Wrap(done));
-    public void WriteJsonIfMatch(string path, string json, string etag, Action<DbWrite> done) => _inner.WriteJsonIfMatch(path, json, etag, Wrap(done));
+    // Once closing has waited its budget, calls that completions still start fail at once, so that what is
+    // under way can end within the client's own timeouts.
+    int _closing;
+
+    void Call<T>(Action<T> done, T failed, Action<Action<T>> start)
+    {
+        var wrapped = Wrap(done);
+        if (Volatile.Read(ref _closing) != 0) wrapped(failed);
+        else start(wrapped);
+    }
+
+    public void Read(string path, Action<DbRead> done) => Call(done, DbRead.Failed, d => _inner.Read(path, d));
+    public void ReadWithETag(string path, Action<DbRead> done) => Call(done, DbRead.Failed, d => _inner.ReadWithETag(path, d));
+    // Every write is counted, asked for an outcome or not, so that closing can wait for it.
+    public void WriteString(string path, string value, Action<bool> done = null) => Call(done ?? Ignore, false, d => _inner.WriteString(path, value, d));
+    public void WriteJson(string path, string json, Action<bool> done = null) => Call(done ?? Ignore, false, d => _inner.WriteJson(path, json, d));
+    static readonly Action<bool> Ignore = _ => { };
+    public void WriteJsonIfMatch(string path, string json, string etag, Action<DbWrite> done) =>
+        Call(done, new DbWrite(DbWriteKind.Failed), d => _inner.WriteJsonIfMatch(path, json, etag, d));
 
     /// <summary>Runs the completions that have arrived; called on the frame loop once per frame.</summary>
     public void Pump()
@@ -60,20 +89,40 @@ public sealed class FrameQueuedDatabase : IRankingDatabase
         for (int i = 0; i < n && _ready.TryDequeue(out var a); i++) a();
     }
 
-    /// <summary>Lets a conditional write that is under way finish before the game closes.</summary>
-    public void Flush(TimeSpan budget)
+    /// <summary>
+    /// Runs completions until every call started (and every call they start) has ended, or the budget is
+    /// spent; true when nothing is left under way.
+    /// </summary>
+    public bool Flush(TimeSpan budget)
     {
         var until = DateTime.UtcNow + budget;
-        while (DateTime.UtcNow < until && (Volatile.Read(ref _outstanding) > 0 || !_ready.IsEmpty))
+        while (Volatile.Read(ref _outstanding) > 0 || !_ready.IsEmpty)
         {
+            if (DateTime.UtcNow >= until) return false;
             Pump();
-            if (Volatile.Read(ref _outstanding) > 0) Thread.Sleep(10);
+            if (Volatile.Read(ref _outstanding) > 0)
+                lock (_gate)
+                    if (Volatile.Read(ref _outstanding) > 0) Monitor.Wait(_gate, 20);
         }
+        return true;
     }
 
+    int _disposed;
+
+    /// <summary>
+    /// Lets every call the game has started end, well or badly, before the client goes: first with room for
+    /// the calls their completions start, then, past that budget, only for those already on their way.
+    /// </summary>
     public void Dispose()
     {
-        Flush(TimeSpan.FromSeconds(3));
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        if (!Flush(ExitBudget))
+        {
+            Volatile.Write(ref _closing, 1);
+            var drain = _inner is RemoteRankingDatabase r ? r.RequestTimeout + TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(5);
+            if (!Flush(drain))
+                try { _log?.Invoke("ranking: " + Outstanding + " calls still under way at exit; closing without them"); } catch { }
+        }
         _inner.Dispose();
     }
 }

@@ -39,8 +39,8 @@ public interface IRankingDatabase : IDisposable
     /// <summary>Reads the value at a path with its version tag, for a conditional write.</summary>
     void ReadWithETag(string path, Action<DbRead> done);
 
-    /// <summary>Replaces the value at a path with a plain string. Fire and forget.</summary>
-    void WriteString(string path, string value);
+    /// <summary>Replaces the value at a path with a plain string. Fire and forget; done (optional) tells the outcome.</summary>
+    void WriteString(string path, string value, Action<bool> done = null);
 
     /// <summary>Replaces the subtree at a path with a JSON value. Fire and forget; done (optional) tells the outcome.</summary>
     void WriteJson(string path, string json, Action<bool> done = null);
@@ -59,6 +59,6 @@ public sealed class DbReference
 
     public DbReference Child(string name) => new(Database, Path.Length == 0 ? name : Path + "/" + name);
     public void GetValueAsync(Action<DbRead> done) => Database.Read(Path, done);
-    public void SetValueAsync(string value) => Database.WriteString(Path, value);
+    public void SetValueAsync(string value, Action<bool> done = null) => Database.WriteString(Path, value, done);
     public void SetRawJsonValueAsync(string json, Action<bool> done = null) => Database.WriteJson(Path, json, done);
 }

@@ -17,7 +17,7 @@ public sealed class RankingService : IDisposable
     public RankingService(IRankingDatabase db, string address = "") { Database = db; Address = address ?? ""; }
 
     /// <summary>A tree whose completions reach the game on the frame loop; see <see cref="FrameQueuedDatabase"/>.</summary>
-    public static RankingService OnFrameLoop(IRankingDatabase db, bool local, string address = "") => new(new FrameQueuedDatabase(db, local), address);
+    public static RankingService OnFrameLoop(IRankingDatabase db, bool local, string address = "", Action<string> log = null) => new(new FrameQueuedDatabase(db, local, log), address);
 
     /// <summary>Delivers the tree's completions that have arrived; the engine calls it at the start of every frame.</summary>
     public void Pump() => (Database as FrameQueuedDatabase)?.Pump();
@@ -48,10 +48,10 @@ public sealed class RankingService : IDisposable
         url ??= Environment.GetEnvironmentVariable("VANTICS_RANKING_URL");
         token ??= Environment.GetEnvironmentVariable("VANTICS_RANKING_TOKEN");
         if (!string.IsNullOrWhiteSpace(url))
-            return OnFrameLoop(new RemoteRankingDatabase(url.Trim(), string.IsNullOrEmpty(token) ? null : token, log), false, Redact(url));
+            return OnFrameLoop(new RemoteRankingDatabase(url.Trim(), string.IsNullOrEmpty(token) ? null : token, log), false, Redact(url), log);
         // Headless runs wait for the local tree's answers each frame, so they replay exactly; the window never waits.
-        if (memoryOnly || dataDir == null) return OnFrameLoop(EmbeddedRankingDatabase.InMemory(log, today), replayable);
-        return OnFrameLoop(new EmbeddedRankingDatabase(Path.Combine(dataDir, "ranking.db"), log, today), replayable);
+        if (memoryOnly || dataDir == null) return OnFrameLoop(EmbeddedRankingDatabase.InMemory(log, today), replayable, "", log);
+        return OnFrameLoop(new EmbeddedRankingDatabase(Path.Combine(dataDir, "ranking.db"), log, today), replayable, "", log);
     }
 
     static string Redact(string url)

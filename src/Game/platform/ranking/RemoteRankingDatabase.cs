@@ -82,6 +82,9 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
         return IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip);
     }
 
+    /// <summary>The longest any one request may take, answer included.</summary>
+    public TimeSpan RequestTimeout => _timeout;
+
     public override string ToString() => "RemoteRankingDatabase(" + _display + ")";
 
     // ---- operations
@@ -91,7 +94,7 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
     public void ReadWithETag(string path, Action<DbRead> done) => Start(done, DbRead.Failed, () => ReadAsync(path, true));
 
     /// <summary>A null string writes JSON null, which the dialect takes as removing the node.</summary>
-    public void WriteString(string path, string value) => WriteJson(path, JsonValue.Create(value)?.ToJsonString() ?? "null");
+    public void WriteString(string path, string value, Action<bool> done = null) => WriteJson(path, JsonValue.Create(value)?.ToJsonString() ?? "null", done);
 
     public void WriteJson(string path, string json, Action<bool> done = null) =>
         Start(done, false, async () => (await WriteAsync(path, json, null).ConfigureAwait(false)).Kind == DbWriteKind.Written);
