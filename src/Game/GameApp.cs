@@ -23,6 +23,8 @@ public sealed class GameOptions
     public string ShotDir;
     public bool Msaa;
     public string RankingUrl;
+    /// <summary>Tests: component exceptions fail the frame rather than only reaching the log.</summary>
+    public bool Strict;
 }
 
 /// <summary>Puts the game together: engine, scenes, assets, platform, stored settings and log.</summary>
@@ -54,7 +56,7 @@ public static class GameApp
             store = o.MemoryOnly || quiet ? new MemorySettingsStore() : SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), log.Log, dirLock);
         var assets = new AssetRegistry();
         GameAssets.Register(assets);
-        var e = new GameEngine(o.Seed, store, log, assets);
+        var e = new GameEngine(o.Seed, store, log, assets) { rethrowExceptions = o.Strict };
         var plat = platform ?? new DesktopPlatform(log.Log);
         e.AddService(plat);
         e.AddService(o);

@@ -94,6 +94,7 @@ public static class Program
             return 2;
         }
         using var e = GameApp.CreateEngine(o, store, platform);
+        GameApp.CheckAssets(e);
         var before = new Dictionary<string, StoredValue>(e.settings.All);
         var player = script == null ? null : new Script.Player(script, e);
         if (!e.HasScene(o.Scene)) { output.WriteLine("unknown scene: " + o.Scene); return 2; }

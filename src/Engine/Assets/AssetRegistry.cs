@@ -23,7 +23,24 @@ public sealed class AssetRegistry
     readonly Dictionary<string, SoundData> _soundCache = new();
     readonly Dictionary<string, Clip> _clips = new();
     readonly Dictionary<string, Sprite> _sprites = new();
+    readonly HashSet<string> _reported = new();
     readonly object _lock = new();
+
+    /// <summary>Told once per path of a texture or sound asked for but never registered ("texture: …", "sound: …").</summary>
+    public Action<string> onMissing;
+
+    void Missed(string kind, string path)
+    {
+        Action<string> report;
+        lock (_lock) { if (!_reported.Add(path)) return; report = onMissing; }
+        report?.Invoke(kind + ": " + path);
+    }
+
+    /// <summary>Says so, once, when a sound about to play is not registered.</summary>
+    public void CheckSound(string path)
+    {
+        if (!string.IsNullOrEmpty(path) && !HasSound(path)) Missed("sound", path);
+    }
 
     public void Template(string path, Action<GameObject> build) => _templates[path] = build;
     public void Texture(string path, Func<TextureData> make) => _textures[path] = make;
@@ -48,9 +65,10 @@ public sealed class AssetRegistry
         lock (_lock)
         {
             if (_sprites.TryGetValue(path, out var s)) return s;
-            if (!_textures.ContainsKey(path)) return null;
-            return _sprites[path] = new Sprite(path);
+            if (_textures.ContainsKey(path)) return _sprites[path] = new Sprite(path);
         }
+        Missed("texture", path);
+        return null;
     }
 
     public TextureData GetTexture(string path)

@@ -30,10 +30,15 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (string.IsNullOrEmpty(clip)) return;
+        engine.assets.CheckSound(clip);
         engine.audio.Play(clip, volume, loop, channel);
     }
 
-    public void PlayOneShot(string soundPath, float vol = 1f) => engine.audio.Play(soundPath, vol * volume, false, 0);
+    public void PlayOneShot(string soundPath, float vol = 1f)
+    {
+        engine.assets.CheckSound(soundPath);
+        engine.audio.Play(soundPath, vol * volume, false, 0);
+    }
     public void Stop() => engine.audio.Stop(channel);
     public bool isPlaying => engine.audio.IsPlaying(channel);
 

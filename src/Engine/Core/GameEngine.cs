@@ -39,6 +39,11 @@ public sealed class GameEngine : IDisposable
     readonly Dictionary<string, int> _exceptionCounts = new();
 
     public bool quitRequested { get; private set; }
+    /// <summary>
+    /// Tests set this: a component, scene builder or template that throws stops the frame with its
+    /// exception instead of being logged and passed over.
+    /// </summary>
+    public bool rethrowExceptions;
     /// <summary>Frames simulated in the current scene.</summary>
     public int sceneFrame => time.sceneFrames;
     public event Action<Scene> SceneLoaded;
@@ -53,6 +58,7 @@ public sealed class GameEngine : IDisposable
         this.log = log ?? new DebugLog();
         settings = new StoredSettings(store ?? new MemorySettingsStore());
         this.assets = assets ?? new AssetRegistry();
+        this.assets.onMissing ??= what => this.log.Log("missing " + what);
         ui = new UiSystem(this);
     }
 
@@ -90,7 +96,7 @@ public sealed class GameEngine : IDisposable
         ui.Reset();
         time.sceneFrames = 0;
         try { _scenes[name](this); }
-        catch (Exception e) { log.Log($"scene {name} failed to build: {e}"); }
+        catch (Exception e) { log.Log($"scene {name} failed to build: {e}"); if (rethrowExceptions) throw; }
         s.loading = false;
         _building = null;
         // Awake and OnEnable once the whole scene exists, so components can find each other.
@@ -171,7 +177,7 @@ public sealed class GameEngine : IDisposable
         int first = s.components.Count;
         var root = CreateObject(templatePath[(templatePath.LastIndexOf('/') + 1)..] + "(Clone)", parent);
         try { build(root); }
-        catch (Exception e) { log.Log($"template {templatePath} failed: {e.Message}"); }
+        catch (Exception e) { log.Log($"template {templatePath} failed: {e.Message}"); if (rethrowExceptions) throw; }
         root.transform.position = position;
         root.transform.rotation = rotation;
         s.loading = wasLoading;
@@ -190,7 +196,7 @@ public sealed class GameEngine : IDisposable
         time.Advance();
         input.BeginFrame();
         try { ui.Process(); }
-        catch (Exception e) { log.Log("ui: " + e.Message); }
+        catch (Exception e) { log.Log("ui: " + e.Message); if (rethrowExceptions) throw; }
         FrameStarted?.Invoke();
 
         var comps = _scene.components;
@@ -213,7 +219,7 @@ public sealed class GameEngine : IDisposable
         {
             var a = _animated[i];
             if (a is Component ac && !ac.isActiveAndEnabled) continue;
-            try { a.Advance(dt); } catch (Exception e) { log.Log("clip: " + e.Message); }
+            try { a.Advance(dt); } catch (Exception e) { log.Log("clip: " + e.Message); if (rethrowExceptions) throw; }
         }
         physics.Step(dt);
         n = comps.Count;
@@ -267,6 +273,7 @@ public sealed class GameEngine : IDisposable
         _exceptionCounts.TryGetValue(where, out int k);
         _exceptionCounts[where] = k + 1;
         if (k < 5) log.Log($"error in {c.GetType().Name} on {c.gameObject?.name}: {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+        if (rethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
     }
 
     public void Dispose()

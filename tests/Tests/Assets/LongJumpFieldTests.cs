@@ -15,7 +15,7 @@ public class LongJumpFieldTests
     /// <summary>A field set alone in a scene of its own, one frame run.</summary>
     internal static GameEngine Field(string scene, Action<GameEngine> build)
     {
-        var e = GameApp.CreateEngine(new GameOptions { Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
+        var e = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
         e.RegisterScene(scene, build);
         e.LoadScene(scene);
         e.Tick();

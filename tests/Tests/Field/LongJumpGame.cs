@@ -93,5 +93,9 @@ public sealed class LongJumpGame : IDisposable
         Tick();
     }
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }

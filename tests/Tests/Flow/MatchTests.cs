@@ -17,7 +17,7 @@ public sealed class MatchGame : IDisposable
 
     public MatchGame(int seed = 7)
     {
-        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true }, new MemorySettingsStore(), Platform, quiet: true);
+        E = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = seed, MemoryOnly = true }, new MemorySettingsStore(), Platform, quiet: true);
         E.AddService(new RankingService(Tree));
         E.AddService<IRewardedAds>(Ads);
         E.settings.SetString("lang", "English");
@@ -90,7 +90,11 @@ public sealed class MatchGame : IDisposable
         Tick();
     }
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }
 
 public class MatchTests

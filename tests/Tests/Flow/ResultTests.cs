@@ -14,7 +14,7 @@ public sealed class ResultGame : IDisposable
 
     public ResultGame(int players, string[] games, string[] records = null, int[] winners = null, int seed = 3, Action<StoredSettings> before = null)
     {
-        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
+        E = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = seed, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform(), quiet: true);
         E.AddService(new RankingService(new FakeTree()));
         var s = E.settings;
         s.SetString("lang", "English");
@@ -49,7 +49,11 @@ public sealed class ResultGame : IDisposable
         return frames;
     }
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }
 
 public class ResultTests

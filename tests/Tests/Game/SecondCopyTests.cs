@@ -8,7 +8,7 @@ public sealed class SecondCopyTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "vantics-second-copy-" + Guid.NewGuid().ToString("N"));
 
-    GameEngine Start() => GameApp.CreateEngine(new GameOptions { DataDir = _dir, Seed = 1 }, null,
+    GameEngine Start() => GameApp.CreateEngine(new GameOptions { Strict = true, DataDir = _dir, Seed = 1 }, null,
         new FakePlatform { SystemLanguageName = "English", LocalDate = new DateTime(2026, 12, 23) });
 
     static bool NoticeShown(GameEngine e) => e.scene.FindAny("te_second_copy") is { activeSelf: true };

@@ -34,7 +34,7 @@ public sealed class TestGame : IDisposable
     {
         Platform = new FakePlatform { SystemLanguageName = systemLanguage };
         Store = new MemorySettingsStore();
-        E = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true }, Store, Platform, quiet: true);
+        E = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = seed, MemoryOnly = true }, Store, Platform, quiet: true);
         // A ranking tree that never answers: the menu's reset check stays out of the way.
         E.AddService(new Vantics.Game.Ranking.RankingService(Tree));
         before?.Invoke(E.settings);
@@ -68,5 +68,9 @@ public sealed class TestGame : IDisposable
     public int I(string key) => E.settings.GetInt(key);
     public T Get<T>(string obj) where T : class => E.Find(obj)?.GetComponent<T>();
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }

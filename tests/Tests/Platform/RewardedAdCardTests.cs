@@ -45,7 +45,7 @@ public class RewardedAdCardTests
     public void The_game_registers_the_card_and_it_is_ready_a_fixed_number_of_frames_after_Initialize()
     {
         using var a = new AdsGame(initialize: false);
-        using (var fresh = GameApp.CreateEngine(new GameOptions { MemoryOnly = true, Seed = 1 }, quiet: true))
+        using (var fresh = GameApp.CreateEngine(new GameOptions { Strict = true, MemoryOnly = true, Seed = 1 }, quiet: true))
             Assert.IsType<RewardedAdCard>(fresh.Service<IRewardedAds>());
         a.Ads.Initialize(BuildSettings.AdsGameId, true);
         a.G.Ticks(RewardedAdCard.InitFrames - 1);

@@ -26,7 +26,7 @@ public sealed class RaceGame : IDisposable
     /// </summary>
     public static GameEngine EventEngine(FakeTree tree, IPlatform platform, string scene, int players, int seed, bool dev, Action<StoredSettings> before)
     {
-        var e = GameApp.CreateEngine(new GameOptions { Seed = seed, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), platform, quiet: true);
+        var e = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = seed, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), platform, quiet: true);
         e.AddService(new RankingService(tree));
         MinimalRaceAssets.EnsureRegistered(e.assets);
         var s = e.settings;
@@ -106,5 +106,9 @@ public sealed class RaceGame : IDisposable
         Assert.Equal("end", C.phase);
     }
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }

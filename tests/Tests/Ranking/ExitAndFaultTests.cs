@@ -64,7 +64,7 @@ public class ExitAndFaultTests
         await Seed(address, "20261223");
         var store = new MemorySettingsStore(new[] { new KeyValuePair<string, StoredValue>("longjump_rank0", StoredValue.OfString("8.1-20261201-Kim")) });
         var platform = new FakePlatform { LocalDate = new DateTime(2026, 12, 23), SystemLanguageName = "English" };
-        var e = GameApp.CreateEngine(new GameOptions { Seed = 1, MemoryOnly = true }, store, platform, quiet: true);
+        var e = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = 1, MemoryOnly = true }, store, platform, quiet: true);
         try
         {
             e.AddService(new RankingService(new FrameQueuedDatabase(Client(address), false)));

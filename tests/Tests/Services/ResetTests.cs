@@ -29,7 +29,7 @@ public class ResetTests
         {
             Tree = tree;
             var platform = new FakePlatform { LocalDate = today, SystemLanguageName = "English" };
-            E = GameApp.CreateEngine(new GameOptions { Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), platform, quiet: true);
+            E = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), platform, quiet: true);
             E.AddService(new RankingService(tree));
             E.settings.SetString("lang", "English");
             before?.Invoke(E.settings);

@@ -17,7 +17,7 @@ public sealed class ServicesGame : IDisposable
     public ServicesGame(string scene = "game0", int players = 1, IRankingDatabase tree = null, Action<StoredSettings> before = null, bool dev = false, Action<GameEngine> build = null)
     {
         Tree = tree ?? FakeTree.Seeded();
-        E = GameApp.CreateEngine(new GameOptions { Seed = 11, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), Platform, quiet: true);
+        E = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = 11, MemoryOnly = true, Dev = dev }, new MemorySettingsStore(), Platform, quiet: true);
         E.AddService(new RankingService(Tree));
         foreach (var s in GameApp.EventScenes) E.RegisterScene(s, build ?? ServicesScene.Build);
         E.settings.SetString("lang", "English");
@@ -49,5 +49,9 @@ public sealed class ServicesGame : IDisposable
         Assert.Equal("complite", F.phase);
     }
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }
