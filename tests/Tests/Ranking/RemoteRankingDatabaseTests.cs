@@ -6,15 +6,15 @@ using Vantics.Game.Ranking;
 
 namespace Vantics.Tests.Ranking;
 
-/// <summary>Runs only when VANTICS_RANKING_PEER names a running test peer (CI starts one); skipped, not failed, elsewhere.</summary>
+/// <summary>Runs when VANTICS_RANKING_PEER names a running test peer (the test run starts one where node is installed); skipped, not failed, elsewhere.</summary>
 public sealed class PeerFactAttribute : FactAttribute
 {
-    public PeerFactAttribute() { if (Peer.Address == null) Skip = "no ranking peer (set " + Peer.Variable + ")"; }
+    public PeerFactAttribute() { if (Peer.Address == null) Skip = "no ranking peer: " + (TestEnvironment.PeerSkipReason ?? "set " + Peer.Variable); }
 }
 
 public sealed class PeerTheoryAttribute : TheoryAttribute
 {
-    public PeerTheoryAttribute() { if (Peer.Address == null) Skip = "no ranking peer (set " + Peer.Variable + ")"; }
+    public PeerTheoryAttribute() { if (Peer.Address == null) Skip = "no ranking peer: " + (TestEnvironment.PeerSkipReason ?? "set " + Peer.Variable); }
 }
 
 public static class Peer

@@ -3,12 +3,12 @@ using Vantics.Game;
 
 namespace Vantics.Tests.Window;
 
-/// <summary>Runs only where a display exists (CI runs it under Xvfb); skipped, not failed, elsewhere.</summary>
+/// <summary>Runs where a display exists (the test run starts Xvfb when it is installed); skipped, not failed, elsewhere.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = TestEnvironment.DisplaySkipReason ?? "no display";
     }
 }
 
