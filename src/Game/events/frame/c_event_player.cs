@@ -42,6 +42,8 @@ public abstract class c_event_player : Component, IPausable
     protected virtual string NextPhase => "nextevent";
     /// <summary>Whether the event has an action button.</summary>
     protected virtual bool HasAction => true;
+    /// <summary>Whether the after-event countdown runs in every Phase, not only while the rank windows step.</summary>
+    protected virtual bool CountsDownAlways => false;
 
     public override void Start()
     {
@@ -116,7 +118,7 @@ public abstract class c_event_player : Component, IPausable
         if (c_func != null && c_func.test) TestKeys(engine.input.inputString);
         Fade(te_info);
         AfterFade();
-        if ((phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
+        if ((CountsDownAlways || phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
 
         var input = engine.input;
         bool mouseDown = input.GetMouseButtonDown(0);
@@ -147,7 +149,8 @@ public abstract class c_event_player : Component, IPausable
         return false;
     }
 
-    protected void f_show_rank_end(string type, int blink)
+    /// <summary>Shows list type in the full window with row blink marked; an event may add to what shows with it.</summary>
+    protected virtual void f_show_rank_end(string type, int blink)
     {
         f_hide_focus();
         g_rank?.SetActive(true);
@@ -167,6 +170,12 @@ public abstract class c_event_player : Component, IPausable
         var c = Controller;
         if (c == null || c_func == null || !MayShowRank(type)) return false;
         if (type == "world" && c_func.phase != "complite") return false;
+        // A window already open only changes the list it shows: the Phase it saved stays the one to go back to.
+        if (g_rank != null && g_rank.activeSelf)
+        {
+            c_func.f_print_rank(type, "all", in_p, 100);
+            return false;
+        }
         g_rank?.SetActive(true);
         var other = Other;
         if (c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf && other != this && c.ControllerPhase == "pause")
