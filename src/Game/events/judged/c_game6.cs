@@ -144,7 +144,8 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
     public bool f_end()
     {
         in_n = 200;
-        if (phase == "end") return false;
+        // Once the scores have gone into the rankings, ending again would enter them twice.
+        if (phase == "end" || phase == "tape") return false;
         int ce = engine.settings.GetInt(StoredKeys.current_event);
         if (entry == 1) engine.settings.SetString(StoredKeys.record(ce), in_scores[0].ToString(CultureInfo.InvariantCulture));
         phase = "end";
