@@ -381,16 +381,22 @@ public static class ClayRange
             }
         }
 
-        // A small bleacher of spectators on the left, turned to the stand; player 0's is the crowd that cheers.
-        var seats = o + V(-11, 0, -4);
-        Stadium.Box(set, "bleacher", seats + V(0, 0.9f, 0), V(9, 1.8f, 3.4f), Color.Hex(0xB9C2CF), euler: V(0, 60, 0));
-        var crowd = Part(set, p == 0 ? "crowd" : "crowd_copy", MeshKind.Quad, seats + V(0.35f, 2.35f, 0.6f), V(9, 2.2f, 1), Color.White, "texture/background/crowd1", V(20, 60 + 180, 0));
+        // A small bleacher of spectators on the left, behind the line of fire and facing the stand; player 0's is the crowd that cheers.
+        var low = o + V(-10, 0.6f, -2); var high = o + V(-16, 4.5f, -2);
+        float slope = MathF.Atan2(low.X - high.X, high.Y - low.Y) * 180 / MathF.PI;
+        var mid = (low + high) / 2;
+        float len = Vector3.Distance(low, high);
+        var crowd = Part(set, p == 0 ? "crowd" : "crowd_copy", MeshKind.Quad, mid, V(10, len, 1), Color.White, "texture/background/crowd1", V(slope, -90, 0));
         crowd.castShadow = false;
+        var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, -90, 0));
+        Stadium.Box(set, "bleacher", mid - normal * 0.55f, V(10, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, -90, 0));
+        Stadium.Box(set, "bleacher_back", o + V(-16.6f, 2.4f, -2), V(1, 4.8f, 10.6f), Color.Hex(0x2F5BD3));
         for (int k = 0; k < Art.Art.CountryCount; k++)
             Stadium.Flag(set, o + V(-30 + k * 12, 0.5f, 45), k, 2.2f, 0.7f + 0.09f * k);
-        Part(set, "screen", MeshKind.Quad, o + V(26, 6, 40), V(12, 5.5f, 1), Color.White, "texture/clay/screen", V(0, -20, 0));
-        Stadium.Box(set, "screen_back", o + V(26.1f, 6, 40.2f), V(12.6f, 6.1f, 0.2f), Color.Hex(0x22304A), euler: V(0, -20, 0));
-        Stadium.Box(set, "screen_leg", o + V(26.2f, 1.5f, 40.4f), V(0.4f, 3f, 0.4f), Color.Hex(0x22304A));
+        // The screen stands off to the right, out of the players' view of the zones.
+        Part(set, "screen", MeshKind.Quad, o + V(30, 4.5f, 14), V(9, 4.2f, 1), Color.White, "texture/clay/screen", V(0, 70, 0));
+        Stadium.Box(set, "screen_back", o + V(30.1f, 4.5f, 14.15f), V(9.5f, 4.7f, 0.2f), Color.Hex(0x22304A), euler: V(0, 70, 0));
+        Stadium.Box(set, "screen_leg", o + V(30.3f, 1.1f, 14.2f), V(0.4f, 2.2f, 0.4f), Color.Hex(0x22304A));
     }
 
     static void TreeAt(Stadium.Grove grove, GameObject set, Vector3 at)
