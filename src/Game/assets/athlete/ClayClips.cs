@@ -54,7 +54,8 @@ internal static partial class AthleteClips
         p.armR = ArmTo(p, -1, new Vector3(0.35f, -0.35f, -0.87f), new Vector3(0.45f, 0.6f + 0.2f * kick, 0.66f));
         // Left arm: nearly straight out under the forend.
         p.armL = ArmTo(p, 1, new Vector3(0.62f, -0.2f, -0.42f), new Vector3(0.78f, 0.42f, -0.48f));
-        p.head = new Vector3(-14, 16, -6 + 4 * kick);
+        // Cheek down on the stock, eyes along the barrels.
+        p.head = new Vector3(-14, 16, 12 + 4 * kick);
         p.spear = aim;
         return p;
     }

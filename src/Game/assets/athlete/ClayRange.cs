@@ -31,6 +31,8 @@ public static class ClayRange
     /// </summary>
     public const float SaucerMass = c_game6.ThrowForce / 60f / 16f;
     public const float SaucerDiameter = 0.7f;
+    /// <summary>The floating score's size out at the saucers, and the miss figure's over the shooter, close to the camera.</summary>
+    public const float ScoreSize = 0.8f, MissSize = 0.15f;
     /// <summary>The players' cameras: behind the stand and above the shooter's head, looking a little up over the range.</summary>
     public static readonly Vector3 CamPos = new(0, 2.0f, -4.4f), CamLook = new(0, 4.5f, 12);
     /// <summary>What the players see across their half of the screen, in degrees.</summary>
@@ -118,7 +120,7 @@ public static class ClayRange
         root.AddComponent<c_autodestroy>();
         var text = Pivot(root, "text", 0, 0, 0);
         var tm = text.AddComponent<TextMesh>();
-        tm.characterSize = 0.5f;
+        tm.characterSize = ScoreSize;
         tm.color = Color.Hex(0xFFE14D);
         var rise = text.AddComponent<Animator>();
         rise.clip = RiseClip.Value;

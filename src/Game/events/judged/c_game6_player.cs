@@ -103,13 +103,13 @@ public sealed class c_game6_player : c_event_player
         var label = engine.Instantiate("prefab/props/mte_score", new Vector3(p.X + u, p.Y + 2.6f + v, p.Z), Quaternion.Identity);
         if (label == null) return;
         label.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        var small = label.GetComponentInChildren<TextMesh>();
-        if (small != null) small.characterSize *= 0.3f;
         var life = label.GetComponent<c_autodestroy>();
         if (life != null) life.in_destroy = MissShowFrames;
         var tm = label.GetComponentInChildren<TextMesh>();
         if (tm != null)
         {
+            // The labels keep a readable size on screen whatever their scale; the figure is made small by hand.
+            tm.characterSize = ClayRange.MissSize;
             tm.color = new Color(1, 0, 0, 1);
             tm.text = pnt.ToString(CultureInfo.InvariantCulture);
         }
