@@ -145,6 +145,14 @@ public static class PanelKit
         if (actUp != null) act.onUp.Add(actUp);
     }
 
+    /// <summary>Binds each dash button to its own handler (left and right shots), on press.</summary>
+    public static void BindDashButtons(GameObject panel, Action dash0, Action dash1)
+    {
+        var buttons = panel.Find("g_buttons");
+        buttons.Find("bu_dash0").GetComponent<Button>().onDown.Add(dash0);
+        buttons.Find("bu_dash1").GetComponent<Button>().onDown.Add(dash1);
+    }
+
     /// <summary>The UI of an event scene: both panels, the one-player cover, the sound sources, the back dialog.</summary>
     public static GameObject EventCanvas(GameEngine e, Action<GameEngine, GameObject, int> panel, Action<GameObject> cover)
     {

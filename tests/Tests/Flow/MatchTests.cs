@@ -138,16 +138,32 @@ public class MatchTests
         m.Key(Key.S);
         Assert.Equal("game6", m.Scene);
         Assert.Equal(2, m.I("current_event"));
-        m.Key(Key.S);
+        // Clay shooting: the intro skipped, a few shots both ways, the fifty saucers, the end, the rank windows, READY.
+        var clay = m.E.Find("point_cam").GetComponent<c_game6>();
+        for (int i = 0; i < 2000 && clay.phase != "start"; i++) m.Tick();
+        m.E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        m.Tick();
+        m.E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int f = 0; f < 6000 && clay.phase != "tape"; f++)
+        {
+            if (f % 97 == 0) m.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, f % 2 == 0 ? Key.A : Key.D));
+            m.Tick();
+            m.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.A));
+            m.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.D));
+        }
+        Assert.Equal("tape", clay.phase);
+        var clayRecord = m.S("record2");
+        Assert.Equal(clay.in_scores[0].ToString(System.Globalization.CultureInfo.InvariantCulture), clayRecord);
+        m.LeaveRace(1);
         Assert.Equal("result", m.Scene);
         Assert.Equal(2, m.I("current_event"));
-        Assert.Equal(new[] { 0, -1, -1, -1, -1 }, m.Winners);
-        Assert.Equal(new[] { record, "", "", "", "" }, m.Records);
+        Assert.Equal(new[] { 0, -1, 0, -1, -1 }, m.Winners);
+        Assert.Equal(new[] { record, "", clayRecord, "", "" }, m.Records);
         Assert.Equal(4, m.I("heart"));
 
         m.Ticks(80);
         var rows = Enumerable.Range(0, 3).Select(i => m.E.Find("g_0/te_result" + i)?.GetComponent<Text>()?.text).ToArray();
-        Assert.Equal(new[] { "100m Running : " + record, "Diving : ", "Clay Shooting : " }, rows);
+        Assert.Equal(new[] { "100m Running : " + record, "Diving : ", "Clay Shooting : " + clayRecord }, rows);
 
         // Back on the menu the playlist starts empty again.
         m.Key(Key.Enter);

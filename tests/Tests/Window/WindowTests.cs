@@ -205,7 +205,7 @@ public class WindowTests
     /// Plays one event scene in the window from a script (Kim in country 2, Lee in country 5), checks the
     /// shots are not blank and the log has no errors, and returns the log and what was stored.
     /// </summary>
-    static (List<string> log, IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored) PlayEvent(string scene, int players, IEnumerable<string> script, params string[] shots)
+    internal static (List<string> log, IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored) PlayEvent(string scene, int players, IEnumerable<string> script, params string[] shots)
     {
         var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
         try
@@ -227,7 +227,7 @@ public class WindowTests
     }
 
     /// <summary>A key pressed every few frames over a stretch of frames.</summary>
-    static IEnumerable<string> Mash(string key, int from, int to, int every)
+    internal static IEnumerable<string> Mash(string key, int from, int to, int every)
     {
         for (int f = from; f < to; f += every) yield return $"{f} key {key}";
     }

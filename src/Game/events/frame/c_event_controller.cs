@@ -146,15 +146,15 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
 
     public abstract void f_ready();
 
-    /// <summary>Stops the intro: the camera rests, the name labels go.</summary>
-    protected void StopIntro(int labels)
+    /// <summary>Stops the intro: the camera rests at the named point, the name labels go.</summary>
+    protected void StopIntro(int labels, string restPoint = "point_cam_start")
     {
         if (g_point_cam == null) return;
         var anim = g_point_cam.GetComponent<Animation>();
         if (anim != null) anim.enabled = false;
         var animator = g_point_cam.GetComponent<Animator>();
         if (animator != null) animator.enabled = false;
-        var rest = engine.Find("point_cam_start");
+        var rest = engine.Find(restPoint);
         if (rest != null) { g_point_cam.transform.position = rest.transform.position; g_point_cam.transform.rotation = rest.transform.rotation; }
         // The players' cameras take over the screen.
         var cam = g_point_cam.GetComponent<Camera>();
@@ -203,7 +203,8 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         if (_crowd != null) _crowd.phase = "cheer";
     }
 
-    protected void EndCamera(int i)
+    /// <summary>The end camera rig round athlete i; an event whose athletes keep their own Phase to the end leaves it alone.</summary>
+    protected void EndCamera(int i, bool endAthlete = true)
     {
         if (g_man[i] == null) return;
         var rig = engine.Instantiate("prefab/game/point_cam_rotate_parent", g_man[i].transform.position, Quaternion.Identity);
@@ -216,7 +217,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
             mount.transform.rotation = child.transform.rotation;
             mount.transform.SetParent(child.transform, true);
         }
-        if (_men[i] != null) _men[i].phase = "end";
+        if (endAthlete && _men[i] != null) _men[i].phase = "end";
     }
 
     public void f_pause(bool ps)

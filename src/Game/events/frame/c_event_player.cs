@@ -42,6 +42,8 @@ public abstract class c_event_player : Component, IPausable
     protected virtual string NextPhase => "nextevent";
     /// <summary>Whether the event has an action button.</summary>
     protected virtual bool HasAction => true;
+    /// <summary>Whether the after-event countdown runs in every Phase, not only while the rank windows step.</summary>
+    protected virtual bool CountsDownAlways => false;
 
     public override void Start()
     {
@@ -155,7 +157,7 @@ public abstract class c_event_player : Component, IPausable
         Fade(te_info);
         FollowInfo();
         AfterFade();
-        if ((phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
+        if ((CountsDownAlways || phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
 
         var input = engine.input;
         bool mouseDown = input.GetMouseButtonDown(0);
@@ -186,7 +188,8 @@ public abstract class c_event_player : Component, IPausable
         return false;
     }
 
-    protected void f_show_rank_end(string type, int blink)
+    /// <summary>Shows list type in the full window with row blink marked; an event may add to what shows with it.</summary>
+    protected virtual void f_show_rank_end(string type, int blink)
     {
         f_hide_focus();
         g_rank?.SetActive(true);
@@ -206,9 +209,9 @@ public abstract class c_event_player : Component, IPausable
         var c = Controller;
         if (c == null || c_func == null || !MayShowRank(type)) return false;
         if (type == "world" && c_func.phase != "complite") return false;
+        // A window already open only changes the list it shows: the Phase it saved stays the one to go back to.
         if (g_rank != null && g_rank.activeSelf)
         {
-            // Already open: show the other list, and keep the Phase saved when it opened, not "pause".
             c_func.f_print_rank(type, "all", in_p, 100);
             return false;
         }

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>Clay shooting's figures for the bench: simulated speed and garbage with both players shooting, and the drawn frame rate.</summary>
+public static class ClayBench
+{
+    public static void Run(GameOptions o)
+    {
+        Console.WriteLine("# clay shooting, two players: saucers flying, no shots / both shooting every 6 frames");
+        // The first run warms the code; the second is measured.
+        (double fps, double bpf, double quiet, int frames, int shots) r = default;
+        for (int run = 0; run < 2; run++) r = Headless();
+        Console.WriteLine(GameApp.Invariant($"clay_frames_measured {r.frames}"));
+        Console.WriteLine(GameApp.Invariant($"clay_sim_fps {r.fps:F0}"));
+        Console.WriteLine(GameApp.Invariant($"clay_quiet_bytes_per_frame {r.quiet:F1}"));
+        Console.WriteLine(GameApp.Invariant($"clay_shooting_bytes_per_frame {r.bpf:F1} ({r.shots} shots)"));
+        Window(o);
+    }
+
+    static (double fps, double bpf, double quiet, int frames, int shots) Headless()
+    {
+        using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
+        e.settings.SetInt(StoredKeys.player, 2);
+        e.settings.SetInt(StoredKeys.country(0), 1);
+        e.settings.SetInt(StoredKeys.country(1), 4);
+        e.LoadScene("game6");
+        var c = e.Find("point_cam").GetComponent<c_game6>();
+        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        e.Tick();
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int i = 0; i < 300; i++) e.Tick();
+        var panels = new[] { e.Find("g_0").GetComponent<c_game6_player>(), e.Find("g_1").GetComponent<c_game6_player>() };
+
+        // Quiet frames: saucers in the air, nobody shooting; the frames that throw a saucer make objects and are left out.
+        long quietBytes = 0; int quietFrames = 0;
+        for (int i = 0; i < 600 && c.phase == "run"; i++)
+        {
+            int thrown = c.g_saucers[0].Count;
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            e.Tick();
+            if (c.g_saucers[0].Count == thrown) { quietBytes += GC.GetAllocatedBytesForCurrentThread() - t0; quietFrames++; }
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        int frames = 0, shots = 0;
+        while (c.phase is "run" or "lastsaucer" && frames < 4000)
+        {
+            if (frames % 6 == 0) { panels[0].f_press_fire(frames / 6 % 2); panels[1].f_press_fire(1 - frames / 6 % 2); shots += 2; }
+            e.Tick();
+            frames++;
+        }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (frames / sw.Elapsed.TotalSeconds, bytes / (double)Math.Max(1, frames), quietFrames == 0 ? 0 : quietBytes / (double)quietFrames, frames, shots);
+    }
+
+    /// <summary>The drawn frame rate at 1280x720 with both players shooting, from a window of its own.</summary>
+    static void Window(GameOptions o)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            Console.WriteLine("clay_window: no display (run under xvfb-run)");
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "vantics-claybench-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        var lines = new List<string> { "1 set player 2", "1 set country0 1", "1 set country1 4", "1 set game0 \"game6\"", "1 set current_event 0", "2 scene game6", "60 touch 640 600" };
+        for (int f = 100; f < 1400; f += 7) { lines.Add($"{f} key A"); lines.Add($"{f + 3} key Right"); }
+        for (int f = 104; f < 1400; f += 11) { lines.Add($"{f} key D"); lines.Add($"{f + 5} key Left"); }
+        var script = Path.Combine(dir, "clay.txt");
+        File.WriteAllLines(script, lines.OrderBy(l => int.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture)));
+        var exe = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal))
+            psi.ArgumentList.Add(typeof(ClayBench).Assembly.Location);
+        foreach (var a in new[] { "--bench-window", "--scene", "main", "--script", script, "--frames", "1400", "--data-dir", dir, "--seed", "7" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (line.StartsWith("window_fps", StringComparison.Ordinal)) Console.WriteLine("clay_" + line.Trim() + " (1280x720, two players)");
+        try { Directory.Delete(dir, true); } catch { }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// A player's half of the clay-shooting screen: the left and right fire buttons, the score, and after
+/// the end the family window by itself, then the world window and the next-event group by touches.
+/// </summary>
+public sealed class c_game6_player : c_event_player
+{
+    /// <summary>A shot that hits nothing costs this much.</summary>
+    public const int MissCost = 20;
+    /// <summary>How long the red miss figure stays over the shooter, in frames.</summary>
+    public const int MissShowFrames = 30;
+    /// <summary>The explosion's turn: a quarter turn about x, so its flat parts face up.</summary>
+    static readonly Quaternion s_explosion = Quaternion.Normalize(new Quaternion(-0.7f, 0, 0, 0.7f));
+
+    public Transform t_fire;
+    public Text te_score;
+    c_game6_man cm;
+    c_game6 c;
+
+    public c_game6_man Shooter => cm;
+    public int Countdown => in_n;
+
+    protected override bool HasAction => false;
+    protected override bool CountsDownAlways => true;
+
+    public override void Start()
+    {
+        base.Start();
+        c = engine.Find("point_cam")?.GetComponent<c_game6>();
+        te_score = gameObject.Find("im_score/te_score")?.GetComponent<Text>();
+    }
+
+    public void f_ready()
+    {
+        cm = g_man?.GetComponent<c_game6_man>();
+        t_fire = engine.Find("fire" + in_p.ToString(CultureInfo.InvariantCulture))?.transform;
+    }
+
+    public void f_press_fire0() => f_press_fire(0);
+    public void f_press_fire1() => f_press_fire(1);
+
+    /// <summary>A shot to the left (0) or the right (1): it hits the first saucer thrown that is a target on that side of this player's range.</summary>
+    public void f_press_fire(int n)
+    {
+        c_func?.f_sound(in_p, "s_fire_power1");
+        if (cm == null || c == null) return;
+        cm.f_aim(n);
+        if (t_fire != null) engine.Instantiate("particle/fire/p_fire", t_fire.position, t_fire.rotation);
+        engine.Find(in_p == 1 ? "cam1" : "cam0")?.GetComponent<c_cam>()?.f_shake(1.5f, 2, 1);
+        var list = c.g_saucers[in_p];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (go == null || go.isDestroyed) continue;
+            var s = go.GetComponent<c_game6_saucer>();
+            if (s == null || !s.bo_target || s.in_p != in_p || s.in_rl != n) continue;
+            f_show_score(go, s);
+            return;
+        }
+        f_gain_score(-MissCost);
+    }
+
+    /// <summary>A hit: the saucer bursts (or, the metal one, rings and flies on) and its value is scored, half after it has left a zone once.</summary>
+    public void f_show_score(GameObject a, c_game6_saucer cgs)
+    {
+        var at = a.transform.position;
+        engine.Instantiate("particle/exp_parts/p_exp_parts", at, s_explosion);
+        engine.Instantiate("particle/exp_circle/p_exp_circle", at, s_explosion);
+        var label = engine.Instantiate("prefab/props/mte_score", at, Quaternion.Identity);
+        var tm = label?.GetComponentInChildren<TextMesh>();
+        // The saucer's running value goes on as it was: a second hit on the metal saucer is worth half its value again, not a half of a half.
+        int points = cgs.bo_bonus ? (int)(cgs.in_score * 0.5f) : cgs.in_score;
+        if (tm != null)
+        {
+            if (cgs.bo_bonus) tm.color = new Color(1, 0, 0, 1);
+            tm.text = points.ToString(CultureInfo.InvariantCulture);
+        }
+        f_gain_score(points);
+        if (cgs.bo_breakable)
+        {
+            engine.Destroy(a);
+            c_func?.f_sound(in_p, "s_broken");
+        }
+        else c_func?.f_sound(in_p, "hit_metal");
+    }
+
+    public void f_gain_score(int pnt)
+    {
+        if (c == null) return;
+        int s = c.in_scores[in_p] + pnt;
+        if (s < 0) s = 0;
+        c.in_scores[in_p] = s;
+        if (te_score != null) te_score.text = s.ToString(CultureInfo.InvariantCulture);
+        if (pnt >= 0 || cm == null) return;
+        float u = c_func?.f_random_float(-19, 20, 2) ?? 0;
+        float v = c_func?.f_random_float(-19, 20, 2) ?? 0;
+        var p = cm.transform.position;
+        var label = engine.Instantiate("prefab/props/mte_score", new Vector3(p.X + u, p.Y + 2.6f + v, p.Z), Quaternion.Identity);
+        if (label == null) return;
+        label.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
+        var life = label.GetComponent<c_autodestroy>();
+        if (life != null) life.in_destroy = MissShowFrames;
+        var tm = label.GetComponentInChildren<TextMesh>();
+        if (tm != null)
+        {
+            // The labels keep a readable size on screen whatever their scale; the figure is made small by hand.
+            tm.characterSize = ClayRange.MissSize;
+            tm.color = new Color(1, 0, 0, 1);
+            tm.text = pnt.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The final score goes into both lists; the family window shows by itself.</summary>
+    public void f_tape(int dis)
+    {
+        if (c_func != null)
+        {
+            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
+            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+        }
+        f_check_rank("family");
+        // The window came by itself: the next step waits as long as any other, so a held key does not skip it.
+        in_n = c_func?.in_term ?? 10;
+    }
+
+    public override bool f_check_rank(string type)
+    {
+        g_noranking?.SetActive(false);
+        int rank = type == "world" ? in_rank_world : in_rank_family;
+        f_show_rank_end(type, rank);
+        phase = "check_rank_" + type;
+        if (rank <= 10) g_man?.GetComponent<Animation>()?.Play("win");
+        return false;
+    }
+
+    protected override void f_show_rank_end(string type, int blink)
+    {
+        base.f_show_rank_end(type, blink);
+        if (blink > 10) g_noranking?.SetActive(true);
+    }
+
+    public void f_next()
+    {
+        g_noranking?.SetActive(false);
+        g_rank?.SetActive(false);
+        g_next?.SetActive(true);
+    }
+
+    protected override void f_touch(Vector2 v)
+    {
+        if (!Mine(v) || cm == null) return;
+        engine.log.Log(in_p.ToString(CultureInfo.InvariantCulture) + "phase:" + phase);
+        switch (phase)
+        {
+            case "check_rank_family":
+                if (in_n != 0) break;
+                f_check_rank("world");
+                in_n = c_func?.in_term ?? 10;
+                break;
+            case "check_rank_world":
+                if (in_n != 0) break;
+                f_next();
+                break;
+        }
+    }
+
+    protected override void TestKeys(string typed)
+    {
+        if (c == null || in_p != c.in_turn) return;
+        if (typed == ".") f_press_fire(0);
+        else if (typed == "/") f_press_fire(1);
+        else if (typed == "r" && cm != null) engine.log.Log(cm.transform.eulerAngles.X.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>During the event only player 0 opens windows; after the end the rankings' own windows take over.</summary>
+    protected override bool MayShowRank(string type) =>
+        c != null && in_p == c.in_turn && c.phase != "end" && c.phase != "tape" && !phase.StartsWith("check_rank", StringComparison.Ordinal);
+}
