@@ -34,6 +34,21 @@ public class OutcomeTests
         if (players == 2) Assert.Equal((h1, r1, good1), Plate(g.E, 1));
     }
 
+    [Theory]
+    [InlineData(2, 120, 80, "YOU WIN!", "120", "YOU LOSE", "80")]
+    [InlineData(1, 0, 0, "RESULT", "0", null, null)]
+    public void Clay_shooting_shows_the_scores(int players, int a, int b, string h0, string r0, string h1, string r1)
+    {
+        using var g = new Vantics.Tests.Judged.ClayGame(players: players, dev: true);
+        g.ToReady();
+        g.C.in_scores[0] = a;
+        g.C.in_scores[1] = b;
+        g.E.input.Enqueue(new InputEvent(InputEventKind.Text, Text: "a"));
+        g.Tick();
+        Assert.Equal((h0, r0), (Plate(g.E, 0).headline, Plate(g.E, 0).record));
+        if (players == 2) Assert.Equal((h1, r1), (Plate(g.E, 1).headline, Plate(g.E, 1).record));
+    }
+
     [Fact]
     public void The_false_start_words_stand_once_on_a_light_plate_above_the_start_signal()
     {

@@ -74,5 +74,9 @@ public sealed class ClayGame : IDisposable
     public static Vector3 InZone(int p, int s) => new((s == 0 ? -1 : 1) * 5, 5 - ClayRange.RangeDrop * p, 12);
     public static Vector3 Between(int p) => new(0, 5 - ClayRange.RangeDrop * p, 12);
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }

@@ -37,7 +37,11 @@ public abstract class RaceSceneGame : IDisposable
         TickUntil(() => Phase == "run");
     }
 
-    public void Dispose() => E.Dispose();
+    public void Dispose()
+    {
+        E.Dispose();
+        Vantics.Tests.Game.LogCheck.AssertClean(E);
+    }
 }
 
 /// <summary>The hurdles headless: the 100m's race helper on the hurdles scene.</summary>

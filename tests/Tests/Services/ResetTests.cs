@@ -38,7 +38,11 @@ public class ResetTests
         }
         public bool NoticeShown => E.Find("g_reset_ranking") != null;
         public string Notice => E.scene.FindAny("te_reset_ranking").GetComponent<Vantics.Engine.Text>().text;
-        public void Dispose() => E.Dispose();
+        public void Dispose()
+        {
+            E.Dispose();
+            Vantics.Tests.Game.LogCheck.AssertClean(E);
+        }
     }
 
     [Fact]

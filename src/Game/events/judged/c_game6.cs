@@ -141,6 +141,9 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "run";
     }
 
+    // A score of 0 is still a score: the plate shows it rather than a foul.
+    protected override string RecordText(int p) => p >= 0 && p < 2 ? in_scores[p].ToString(CultureInfo.InvariantCulture) : null;
+
     public bool f_end()
     {
         in_n = 200;
