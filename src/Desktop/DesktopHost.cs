@@ -44,6 +44,17 @@ public sealed unsafe class DesktopHost
     SceneRenderer _scene;
     RaylibAudio _audio;
     static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None && (int)k < 1000).ToArray();
+    static readonly bool[] s_gameKey = KeyTable();
+    // What the game has been told of each key: down until a release is passed on.
+    readonly bool[] _toldDown = new bool[KeyCodes];
+    const int KeyCodes = 1000;
+
+    static bool[] KeyTable()
+    {
+        var t = new bool[KeyCodes];
+        foreach (var k in s_keys) t[(int)k] = true;
+        return t;
+    }
     static readonly (GamepadButton b, int offset)[] s_pad =
     {
         (GamepadButton.RightFaceDown, 0), (GamepadButton.RightFaceRight, 1), (GamepadButton.RightFaceLeft, 2), (GamepadButton.RightFaceUp, 3),
@@ -160,7 +171,7 @@ public sealed unsafe class DesktopHost
         input.SetScreenSize(w, h);
 
         bool focused = Raylib.IsWindowFocused();
-        if (!focused && _focused) input.ReleaseAll();
+        if (!focused && _focused) { input.ReleaseAll(); Array.Clear(_toldDown); }
         _focused = focused;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -168,11 +179,24 @@ public sealed unsafe class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
 
+        // Every press the window queued since the last poll, in order: a tap shorter than a drawn frame, or
+        // two taps of one key within it, reach the game as presses of their own, each in a frame of its own.
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (code <= 0 || code >= KeyCodes || !s_gameKey[code]) continue;
+            // A second press with no release seen between: the key went up in between.
+            if (_toldDown[code]) input.Enqueue(new InputEvent(InputEventKind.KeyUp, (Key)code));
+            input.Enqueue(new InputEvent(InputEventKind.KeyDown, (Key)code));
+            _toldDown[code] = true;
+        }
         foreach (var k in s_keys)
         {
-            var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyPressed(rk)) input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
-            if (Raylib.IsKeyReleased(rk)) input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
+            int c = (int)k;
+            bool down = Raylib.IsKeyDown((KeyboardKey)c);
+            if (_toldDown[c] && !down) { input.Enqueue(new InputEvent(InputEventKind.KeyUp, k)); _toldDown[c] = false; }
+            // Held, but its press never reached the queue (a full queue): still a press.
+            else if (!_toldDown[c] && down) { input.Enqueue(new InputEvent(InputEventKind.KeyDown, k)); _toldDown[c] = true; }
         }
         for (int pad = 0; pad < 2; pad++)
         {

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Vantics.Engine.Settings;
+
+namespace Vantics.Tests.Window;
+
+/// <summary>Runs where a display and xdotool (real key events from outside the game) are both there.</summary>
+public sealed class KeyboardFactAttribute : FactAttribute
+{
+    public KeyboardFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = TestEnvironment.DisplaySkipReason ?? "no display";
+        else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed (apt-get install xdotool)";
+    }
+}
+
+public class TapTests
+{
+    static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(" ", args) + ": " + p.StandardError.ReadToEnd());
+    }
+
+    [KeyboardFact]
+    public void Taps_far_shorter_than_a_frame_all_count_and_in_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-taps").FullName;
+        try
+        {
+            var d = DateTime.Now.Date;
+            var reset = new DateTime(d.Year, d.Month, 1).AddMonths(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+            var script = Path.Combine(dir, "script.txt");
+            // Frame 30 says the menu is up; the game closes itself long after the taps.
+            File.WriteAllText(script, $"1 set resetrankingdate \"{reset}\"\n1 set lang \"English\"\n30 texts\n400 quit\n");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", script, "--data-dir", dir, "--log", "--seed", "5" })
+                psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var menuUp = new TaskCompletionSource();
+            game.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("text: ", StringComparison.Ordinal) == true) menuUp.TrySetResult(); };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            try
+            {
+                Assert.True(menuUp.Task.Wait(60_000), "the menu never came up");
+                // Each slot key fills the first empty slot, each Q empties the first: a lost tap, a doubled one or two
+                // taps out of order all leave a different playlist. The last taps repeat one key within a drawn frame.
+                var keys = new List<string>();
+                foreach (var n in "12345671234567") { keys.Add(n.ToString()); keys.Add("q"); }
+                keys.RemoveAt(keys.Count - 1);
+                keys.AddRange(new[] { "1", "1", "1", "1", "Return" });
+                Xdotool("mousemove", "640", "360");
+                // Press and release together, 2 ms apart: the whole burst fits in a few drawn frames.
+                Xdotool(new[] { "key", "--delay", "2" }.Concat(keys).ToArray());
+                Assert.True(game.WaitForExit(60_000), "the game did not quit");
+            }
+            finally { if (!game.HasExited) game.Kill(true); }
+            using var store = SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
+            var all = store.LoadAll();
+            var playlist = Enumerable.Range(0, 5).Select(i => all.TryGetValue("game" + i, out var v) ? v.Str : "").ToArray();
+            Assert.Equal(new[] { "game6", "game0", "game0", "game0", "game0" }, playlist);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
