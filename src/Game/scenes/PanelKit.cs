@@ -116,8 +116,7 @@ public static class PanelKit
     public static T EventServices<T>(GameEngine e) where T : Component, new()
     {
         var point = e.Find("point_cam") ?? e.CreateObject("point_cam");
-        var func = point.AddComponent<c_function>();
-        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        point.AddComponent<c_function>();
         point.AddComponent<c_database_rank>();
         var ctrl = point.AddComponent<T>();
         var introCam = point.GetComponent<Camera>();
@@ -310,8 +309,7 @@ public static class ServicesScene
     public static void Build(GameEngine e)
     {
         var point = e.CreateObject("point_cam");
-        var func = point.AddComponent<c_function>();
-        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        point.AddComponent<c_function>();
         point.AddComponent<c_database_rank>();
         var cam0 = Camera(e, "cam0", Color.Hex(0x6EC6FF));
         cam0.AddComponent<c_text>();

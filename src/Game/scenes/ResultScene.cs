@@ -40,8 +40,7 @@ public static class ResultScene
         }
 
         var holder = e.CreateObject("g_result");
-        var func = holder.AddComponent<c_function>();
-        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        holder.AddComponent<c_function>();
         var result = holder.AddComponent<c_result>();
 
         var canvas = e.CreateUi("Canvas");

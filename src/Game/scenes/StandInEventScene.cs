@@ -13,8 +13,7 @@ public static class StandInEventScene
     public static Action<GameEngine> For(int eventNumber) => e =>
     {
         var point = e.CreateObject("point_cam");
-        var func = point.AddComponent<c_function>();
-        func.test = e.Service<GameOptions>()?.Dev ?? false;
+        point.AddComponent<c_function>();
         point.AddComponent<c_database_rank>();
         var standin = point.AddComponent<c_standin_event>();
         var cam0 = Camera(e, "cam0", Color.Hex(0x3B5A9A));

@@ -18,7 +18,13 @@ public sealed class c_function : Component
     public int in_term = 10;
     public int in_powmax = 8;
     public int x_dece = 5;
-    public bool test = true;
+    /// <summary>The developer keys: a player typing "a" must not end a race, so they are on only with --dev.</summary>
+    public bool test;
+
+    public override void Awake()
+    {
+        if (engine.Service<GameOptions>()?.Dev == true) test = true;
+    }
     public bool bo_upgood;
     public List<string[]> ranks;
     public List<string[]> ranks_family;
