@@ -27,6 +27,7 @@ public static class GameAssets
         JavelinField.Register(a);
         FieldSounds.Register(a);
         SwimPool.Register(a);
+        DivingPool.Register(a);
     }
 
     /// <summary>Every asset path the scenes refer to, for the check at start.</summary>
