@@ -13,8 +13,9 @@ public sealed class DivingGame : IDisposable
     public readonly GameEngine E;
     public readonly FakeTree Tree = FakeTree.Seeded();
 
-    public DivingGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
+    public DivingGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null, Action<FakeTree> tree = null)
     {
+        tree?.Invoke(Tree);
         E = RaceGame.EventEngine(Tree, new FakePlatform(), "game5", players, seed, dev, before);
         Tick();
     }
@@ -42,22 +43,47 @@ public sealed class DivingGame : IDisposable
     }
 
     /// <summary>
-    /// One dive of the player in turn: the jump, a spin tap every tapEvery frames for taps taps, then
-    /// the entry tap after straightenAfter frames in the air (never when negative).
+    /// One dive of the player in turn: the jump, a spin tap every tapEvery frames for taps taps, and the
+    /// entry tap once the carrier has come down below straightenBelow (never when null). Returns when
+    /// the diver is under water.
     /// </summary>
-    public c_game5_man Dive(int taps = 12, int tapEvery = 4, int straightenAfter = 50)
+    public c_game5_man Dive(int taps = 12, int tapEvery = 4, float? straightenBelow = 6)
     {
         var panel = Panel(C.Turn);
         var m = Man(C.Turn);
         panel.f_press_dash();
         Assert.Equal("run", m.phase);
-        for (int f = 1; m.phase == "run" && f < 400; f++)
+        bool straight = false;
+        for (int f = 1; (m.phase == "run" || m.phase == "diving_end") && f < 400; f++)
         {
             if (f % tapEvery == 0 && f / tapEvery <= taps) panel.f_press_dash();
-            if (f == straightenAfter) panel.f_press_act();
+            if (!straight && straightenBelow is float y && m.g_jumper != null && m.g_jumper.transform.position.Y < y) { panel.f_press_act(); straight = true; }
             Tick();
         }
+        Assert.Equal("enter", m.phase);
         return m;
+    }
+
+    /// <summary>Fills a family list with entries no dive beats.</summary>
+    public static void FullFamily(StoredSettings s)
+    {
+        for (int i = 0; i < 10; i++) s.SetString("diving_rank" + i, "90-20261201-Ann");
+    }
+
+    /// <summary>A world list no dive beats.</summary>
+    public static void FullWorld(FakeTree t) =>
+        t.Set("vantic/diving", System.Text.Json.Nodes.JsonNode.Parse("{\"rank\":[" + string.Join(",", Enumerable.Repeat("\"90-20261201-Bo\"", 10)) + "]}"));
+
+    /// <summary>Runs until the world list has been read, so the world window may open and dives can enter it.</summary>
+    public void WorldRead() => TickUntil(() => F.phase == "complite", 300);
+
+    public string[] Clips(int p) => new[] { E.Find($"audio{p}_0")?.GetComponent<AudioSource>()?.clip, E.Find($"audio{p}_1")?.GetComponent<AudioSource>()?.clip };
+
+    public void Escape()
+    {
+        E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Escape));
+        Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.Escape));
     }
 
     /// <summary>Waits out the judges and any rank windows (stepped through with touches) to the hand-on.</summary>

@@ -145,6 +145,7 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null) return;
+        engine.log.Log(PhaseLine());
         switch (phase)
         {
             case "check_rank_ready":
@@ -160,10 +161,16 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
                 if (in_n != 0) return;
                 f_check_rank("next");
                 break;
-            default:
-                return;
         }
-        engine.log.Log("phase:" + phase);
+    }
+
+    string _loggedPhase, _phaseLine;
+
+    /// <summary>"phase:" and the panel's Phase, made again only when the Phase changes: a held key touches every frame.</summary>
+    string PhaseLine()
+    {
+        if (!ReferenceEquals(_loggedPhase, phase)) { _loggedPhase = phase; _phaseLine = "phase:" + phase; }
+        return _phaseLine;
     }
 
     /// <summary>The dive is over: the judges go, the diver's dive is cleared, the turn is handed on.</summary>
