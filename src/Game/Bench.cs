@@ -29,6 +29,7 @@ public static class Bench
         Race("game4", "swim");
         Console.WriteLine("# long jump, one player: run-up and take-off, then flight, landing and tape (third attempt)");
         LongJump();
+        DivingBench.Run();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
         var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");
