@@ -53,7 +53,9 @@ public static class DivingBench
                 f++;
             }
             var half = p == 0 ? Key.S : Key.Down;
-            for (int i = 0; i < 1200 && c.phase != "run" && c.phase != "end" || i < 2; i++)
+            int attempt = c.Attempt(p);
+            // Through the judges, the windows and the hand-on to the next dive (or the end).
+            for (int i = 0; i < 1500 && c.phase != "end" && !(c.phase == "run" && c.Man(c.Turn).phase == "ready" && (c.Turn != p || c.Attempt(p) != attempt)); i++)
             {
                 bool check = panel.phase.StartsWith("check_rank", StringComparison.Ordinal);
                 if (check) e.input.Enqueue(new InputEvent(InputEventKind.KeyDown, half));
