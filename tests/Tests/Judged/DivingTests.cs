@@ -29,6 +29,7 @@ public class DivingTests
         g.ToFirstDive();
         var m = g.Man(0);
         Assert.Equal("ready", m.phase);
+        Assert.Equal("man0", m.gameObject.name);
         Assert.Equal(new System.Numerics.Vector3(-0.35f, 10, 0), m.transform.position);
         g.Panel(0).f_press_dash();
         Assert.Equal("run", m.phase);

@@ -10,6 +10,8 @@ public sealed class c_game5 : c_turn_controller<c_game5_player, c_game5_man>
 {
     protected override string StartPointOf(int i) => "point_player_tower";
 
+    protected override void MadeMan(int p, c_game5_man man) => man.gameObject.name = "man" + N(p);
+
     /// <summary>The view rests at its start and follows the diver down from there.</summary>
     protected override void PlaceCameras()
     {
