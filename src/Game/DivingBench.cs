@@ -15,8 +15,9 @@ public static class DivingBench
     }
 
     /// <summary>
-    /// Simulated frames per second over whole dives, and managed bytes per frame in the air (jump to the
-    /// carrier's end under water: the steady stretch of taps and spin) and over the whole dive.
+    /// Simulated frames per second over whole dives, and managed bytes per frame in the air (after the
+    /// jump, above the water: the steady stretch of taps and spin) and over the whole dive, which makes
+    /// the carrier and the splash, the judges' score texts and the rank windows once each.
     /// </summary>
     static void Headless()
     {
@@ -47,9 +48,11 @@ public static class DivingBench
             {
                 if (f % 4 == 0) panel.f_press_dash();
                 if (f == 60) panel.f_press_act();
+                // The steady stretch: spinning in the air, after the jump's carrier and before the splash.
+                bool air = measured && f > 2 && m.g_jumper != null && m.g_jumper.transform.position.Y > 0.5f;
                 long t0 = GC.GetAllocatedBytesForCurrentThread();
                 e.Tick();
-                if (measured && f > 2) { airBytes += GC.GetAllocatedBytesForCurrentThread() - t0; airFrames++; }
+                if (air) { airBytes += GC.GetAllocatedBytesForCurrentThread() - t0; airFrames++; }
                 f++;
             }
             var half = p == 0 ? Key.S : Key.Down;
