@@ -25,12 +25,12 @@ public static class DivingPool
     /// The players' view hangs this far behind and above "point_cam", which rides beside the diver:
     /// side on to the somersault, the diver in the middle, the tower on the left and the stand behind.
     /// </summary>
-    public static readonly Vector3 CamOffset = new(0, -0.45f, -3.3f);
+    public static readonly Vector3 CamOffset = new(0, -0.3f, -3.2f);
     public const float CamFieldOfView = 38;
     /// <summary>Where "point_cam" rests when a dive opens: beside the diver on the platform.</summary>
     public static readonly Vector3 CamRest = new(TowerStand.X, PlatformY + c_game5_man.CamLift, -1.33f);
-    /// <summary>Where the divers stand before and after the event: on the deck beside the tower, clear of the end camera's circle.</summary>
-    public static readonly Vector3[] DeckPoints = { new(-7.8f, DeckY, 5.4f), new(-6.2f, DeckY, 6.6f) };
+    /// <summary>Where the divers stand before and after the event: on the deck behind the tower, clear of it all round the end camera's circle.</summary>
+    public static readonly Vector3[] DeckPoints = { new(-12.6f, DeckY, 2.2f), new(-11.0f, DeckY, 3.4f) };
     public const float IntroSeconds = 4.2f;
 
     public static readonly Color Water = new(0.12f, 0.5f, 0.95f, 0.42f);
@@ -119,7 +119,7 @@ public static class DivingPool
         {
             var mount = Stadium.CameraMount(e, i);
             mount.transform.SetParent(point.transform, false);
-            mount.AddComponent<c_dive_cam>().Place(0);
+            mount.AddComponent<c_dive_cam>().Place(0, 1);
             e.scene.FindAny("cam" + N(i)).GetComponent<Camera>().fieldOfView = CamFieldOfView;
         }
     }
@@ -272,9 +272,9 @@ public static class DivingPool
     {
         (V(30, 17, -16), V(2, 6, 2)),
         (V(10, 13, -10), V(-1, 10, 0)),
-        (V(2, 6, -3), V(-6, 2, 5)),
-        (V(-1.6f, 2.4f, 2.5f), V(-7, 1.2f, 6)),
-        (V(-2.2f, 2.2f, 6.2f), V(-7, 1.2f, 6)),
+        (V(-3, 7, -8), V(-10, 2, 3)),
+        (V(-7.5f, 2.6f, 1.0f), V(-11.8f, 1.2f, 2.8f)),
+        (V(-8.8f, 2.0f, 6.4f), V(-11.8f, 1.1f, 2.8f)),
     }));
 
     // ───────────────────────────── pictures ─────────────────────────────
@@ -295,32 +295,42 @@ public static class DivingPool
 }
 
 /// <summary>
-/// A player's camera under "point_cam": close beside the diver while he is high, and as the view comes
-/// down to the water it draws back and tilts down, so the entry and its splash fill the picture. It
-/// leaves the mount alone once the end of the event has taken it off "point_cam".
+/// A player's camera under "point_cam": framing the whole diver while he stands on the tower, closer on
+/// the spinning ball in the air, and, as the view comes down to the water, drawn back and tilted down so
+/// the entry and its splash fill the picture. It eases between these on the scaled clock (the back
+/// dialog holds it), and leaves the mount alone once the end of the event has taken it off "point_cam".
 /// </summary>
 public sealed class c_dive_cam : Component
 {
-    /// <summary>The view's place and aim relative to "point_cam": up high, and over the water.</summary>
-    public static readonly Vector3 HighOffset = DivingPool.CamOffset, HighLook = new(0, -0.28f, 1.33f);
+    /// <summary>The view's place and aim relative to "point_cam" (which rides 0.63 over the diver's root and 1.33 nearer).</summary>
+    public static readonly Vector3 StandOffset = new(0, -0.1f, -4.5f), StandLook = new(0, 0.3f, 1.33f);
+    public static readonly Vector3 AirOffset = DivingPool.CamOffset, AirLook = new(0, -0.55f, 1.33f);
     public static readonly Vector3 LowOffset = new(0, -0.2f, -6.2f), LowLook = new(0, -1.9f, 1.33f);
-    /// <summary>The heights of "point_cam" between which the view changes over.</summary>
+    /// <summary>The heights of "point_cam" between which the view comes down to the water.</summary>
     public const float HighY = 5.5f, LowY = 3.0f;
+    /// <summary>How much of the way between standing and flying framing the view goes each frame.</summary>
+    public const float EaseStep = 0.08f;
+
+    float _stand = 1;
 
     public override void LateUpdate()
     {
         var parent = transform.parent;
         if (parent == null || parent.name != "point_cam") return;
         float y = parent.position.Y;
+        // Resting at the tower's height: the diver stands there; anything else, he is in the air or below.
+        float want = MathF.Abs(y - DivingPool.CamRest.Y) < 0.01f ? 1 : 0;
+        float step = EaseStep * engine.time.deltaTime * 60;
+        _stand = want > _stand ? MathF.Min(want, _stand + step) : MathF.Max(want, _stand - step);
         float k = Math.Clamp((HighY - y) / (HighY - LowY), 0, 1);
-        Place(k * k * (3 - 2 * k));
+        Place(k * k * (3 - 2 * k), _stand);
     }
 
-    /// <summary>Puts the view k of the way from high to low.</summary>
-    public void Place(float k)
+    /// <summary>Puts the view low of the way down to the water, and stand of the way to the standing framing.</summary>
+    public void Place(float low, float stand = 1)
     {
-        var offset = Vector3.Lerp(HighOffset, LowOffset, k);
-        var look = Vector3.Lerp(HighLook, LowLook, k);
+        var offset = Vector3.Lerp(Vector3.Lerp(AirOffset, StandOffset, stand), LowOffset, low);
+        var look = Vector3.Lerp(Vector3.Lerp(AirLook, StandLook, stand), LowLook, low);
         transform.localPosition = offset;
         transform.localRotation = MathX.LookRotation(look - offset, Vector3.UnitY);
     }
