@@ -93,7 +93,7 @@ public static class DivingPool
         Tower(set);
         JudgesTable(set);
         Stadium.MainStand(set, -34, 44);
-        LongJumpField.Surroundings(set, 60, -14, 12, 8, "texture/pool/screen_diving", -26, 6, 12.6f - 2);
+        LongJumpField.Surroundings(set, 60, -14, 12, 8, "texture/pool/screen_diving", -26, 6, 10.6f);
         Stadium.Clouds(set);
 
         var tower = e.CreateObject("point_player_tower");
@@ -198,15 +198,14 @@ public static class DivingPool
     }
 
     /// <summary>
-    /// The tower: two concrete columns, the 10 m platform reaching out over the water with its railings
-    /// and a striped front edge, a 5 m and a 7.5 m platform behind it, a stair up the back, and the
-    /// springboards at the side.
+    /// The tower: concrete columns, the 10 m platform reaching out over the water with its railings and
+    /// a yellow front edge, a 7.5 m and a 5 m platform behind it, a stair up the back, and a springboard
+    /// at the side.
     /// </summary>
     static void Tower(GameObject set)
     {
         var concrete = Color.Hex(0xD8DDE6);
         var dark = Color.Hex(0x8C96A8);
-        float xc = (TowerX0 - 3.5f) / 2;
         foreach (float z in new[] { -1.6f, 1.6f, 5.6f })
             Stadium.Box(set, "tower_column", V(TowerX0 - 0.6f, PlatformY / 2, z), V(1.2f, PlatformY, 0.9f), concrete);
         // The 10 m platform: a slab from the columns to its edge over the water, a non-slip top.
@@ -230,17 +229,13 @@ public static class DivingPool
         Stadium.Box(set, "tower_column", V(TowerX0 - 0.6f, 3.75f, 7.2f), V(1.2f, 7.5f, 0.9f), concrete);
         // The stair climbing the back of the tower.
         for (int k = 0; k < 20; k++)
-            Stadium.Box(set, "stair", V(TowerX0 - 1.9f - 0.0f, 0.25f + k * 0.5f, -1.2f + (k % 2) * 0.0f), V(1.2f, 0.12f, 0.7f), dark);
+            Stadium.Box(set, "stair", V(TowerX0 - 1.9f, 0.25f + k * 0.5f, -1.2f), V(1.2f, 0.12f, 0.7f), dark);
         Stadium.Box(set, "stair_wall", V(TowerX0 - 2.55f, PlatformY / 2, -1.2f), V(0.1f, PlatformY, 0.8f), concrete);
         // A big number on the tower's face: the platform's height.
         Part(set, "tower_sign", MeshKind.Quad, V(TowerX0 - 1.22f, PlatformY - 1.6f, 0), V(1.8f, 1.2f, 1), Color.White, "texture/stadium/lane1", V(0, 90, 0));
-        // Two springboards at the side of the well, on the far deck.
-        foreach (float z in new[] { 8.4f })
-        {
-            Stadium.Box(set, "board_stand", V(WellX0 - 1.2f, 0.55f, z), V(1.2f, 0.6f, 0.7f), dark);
-            Stadium.Box(set, "springboard", V(WellX0 + 0.6f, 1.0f, z), V(4.6f, 0.08f, 0.55f), Color.Hex(0xF4F6FA));
-        }
-        _ = xc;
+        // A springboard at the side of the well, on the far deck.
+        Stadium.Box(set, "board_stand", V(WellX0 - 1.2f, 0.55f, 8.4f), V(1.2f, 0.6f, 0.7f), dark);
+        Stadium.Box(set, "springboard", V(WellX0 + 0.6f, 1.0f, 8.4f), V(4.6f, 0.08f, 0.55f), Color.Hex(0xF4F6FA));
     }
 
     /// <summary>The judges' table on the far deck beside the well: three judges in blazers behind a draped table, score cards up.</summary>

@@ -259,7 +259,4 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
         if (y < CamStopY) bo_cam_link = false;
         _pointCam.transform.position = new Vector3(p.X, y, v_cam_pos.Z - MathF.Abs((v_cam_pos.Y - y) * CamBackOff));
     }
-
-    /// <summary>The diver's turned angle, for the developers' "r" key.</summary>
-    public float AngleX => fl_angle_x;
 }
