@@ -30,6 +30,7 @@ public static class Bench
         Console.WriteLine("# long jump, one player: run-up and take-off, then flight, landing and tape (third attempt)");
         LongJump();
         ClayBench.Run(o);
+        DivingBench.Run();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
         var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");

@@ -29,6 +29,7 @@ public static class GameAssets
         SwimPool.Register(a);
         ClayRange.Register(a);
         ClaySounds.Register(a);
+        DivingPool.Register(a);
     }
 
     /// <summary>Every asset path the scenes refer to, for the check at start.</summary>

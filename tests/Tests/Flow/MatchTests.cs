@@ -90,6 +90,30 @@ public sealed class MatchGame : IDisposable
         Tick();
     }
 
+    c_game5 Diving => E.Find("point_cam")?.GetComponent<c_game5>();
+
+    /// <summary>Diving by keys: three dives of a jump, a dozen spin taps and the entry, stepping through any rank windows with the half key.</summary>
+    public void PlayDiving()
+    {
+        Assert.Equal("game5", Scene);
+        for (int i = 0; i < 2000 && Diving.phase != "start"; i++) Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        Tick();
+        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int dive = 0; dive < 3; dive++)
+        {
+            for (int i = 0; i < 200 && Diving.phase != "run"; i++) Tick();
+            for (int tap = 0; tap < 13; tap++) Key(Vantics.Engine.Key.A);
+            Key(Vantics.Engine.Key.W);
+            for (int i = 0; i < 600 && Diving.phase == "run"; i++) Tick();
+            E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Vantics.Engine.Key.S));
+            for (int i = 0; i < 200 && Diving.phase == "tape"; i++) Tick();
+            E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Vantics.Engine.Key.S));
+            for (int i = 0; i < 200 && Diving.phase == "next"; i++) Tick();
+        }
+        Assert.Equal("end", Diving.phase);
+    }
+
     public void Dispose()
     {
         E.Dispose();
@@ -129,13 +153,16 @@ public class MatchTests
         Assert.Matches(@"^\d+\.\d+$", record);
         m.LeaveRace(1);
 
-        // The events not built yet: title, READY, no winner, and on.
+        // Diving: three dives by keys, the best total is the record; then READY.
         Assert.Equal("game5", m.Scene);
         Assert.Equal(1, m.I("current_event"));
-        Assert.Equal("Diving", m.E.Find("g_0/g_next/te_next").GetComponent<Text>().text);
-        Assert.Equal("READY", m.E.Find("g_0/g_next/bu_next").GetComponentInChildren<Text>().text);
         Assert.Null(m.E.Find("g_1"));
+        m.PlayDiving();
+        var diving = m.S("record1");
+        Assert.True(float.Parse(diving, System.Globalization.CultureInfo.InvariantCulture) > 0, diving);
+        Assert.Equal("READY", m.E.Find("g_0/g_next/bu_next").GetComponentInChildren<Text>().text);
         m.Key(Key.S);
+
         Assert.Equal("game6", m.Scene);
         Assert.Equal(2, m.I("current_event"));
         // Clay shooting: the intro skipped, a few shots both ways, the fifty saucers, the end, the rank windows, READY.
@@ -157,13 +184,13 @@ public class MatchTests
         m.LeaveRace(1);
         Assert.Equal("result", m.Scene);
         Assert.Equal(2, m.I("current_event"));
-        Assert.Equal(new[] { 0, -1, 0, -1, -1 }, m.Winners);
-        Assert.Equal(new[] { record, "", clayRecord, "", "" }, m.Records);
+        Assert.Equal(new[] { 0, 0, 0, -1, -1 }, m.Winners);
+        Assert.Equal(new[] { record, diving, clayRecord, "", "" }, m.Records);
         Assert.Equal(4, m.I("heart"));
 
         m.Ticks(80);
         var rows = Enumerable.Range(0, 3).Select(i => m.E.Find("g_0/te_result" + i)?.GetComponent<Text>()?.text).ToArray();
-        Assert.Equal(new[] { "100m Running : " + record, "Diving : ", "Clay Shooting : " + clayRecord }, rows);
+        Assert.Equal(new[] { "100m Running : " + record, "Diving : " + diving, "Clay Shooting : " + clayRecord }, rows);
 
         // Back on the menu the playlist starts empty again.
         m.Key(Key.Enter);

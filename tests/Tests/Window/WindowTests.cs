@@ -13,7 +13,7 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>The real game in a real window, driven by a script, with screenshots to look at.</summary>
-public class WindowTests
+public partial class WindowTests
 {
     static string RepoRoot()
     {
@@ -179,13 +179,19 @@ public class WindowTests
             {
                 "760 shot match_04_race.png",
                 "1550 keydown S", "1580 shot match_05_race_rank.png", "1600 keyup S", "1610 key S",
-                "1640 shot match_06_standin.png", "1650 key S",
-                "1680 shot match_07_results_growing.png", "1760 shot match_08_results.png", "1770 texts",
-                "1780 key Enter", "1820 shot match_09_menu_again.png", "1830 quit",
+                // Diving: three dives by keys, each through its rank windows, then READY.
+                "1660 touch 640 600", "1740 shot match_05_diving.png",
+            });
+            foreach (int d in new[] { 1700, 2175, 2650 }) lines.AddRange(DiveByKeys(d, "A", new[] { "A", "D" }, "W", "S"));
+            lines.AddRange(new[]
+            {
+                "3140 shot match_06_diving_end.png", "3150 key S",
+                "3180 shot match_07_results_growing.png", "3260 shot match_08_results.png", "3270 texts",
+                "3280 key Enter", "3320 shot match_09_menu_again.png", "3330 quit",
             });
             var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
             Assert.Equal(0, code);
-            foreach (var f in new[] { "match_01_menu.png", "match_02_entry.png", "match_03_race_intro.png", "match_04_race.png", "match_05_race_rank.png", "match_06_standin.png", "match_07_results_growing.png", "match_08_results.png", "match_09_menu_again.png" })
+            foreach (var f in new[] { "match_01_menu.png", "match_02_entry.png", "match_03_race_intro.png", "match_04_race.png", "match_05_race_rank.png", "match_05_diving.png", "match_06_diving_end.png", "match_07_results_growing.png", "match_08_results.png", "match_09_menu_again.png" })
                 Assert.True(Colors(log, f) > 40, f + " looks blank");
             Assert.Contains("f_end() excute", log);
             Assert.Contains("game over", log);
@@ -197,6 +203,7 @@ public class WindowTests
             Assert.Equal(4, all["heart"].Int);
             Assert.Equal(1, all["current_event"].Int);
             Assert.StartsWith("Kim", all["100m_rank0"].Str.Split('-')[2]);
+            Assert.StartsWith("Kim", all["diving_rank0"].Str.Split('-')[2]);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -8,7 +8,7 @@ namespace Vantics.Game;
 /// A long jumper: the tapped run-up, the take-off step with the swinging needle, the flight under
 /// physics, the landing and walk, the judgement and the measuring tape.
 /// </summary>
-public class c_game2_man : c_event_man
+public class c_game2_man : c_event_man, ITurnAthlete
 {
     public const float OverrunX = 78f, PitStart = 78f, PitEnd = 102f, CourseLength = 150f;
     public const float ZoneAfter = 0.116f, ZoneBefore = 10f;

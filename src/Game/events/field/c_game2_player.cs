@@ -8,7 +8,7 @@ namespace Vantics.Game;
 /// A player's half of the long-jump screen: run-up and take-off buttons, the two message lines, the
 /// distance, the rank windows after a measured attempt that entered both top-10 lists, and next event.
 /// </summary>
-public class c_game2_player : c_event_player
+public class c_game2_player : c_event_player, ITurnPanel
 {
     Text te_info2;
     Text _time;

@@ -47,7 +47,7 @@ public static class EventCatalogue
         new(2, "longjump", "bu_run", "bu_jump", true, Game2Scene.Build),
         new(3, "javelinthrow", "bu_run", "bu_throw", true, Game3Scene.Build),
         new(4, "freestyle100m", "bu_swim", "bu_breath", false, Game4Scene.Build),
-        new(5, "diving", "bu_turning", "bu_enter", true, StandInEventScene.For(5)),
+        new(5, "diving", "bu_turning", "bu_enter", true, Game5Scene.Build),
         new(6, "clayshooting", "bu_shoot", null, true, Game6Scene.Build),
     };
 

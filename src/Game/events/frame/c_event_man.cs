@@ -35,6 +35,8 @@ public abstract class c_event_man : Component, IPausable
 
     /// <summary>Whether the event draws a shadow under the athlete.</summary>
     protected virtual bool HasShadow => true;
+    /// <summary>An event whose athletes slow by their own step rather than the services' tuning gives it here.</summary>
+    protected virtual float? OwnDece => null;
 
     public override void Awake() => _anim = GetComponent<Animation>();
 
@@ -51,6 +53,7 @@ public abstract class c_event_man : Component, IPausable
             in_powmax = f.in_powmax; x_dece = f.x_dece; fl_angle_v = f.fl_angle_v;
         }
         else { fl_dece = 0.013f; fl_speed_value = 4; fl_speed_scale = 68; in_powmax = 8; x_dece = 5; fl_angle_v = 1; }
+        if (OwnDece is float own) fl_dece = own;
     }
 
     public virtual void f_make_man(int cc) => g_mouth = AthleteDress.Apply(gameObject, cc);

@@ -1,0 +1,39 @@
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// Diving: three dives per player from the tower, in turn (player 0 first); three judges score each
+/// dive, every total goes into the rankings at once, and the best total of each player wins.
+/// </summary>
+public sealed class c_game5 : c_turn_controller<c_game5_player, c_game5_man>
+{
+    protected override string StartPointOf(int i) => "point_player_tower";
+
+    // The best dive's total, as the judges' scores add up.
+    protected override string RecordText(int p) =>
+        p >= 0 && p < 2 ? c_function.f_float_cut(c_function.f_maxvalue(fl_records[p]), 1).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    protected override void MadeMan(int p, c_game5_man man) => man.gameObject.name = "man" + N(p);
+
+    /// <summary>The view rests at its start and follows the diver down from there.</summary>
+    protected override void PlaceCameras()
+    {
+        var rest = engine.Find("point_cam_start");
+        for (int i = 0; i < entry; i++)
+        {
+            if (g_point_cam != null && rest != null) g_point_cam.transform.position = rest.transform.position;
+            if (_men[i] != null) _men[i].bo_cam_link = true;
+        }
+    }
+
+    /// <summary>A dive's total: the controller waits while its panel enters it into the rankings.</summary>
+    public void f_record(int p, float dis)
+    {
+        RecordAttempt(p, dis);
+        Panel(p)?.f_tape(dis);
+    }
+
+    /// <summary>The dive in turn is done; the next turn opens 51 frames later.</summary>
+    public void f_next() => BeginHandOn();
+}
