@@ -10,39 +10,20 @@ using Vantics.Tests.Services;
 namespace Vantics.Tests.Field;
 
 /// <summary>The long jump headless, with a staged ranking tree and scripted taps.</summary>
-public sealed class LongJumpGame : IDisposable
+public sealed class LongJumpGame : EventSceneGame<c_game2>
 {
-    public readonly GameEngine E;
-    public readonly FakeTree Tree = FakeTree.Seeded();
 
     public LongJumpGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null, string scene = "game2")
-    {
-        E = RaceGame.EventEngine(Tree, new FakePlatform(), scene, players, seed, dev, before);
-        Tick();
-    }
+        : base(scene, players, seed, dev, before) { }
 
-    public c_game2 C => E.Find("point_cam").GetComponent<c_game2>();
     public c_game2_player Panel(int p) => E.Find("g_" + p)?.GetComponent<c_game2_player>();
     public c_game2_man Man(int p) => C.Man(p);
     public float GoalX => E.Find("g_goal").transform.position.X;
 
-    public void Tick() { Tree.Release(); E.Tick(); }
-    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
-
-    public void TickUntil(Func<bool> done, int max = 5000)
-    {
-        for (int i = 0; i < max && !done(); i++) Tick();
-        Assert.True(done(), "condition not reached in " + max + " frames; controller phase " + C.phase);
-    }
-
     /// <summary>Skips the intro with a click; the first attempt begins.</summary>
     public void ToFirstAttempt()
     {
-        TickUntil(() => C.phase == "start");
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
-        Tick();
+        ClickThroughIntro();
         Assert.Equal("run", C.phase);
     }
 
@@ -82,20 +63,5 @@ public sealed class LongJumpGame : IDisposable
         // Step through the windows with touches in the player's half.
         int guard = 0;
         while (panel.phase.StartsWith("check_rank") && guard++ < 200) { Touch(p); Ticks(5); }
-    }
-
-    public void Touch(int p)
-    {
-        var y = p == 0 ? 100 : 600;
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, y)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, y)));
-        Tick();
-    }
-
-    public void Dispose()
-    {
-        E.Dispose();
-        Vantics.Tests.Game.LogCheck.AssertClean(E);
     }
 }

@@ -9,40 +9,20 @@ using Vantics.Tests.Services;
 namespace Vantics.Tests.Judged;
 
 /// <summary>Clay shooting headless, with a staged ranking tree, scripted shots and saucers placed by hand.</summary>
-public sealed class ClayGame : IDisposable
+public sealed class ClayGame : EventSceneGame<c_game6>
 {
-    public readonly GameEngine E;
-    public readonly FakeTree Tree = FakeTree.Seeded();
 
     public ClayGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
-    {
-        E = RaceGame.EventEngine(Tree, new FakePlatform(), "game6", players, seed, dev, before);
-        Tick();
-    }
+        : base("game6", players, seed, dev, before) { }
 
-    public c_game6 C => E.Find("point_cam").GetComponent<c_game6>();
-    public c_function F => E.Find("point_cam").GetComponent<c_function>();
     public c_game6_player Panel(int p) => E.Find("g_" + p)?.GetComponent<c_game6_player>();
     public c_game6_man Man(int p) => C.Man(p);
     public int Score(int p) => C.in_scores[p];
 
-    public void Tick() { Tree.Release(); E.Tick(); }
-    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
-
-    public void TickUntil(Func<bool> done, int max = 6000)
-    {
-        for (int i = 0; i < max && !done(); i++) Tick();
-        Assert.True(done(), "condition not reached in " + max + " frames; controller phase " + C.phase);
-    }
-
     /// <summary>Skips the intro with a click: the shooters stand ready and the throwing begins.</summary>
     public void ToReady()
     {
-        TickUntil(() => C.phase == "start");
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
-        Tick();
+        ClickThroughIntro();
         Assert.Equal("run", C.phase);
     }
 
@@ -73,10 +53,4 @@ public sealed class ClayGame : IDisposable
     /// <summary>A point inside player p's target zone on side s (0 left, 1 right), or just outside both.</summary>
     public static Vector3 InZone(int p, int s) => new((s == 0 ? -1 : 1) * 5, 5 - ClayRange.RangeDrop * p, 12);
     public static Vector3 Between(int p) => new(0, 5 - ClayRange.RangeDrop * p, 12);
-
-    public void Dispose()
-    {
-        E.Dispose();
-        Vantics.Tests.Game.LogCheck.AssertClean(E);
-    }
 }

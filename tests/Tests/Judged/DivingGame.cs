@@ -8,31 +8,14 @@ using Vantics.Tests.Services;
 namespace Vantics.Tests.Judged;
 
 /// <summary>Diving headless, with a staged ranking tree and scripted taps.</summary>
-public sealed class DivingGame : IDisposable
+public sealed class DivingGame : EventSceneGame<c_game5>
 {
-    public readonly GameEngine E;
-    public readonly FakeTree Tree = FakeTree.Seeded();
 
     public DivingGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null, Action<FakeTree> tree = null)
-    {
-        tree?.Invoke(Tree);
-        E = RaceGame.EventEngine(Tree, new FakePlatform(), "game5", players, seed, dev, before);
-        Tick();
-    }
+        : base("game5", players, seed, dev, before, tree: tree) { }
 
-    public c_game5 C => E.Find("point_cam").GetComponent<c_game5>();
-    public c_function F => E.Find("point_cam").GetComponent<c_function>();
     public c_game5_player Panel(int p) => E.Find("g_" + p)?.GetComponent<c_game5_player>();
     public c_game5_man Man(int p) => C.Man(p);
-
-    public void Tick() { Tree.Release(); E.Tick(); }
-    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
-
-    public void TickUntil(Func<bool> done, int max = 3000)
-    {
-        for (int i = 0; i < max && !done(); i++) Tick();
-        Assert.True(done(), "condition not reached in " + max + " frames; controller phase " + C.phase);
-    }
 
     /// <summary>Skips the intro with a click; the first dive opens.</summary>
     public void ToFirstDive()
@@ -95,15 +78,4 @@ public sealed class DivingGame : IDisposable
         while (panel.phase.StartsWith("check_rank") && guard++ < 200) { Touch(p); Ticks(5); }
         TickUntil(() => C.phase != "next", 200);
     }
-
-    public void Touch(int p)
-    {
-        var y = p == 0 ? 100 : 600;
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, y)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, y)));
-        Tick();
-    }
-
-    public void Dispose() => E.Dispose();
 }

@@ -6,50 +6,23 @@ using Vantics.Tests.Services;
 
 namespace Vantics.Tests.Race;
 
-/// <summary>A race scene headless with the staged tree: ticks, waits and the intro skipped to the start.</summary>
-public abstract class RaceSceneGame : IDisposable
+/// <summary>A race scene headless: the shared event fixture with the run reached.</summary>
+public abstract class RaceSceneGame<T> : EventSceneGame<T> where T : Component
 {
-    public readonly GameEngine E;
-    public readonly FakeTree Tree = FakeTree.Seeded();
-
-    protected RaceSceneGame(string scene, int players, int seed, bool dev)
-    {
-        E = RaceGame.EventEngine(Tree, new FakePlatform(), scene, players, seed, dev, null);
-        Tick();
-    }
-
-    protected abstract string Phase { get; }
-    public void Tick() { Tree.Release(); E.Tick(); }
-    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
-    public void TickUntil(Func<bool> done, int max = 8000)
-    {
-        for (int i = 0; i < max && !done(); i++) Tick();
-        Assert.True(done(), "not reached; phase " + Phase);
-    }
+    protected RaceSceneGame(string scene, int players, int seed, bool dev) : base(scene, players, seed, dev, null) { }
 
     /// <summary>Skips the intro with a click and waits for the gun to have fired.</summary>
     public void ToRun()
     {
-        TickUntil(() => Phase == "start");
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        ClickThroughIntro();
         TickUntil(() => Phase == "run");
-    }
-
-    public void Dispose()
-    {
-        E.Dispose();
-        Vantics.Tests.Game.LogCheck.AssertClean(E);
     }
 }
 
 /// <summary>The hurdles headless: the 100m's race helper on the hurdles scene.</summary>
-public sealed class HurdlesGame : RaceSceneGame
+public sealed class HurdlesGame : RaceSceneGame<c_game1>
 {
     public HurdlesGame(int players = 1, int seed = 3, bool dev = false) : base("game1", players, seed, dev) { }
-    protected override string Phase => C.phase;
-    public c_game1 C => E.Find("point_cam").GetComponent<c_game1>();
     public c_game1_man Man(int k) => C.Man(k);
 }
 

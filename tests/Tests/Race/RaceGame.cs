@@ -8,17 +8,12 @@ using Vantics.Tests.Services;
 namespace Vantics.Tests.Race;
 
 /// <summary>The real 100m scene headless, with a staged ranking tree and scripted taps.</summary>
-public sealed class RaceGame : IDisposable
+public sealed class RaceGame : EventSceneGame<c_game0>
 {
-    public readonly GameEngine E;
-    public readonly FakeTree Tree = FakeTree.Seeded();
-    public readonly FakePlatform Platform = new() { SystemLanguageName = "Korean", LocalDate = new DateTime(2026, 12, 23) };
-
     public RaceGame(int players = 1, int seed = 3, bool dev = false, Action<StoredSettings> before = null)
-    {
-        E = EventEngine(Tree, Platform, "game0", players, seed, dev, before);
-        Tick();
-    }
+        : base("game0", players, seed, dev, before, new FakePlatform { SystemLanguageName = "Korean", LocalDate = new DateTime(2026, 12, 23) }) { }
+
+    public FakePlatform Platform => (FakePlatform)E.Service<IPlatform>();
 
     /// <summary>
     /// An event scene in memory: the staged tree, two players' keys as the entry screen leaves them
@@ -44,23 +39,7 @@ public sealed class RaceGame : IDisposable
         return e;
     }
 
-    public c_game0 C => E.Find("point_cam").GetComponent<c_game0>();
-    public c_function F => E.Find("point_cam").GetComponent<c_function>();
     public c_game0_player Panel(int p) => E.Find("g_" + p)?.GetComponent<c_game0_player>();
-
-    public void Tick()
-    {
-        Tree.Release();
-        E.Tick();
-    }
-
-    public void Ticks(int n) { for (int i = 0; i < n; i++) Tick(); }
-
-    public void TickUntil(Func<bool> done, int max = 5000)
-    {
-        for (int i = 0; i < max && !done(); i++) Tick();
-        Assert.True(done(), "condition not reached in " + max + " frames; controller phase " + C.phase);
-    }
 
     /// <summary>Taps a player's first dash button in the next frame.</summary>
     public void Tap(int p)
@@ -73,11 +52,7 @@ public sealed class RaceGame : IDisposable
     /// <summary>Skips the intro with a tap and waits for the gun.</summary>
     public void ToStartSignal()
     {
-        TickUntil(() => C.phase == "start");
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
-        Tick();
-        E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
-        Tick();
+        ClickThroughIntro();
         Assert.Equal("gun", C.phase);
     }
 
@@ -104,11 +79,5 @@ public sealed class RaceGame : IDisposable
             frame++;
         }
         Assert.Equal("end", C.phase);
-    }
-
-    public void Dispose()
-    {
-        E.Dispose();
-        Vantics.Tests.Game.LogCheck.AssertClean(E);
     }
 }

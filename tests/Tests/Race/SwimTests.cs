@@ -7,7 +7,7 @@ using Vantics.Tests.Services;
 namespace Vantics.Tests.Race;
 
 /// <summary>The swim headless: the race helper on the pool.</summary>
-public sealed class SwimGame : RaceSceneGame
+public sealed class SwimGame : RaceSceneGame<c_game4>
 {
     public SwimGame(int players = 1, int seed = 3, bool dev = false) : base("game4", players, seed, dev)
     {
@@ -20,8 +20,6 @@ public sealed class SwimGame : RaceSceneGame
             }
     }
 
-    protected override string Phase => C.phase;
-    public c_game4 C => E.Find("point_cam").GetComponent<c_game4>();
     public c_game4_man Man(int k) => C.Man(k);
     public c_game4_player Panel(int p) => E.Find("g_" + p).GetComponent<c_game4_player>();
 
