@@ -303,3 +303,23 @@ public class LongJumpTests
         g.TickUntil(() => m.phase == "landing", 600);
     }
 }
+
+public class LandingBehindTheBoardTests
+{
+    [Theory]
+    [InlineData("game2")]
+    [InlineData("game3")]
+    public void A_landing_behind_the_board_is_a_foul_not_a_negative_record(string scene)
+    {
+        using var g = new LongJumpGame(seed: 2, scene: scene);
+        g.ToFirstAttempt();
+        // A crawl to the far end of the zone and an early release: the attempt comes down short of the board.
+        var m = g.Jump(g.GoalX - 8f, holdFrames: 1, tapEvery: 12);
+        g.TickUntil(() => g.C.phase == "next", 3000);
+        Assert.True(m.fl_landingx <= g.GoalX, "the attempt landed past the board at " + (m.fl_landingx - g.GoalX));
+        Assert.Equal(c_game2_man.LandedBehind, m.in_failure);
+        Assert.Equal(0f, g.C.fl_records[0][0]);
+        Assert.Equal("Failure", g.E.Find("g_0/te_info2")?.GetComponent<Text>()?.text ?? g.E.Find("g_0/te_info").GetComponent<Text>().text);
+        Assert.DoesNotContain(g.F.ranks_family, r => r[0].StartsWith('-'));
+    }
+}

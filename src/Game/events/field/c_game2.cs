@@ -33,7 +33,7 @@ public class c_game2 : c_turn_controller<c_game2_player, c_game2_man>
     {
         BeginHandOn();
         if (in_failure == 0) return;
-        Panel(in_turn)?.f_info(T(in_failure == -1 ? "failure_under" : "failure_over"), Yellow, 2);
+        Panel(in_turn)?.f_info(T(in_failure switch { -1 => "failure_under", c_game2_man.LandedBehind => "failure", _ => "failure_over" }), Yellow, 2);
         c_func?.f_sound(in_turn, "s_no_0");
     }
 

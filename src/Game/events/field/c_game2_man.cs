@@ -253,8 +253,17 @@ public class c_game2_man : c_event_man, ITurnAthlete
     }
 
     /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>
+    /// <summary>A landing on or behind the board measures nothing: a foul, never a negative distance.</summary>
+    public const int LandedBehind = 2;
+
+    protected void JudgeLanding()
+    {
+        if (in_failure == 0 && fl_landingx <= fl_goalx) in_failure = LandedBehind;
+    }
+
     protected virtual void f_next()
     {
+        JudgeLanding();
         if (in_failure != 0)
         {
             _anim?.Play("lose");

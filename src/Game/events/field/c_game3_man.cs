@@ -139,6 +139,7 @@ public sealed class c_game3_man : c_game2_man
 
     protected override void f_next()
     {
+        JudgeLanding();
         if (in_failure != 0)
         {
             _anim?.Play("lose");
