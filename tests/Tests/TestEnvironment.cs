@@ -68,7 +68,7 @@ static class TestEnvironment
             if (!File.Exists(server)) { PeerSkipReason = "npm ci in tools/ranking did not install the peer"; return; }
         }
         int port = FreePort();
-        StartTied(server, dir, "-e", "-a", "127.0.0.1", "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        lock (s_started) StartTied(server, dir, "-e", "-a", "127.0.0.1", "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!WaitFor(() => PortAnswers(port), TimeSpan.FromSeconds(15))) { PeerSkipReason = "the peer did not answer on port " + port; return; }
         Environment.SetEnvironmentVariable(PeerVariable, "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -77,21 +77,32 @@ static class TestEnvironment
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         if (!OperatingSystem.IsLinux()) { DisplaySkipReason = "no display"; return; }
+        if (OnPath("Xvfb") == null) { DisplaySkipReason = "no display and Xvfb is not installed (apt-get install xvfb)"; return; }
+        var display = StartDisplay();
+        if (display == null) { DisplaySkipReason = "Xvfb found no free display"; return; }
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+    }
+
+    /// <summary>
+    /// A virtual display of its own (":N"), for a test whose input must reach one window only; null
+    /// without Xvfb. It lives as long as the test run.
+    /// </summary>
+    public static string StartDisplay()
+    {
         var xvfb = OnPath("Xvfb");
-        if (xvfb == null) { DisplaySkipReason = "no display and Xvfb is not installed (apt-get install xvfb)"; return; }
-        for (int n = 90; n < 190; n++)
+        if (xvfb == null) return null;
+        lock (s_started)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = StartTied(xvfb, Path.GetTempPath(), ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-            if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(10)))
+            for (int n = 90; n < 190; n++)
             {
-                Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
-                return;
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var p = StartTied(xvfb, Path.GetTempPath(), ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+                if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(10))) return ":" + n;
+                // Lost a race for that number to another run: try the next one.
+                Kill(p);
             }
-            // Lost a race for that number to another run: try the next one.
-            Kill(p);
         }
-        DisplaySkipReason = "Xvfb found no free display";
+        return null;
     }
 
     /// <summary>
@@ -108,7 +119,7 @@ static class TestEnvironment
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + exe);
-        lock (s_started) s_started.Add(p);
+        s_started.Add(p);
         return p;
     }
 

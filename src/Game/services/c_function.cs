@@ -34,6 +34,9 @@ public sealed class c_function : Component
     c_database_rank c_rank;
     string st_event = "";
     bool bo_world_change, bo_family_change;
+    // An entry placed after a list was written (a later attempt of the same event) has to be written too,
+    // or it would live only until the scene ends.
+    bool bo_world_added, bo_family_added;
 
     readonly AudioSource[,] _sources = new AudioSource[2, 2];
     c_text _table;
@@ -275,6 +278,7 @@ public sealed class c_function : Component
         var entryRow = new[] { RankText.Number(rec), today, RankText.Mark(p), lang };
         if (c_rank != null) c_rank.f_add_rank(row, entryRow, list);
         else RankText.Insert(list, row, entryRow);
+        if (type == "family") bo_family_added = true; else bo_world_added = true;
         return row;
     }
 
@@ -340,19 +344,21 @@ public sealed class c_function : Component
         RankText.PutNicknames(list, Nickname);
         if (type == "world")
         {
-            if (bo_world_change) return;
+            if (bo_world_change && !bo_world_added) return;
             c_rank?.f_write_rank(ranks, st_event);
             bo_world_change = true;
+            bo_world_added = false;
         }
         else
         {
-            if (bo_family_change) return;
+            if (bo_family_change && !bo_family_added) return;
             for (int k = 0; k < 10 && k < list.Count; k++)
             {
                 var r = list[k];
                 engine.settings.SetString(StoredKeys.rank(st_event, k), (r.Length > 0 ? r[0] : "0") + "-" + (r.Length > 1 ? r[1] : "") + "-" + (r.Length > 2 ? r[2] : ""));
             }
             bo_family_change = true;
+            bo_family_added = false;
         }
     }
 

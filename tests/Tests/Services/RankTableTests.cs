@@ -95,7 +95,7 @@ public class RankTableTests
     }
 
     [Fact]
-    public void A_list_is_written_once_per_scene_and_only_when_a_row_is_marked()
+    public void A_list_is_written_when_a_row_is_marked_and_again_only_after_a_new_entry()
     {
         using var g = new ServicesGame("game5");
         g.F.f_print_rank("family", "all", 0, 100);
@@ -105,9 +105,15 @@ public class RankTableTests
         Assert.Equal("0-20261223-diving", g.E.settings.GetString("diving_rank0"));
         g.F.f_print_rank("family", "all", 0, 0);
         Assert.Equal("55.5-20261223-Kim", g.E.settings.GetString("diving_rank0"));
+        // Shown again with nothing new: not written again.
+        g.E.settings.SetString("diving_rank0", "kept");
+        g.F.f_print_rank("family", "all", 0, 0);
+        Assert.Equal("kept", g.E.settings.GetString("diving_rank0"));
+        // A later dive of the same scene that enters the list is kept too, not lost with the scene.
         g.F.f_add_rank(60f, "family", 0);
         g.F.f_print_rank("family", "all", 0, 0);
-        Assert.Equal("55.5-20261223-Kim", g.E.settings.GetString("diving_rank0"));
+        Assert.Equal("60-20261223-Kim", g.E.settings.GetString("diving_rank0"));
+        Assert.Equal("55.5-20261223-Kim", g.E.settings.GetString("diving_rank1"));
     }
 
     [Fact]

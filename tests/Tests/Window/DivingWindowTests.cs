@@ -30,7 +30,9 @@ public partial class WindowTests
             "930 shot dv2_p1_jury.png", "1030 shot dv2_p1_rank.png", "1110 shot dv2_p0_again.png", "1120 quit",
         }.Concat(DiveByKeys(110, "A", new[] { "A", "D" }, "W", "S")).Concat(DiveByKeys(620, "Left", new[] { "Right", "Left" }, "Up", "Down"));
         var (log, stored) = PlayEvent("game5", 2, script, "dv2_p0_spin.png", "dv2_p0_jury.png", "dv2_p1_spin.png", "dv2_p1_splash.png", "dv2_p1_jury.png", "dv2_p1_rank.png", "dv2_p0_again.png");
-        AssertRankedBy(stored, "diving_rank0", 1);
+        // Both dives are kept in the family list, the second one written after the first.
+        var names = new[] { stored["diving_rank0"].Str.Split('-')[2], stored["diving_rank1"].Str.Split('-')[2] };
+        Assert.Equal(new[] { "Kim", "Lee" }, names.OrderBy(n => n, StringComparer.Ordinal));
         // Both dives made the lists and each player stepped through his own windows with his own half key.
         Assert.Equal(2, log.Count(l => l == "phase:check_rank_ready"));
     }

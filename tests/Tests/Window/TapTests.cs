@@ -3,21 +3,22 @@ using Vantics.Engine.Settings;
 
 namespace Vantics.Tests.Window;
 
-/// <summary>Runs where a display and xdotool (real key events from outside the game) are both there.</summary>
+/// <summary>Runs where Xvfb and xdotool (real key events from outside the game) are both there.</summary>
 public sealed class KeyboardFactAttribute : FactAttribute
 {
     public KeyboardFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = TestEnvironment.DisplaySkipReason ?? "no display";
+        if (!File.Exists("/usr/bin/Xvfb")) Skip = "Xvfb is not installed (apt-get install xvfb)";
         else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed (apt-get install xdotool)";
     }
 }
 
 public class TapTests
 {
-    static void Xdotool(params string[] args)
+    static void Xdotool(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("/usr/bin/xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
@@ -36,7 +37,11 @@ public class TapTests
             var script = Path.Combine(dir, "script.txt");
             // Frame 30 says the menu is up; the game closes itself long after the taps.
             File.WriteAllText(script, $"1 set resetrankingdate \"{reset}\"\n1 set lang \"English\"\n30 texts\n400 quit\n");
+            // A display of its own: the other window tests' games must not take these keys.
+            var display = TestEnvironment.StartDisplay();
+            Assert.True(display != null, "no display could be started");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["DISPLAY"] = display;
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", script, "--data-dir", dir, "--log", "--seed", "5" })
                 psi.ArgumentList.Add(a);
             using var game = Process.Start(psi)!;
@@ -54,9 +59,9 @@ public class TapTests
                 foreach (var n in "12345671234567") { keys.Add(n.ToString()); keys.Add("q"); }
                 keys.RemoveAt(keys.Count - 1);
                 keys.AddRange(new[] { "1", "1", "1", "1", "Return" });
-                Xdotool("mousemove", "640", "360");
+                Xdotool(display, "mousemove", "640", "360");
                 // Press and release together, 2 ms apart: the whole burst fits in a few drawn frames.
-                Xdotool(new[] { "key", "--delay", "2" }.Concat(keys).ToArray());
+                Xdotool(display, new[] { "key", "--delay", "2" }.Concat(keys).ToArray());
                 Assert.True(game.WaitForExit(60_000), "the game did not quit");
             }
             finally { if (!game.HasExited) game.Kill(true); }

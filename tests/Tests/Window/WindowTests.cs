@@ -219,7 +219,7 @@ public partial class WindowTests
         {
             var lines = new List<string>
             {
-                "1 set lang \"English\"", $"2 set player {players}", "2 set country0 2", "2 set country1 5", "2 set nickname0 \"Kim\"",
+                "1 set lang \"English\"", $"2 set player {players}", "2 set country0 2", "2 set country1 5", "2 set nickname0 \"Kim\"", "2 set nickname1 \"Lee\"",
                 $"2 set game0 \"{scene}\"", "2 set current_event 0", $"3 scene {scene}",
             };
             lines.AddRange(script);
