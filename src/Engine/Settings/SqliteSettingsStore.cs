@@ -24,7 +24,6 @@ public sealed class SqliteSettingsStore : ISettingsStore
     // freeze the game behind another process holding the file.
     const int BusyTimeoutSeconds = 1;
 
-    static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
 
     readonly string _path;
     readonly Action<string> _log;
@@ -68,7 +67,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             // A reader can be refused where a writer is not (a journal left by a crash needs a writer to roll
             // it back), so only damage, or a lock the writer would wait on all over again, ends it here.
-            catch (Exception e) when (Classify(e) == Trouble.Unreachable)
+            catch (Exception e) when (SqliteFiles.Classify(e) == SqliteTrouble.Unreachable)
             {
                 // In a read-only folder even a reader needs side files it can't create. With no journal to
                 // honour, reading the file as it stands is exact, and lets a memory-only session keep them.
@@ -106,7 +105,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         catch (Exception e)
         {
             dirLock?.Dispose();
-            SafeLog(log, $"settings: cannot use '{path}' ({Reason(e)}); settings will last only for this session");
+            SqliteFiles.SafeLog(log, $"settings: cannot use '{path}' ({SqliteFiles.Reason(e)}); settings will last only for this session");
             return new MemorySettingsStore();
         }
 
@@ -115,7 +114,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         dirLock ??= DataDirLock.Take(Path.GetDirectoryName(full) ?? ".");
         if (dirLock.HeldElsewhere)
         {
-            SafeLog(log, $"settings: '{full}' is in use by another copy of the game (its data directory is locked); settings this session are kept in memory only");
+            SqliteFiles.SafeLog(log, $"settings: '{full}' is in use by another copy of the game (its data directory is locked); settings this session are kept in memory only");
             return new MemorySettingsStore(Snapshot(full)) { InUseElsewhere = true };
         }
 
@@ -137,18 +136,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // A directory in the way isn't ours to move, and a file that isn't there can't be the problem.
             if (Directory.Exists(full) || !File.Exists(full))
             {
-                SafeLog(log, $"settings: cannot open '{full}' ({Reason(first)}); settings will last only for this session");
+                SqliteFiles.SafeLog(log, $"settings: cannot open '{full}' ({SqliteFiles.Reason(first)}); settings will last only for this session");
                 return new MemorySettingsStore();
             }
 
             // Nothing wrong with the file itself: moving it aside would hide the player's settings (and, with
             // another copy of the game writing to it, send that copy's saves into the moved-aside file too).
-            var trouble = Classify(first);
-            if (trouble != Trouble.Damaged)
+            var trouble = SqliteFiles.Classify(first);
+            if (trouble != SqliteTrouble.Damaged)
             {
-                SafeLog(log, trouble == Trouble.InUse
-                    ? $"settings: '{full}' is in use by another copy of the game ({Reason(first)}); settings this session are kept in memory only"
-                    : $"settings: cannot write to '{full}' ({Reason(first)}); left it as it is, and settings this session are kept in memory only");
+                SqliteFiles.SafeLog(log, trouble == SqliteTrouble.InUse
+                    ? $"settings: '{full}' is in use by another copy of the game ({SqliteFiles.Reason(first)}); settings this session are kept in memory only"
+                    : $"settings: cannot write to '{full}' ({SqliteFiles.Reason(first)}); left it as it is, and settings this session are kept in memory only");
                 var readable = foundSoFar();
                 return readable == null ? new MemorySettingsStore() : new MemorySettingsStore(readable);
             }
@@ -156,15 +155,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
             string movedTo;
             try
             {
-                movedTo = MoveAside(full);
+                movedTo = SqliteFiles.MoveAside(full);
             }
             catch (Exception moveFailed)
             {
-                SafeLog(log, $"settings: '{full}' is unusable ({Reason(first)}) and could not be moved aside ({Reason(moveFailed)}); " +
+                SqliteFiles.SafeLog(log, $"settings: '{full}' is unusable ({SqliteFiles.Reason(first)}) and could not be moved aside ({SqliteFiles.Reason(moveFailed)}); " +
                              "settings will last only for this session");
                 return new MemorySettingsStore();
             }
-            SafeLog(log, $"settings: '{full}' was unusable ({Reason(first)}); moved it to '{movedTo}' and started with fresh settings");
+            SqliteFiles.SafeLog(log, $"settings: '{full}' was unusable ({SqliteFiles.Reason(first)}); moved it to '{movedTo}' and started with fresh settings");
 
             try
             {
@@ -172,7 +171,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             catch (Exception second)
             {
-                SafeLog(log, $"settings: cannot create a fresh '{full}' ({Reason(second)}); settings will last only for this session");
+                SqliteFiles.SafeLog(log, $"settings: cannot create a fresh '{full}' ({SqliteFiles.Reason(second)}); settings will last only for this session");
                 return new MemorySettingsStore();
             }
         }
@@ -264,7 +263,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
                 // Start from a clean connection next time; a failed one may stay failed after the cause is gone.
                 Disconnect();
-                LogOnce(FailureKind(e), $"saving settings to '{_path}' failed ({Reason(e)}); keeping changes in memory and retrying with the next save");
+                LogOnce(FailureKind(e), $"saving settings to '{_path}' failed ({SqliteFiles.Reason(e)}); keeping changes in memory and retrying with the next save");
             }
         }
     }
@@ -283,9 +282,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
                     while (!(saved = TryWritePending()) && DateTime.UtcNow < until) Thread.Sleep(50);
                     if (saved) _pending.Clear();
                 }
-                catch (Exception e) { LogOnce(FailureKind(e), $"saving settings to '{_path}' at exit failed ({Reason(e)})"); }
+                catch (Exception e) { LogOnce(FailureKind(e), $"saving settings to '{_path}' at exit failed ({SqliteFiles.Reason(e)})"); }
             }
-            if (_pending.Count > 0) SafeLog(_log, $"settings: {_pending.Count} changes could not be saved to '{_path}' before closing");
+            if (_pending.Count > 0) SqliteFiles.SafeLog(_log, $"settings: {_pending.Count} changes could not be saved to '{_path}' before closing");
             _disposed = true;
             Disconnect();
             _dirLock?.Dispose();
@@ -402,7 +401,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     void LogOnce(string kind, string message)
     {
         // One line per kind of trouble: a full disk would otherwise log every frame.
-        if (_loggedFailures.Add(kind)) SafeLog(_log, "settings: " + message);
+        if (_loggedFailures.Add(kind)) SqliteFiles.SafeLog(_log, "settings: " + message);
     }
 
     object Scalar(string sql)
@@ -419,84 +418,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         cmd.ExecuteNonQuery();
     }
 
-    static string MoveAside(string full)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = full + ".corrupt-" + stamp;
-        for (int n = 2; Taken(target); n++)
-        {
-            if (n > 1000) throw new IOException("no free name for the moved-aside file");
-            target = full + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        File.Move(full, target);
-        // The journal files belong to the old file; left here they would be replayed into the new one.
-        foreach (var suffix in SideFileSuffixes)
-        {
-            try
-            {
-                if (File.Exists(full + suffix)) File.Move(full + suffix, target + suffix);
-            }
-            catch
-            {
-                try { File.Delete(full + suffix); } catch { }
-            }
-        }
-        return target;
-    }
-
-    static bool Taken(string target)
-    {
-        if (File.Exists(target) || Directory.Exists(target)) return true;
-        foreach (var suffix in SideFileSuffixes)
-            if (File.Exists(target + suffix)) return true;
-        return false;
-    }
-
-    enum Trouble { Damaged, InUse, Unreachable }
-
-    /// <summary>Whether a failed open is the file's fault (worth moving aside) or only ours to wait out.</summary>
-    static Trouble Classify(Exception e)
-    {
-        switch (e)
-        {
-            case SqliteException se:
-                switch (se.SqliteErrorCode & 0xFF)
-                {
-                    case 5: // SQLITE_BUSY
-                    case 6: // SQLITE_LOCKED
-                        return Trouble.InUse;
-                    // What bad bytes or a table of the wrong shape produce.
-                    case 1:  // SQLITE_ERROR
-                    case 11: // SQLITE_CORRUPT
-                    case 18: // SQLITE_TOOBIG
-                    case 19: // SQLITE_CONSTRAINT
-                    case 20: // SQLITE_MISMATCH
-                    case 24: // SQLITE_FORMAT
-                    case 25: // SQLITE_RANGE
-                    case 26: // SQLITE_NOTADB
-                        return Trouble.Damaged;
-                    // Permissions, read-only media, I/O errors, a full disk, no memory: the file may be fine.
-                    default:
-                        return Trouble.Unreachable;
-                }
-            case IOException or UnauthorizedAccessException:
-                return Trouble.Unreachable;
-            default:
-                // The integrity check's verdict, and anything else that comes of reading what is in the file.
-                return Trouble.Damaged;
-        }
-    }
 
     static string FailureKind(Exception e) => e is SqliteException se
         ? "sqlite " + se.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture)
         : e.GetType().FullName;
 
-    // Log lines stay one line each.
-    static string Reason(Exception e) => e.Message.TrimEnd('.').ReplaceLineEndings(" ");
 
-    static void SafeLog(Action<string> log, string line)
-    {
-        // The log is a courtesy; a broken one must not take settings (or the game) down with it.
-        try { log?.Invoke(line); } catch { }
-    }
 }

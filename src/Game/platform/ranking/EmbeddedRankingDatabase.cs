@@ -1,3 +1,4 @@
+using Vantics.Engine.Settings;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
@@ -33,7 +34,6 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
     // The tree's root hangs under this key of a holder object, so writes at "" take the same path as any other.
     const string RootKey = "root";
 
-    static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
 
     // Stored text stays readable (Hangul, emoji); it is never embedded in HTML.
     static readonly JsonSerializerOptions StorageOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -162,7 +162,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             value = null;
-            SafeLog(_log, $"ranking: refused a write to '{path}': the body is not valid JSON ({Reason(e)})");
+            SqliteFiles.SafeLog(_log, $"ranking: refused a write to '{path}': the body is not valid JSON ({SqliteFiles.Reason(e)})");
             return false;
         }
     }
@@ -199,7 +199,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         ThreadPool.QueueUserWorkItem(_ =>
         {
             try { done(result); }
-            catch (Exception e) { LogOnce("callback " + e.GetType().FullName, $"a ranking callback threw ({Reason(e)})"); }
+            catch (Exception e) { LogOnce("callback " + e.GetType().FullName, $"a ranking callback threw ({SqliteFiles.Reason(e)})"); }
         });
     }
 
@@ -230,7 +230,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         var kind = e is SqliteException se
             ? "sqlite " + se.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture)
             : e.GetType().FullName;
-        LogOnce(kind, $"a ranking database call on '{_path ?? "memory"}' failed ({Reason(e)})");
+        LogOnce(kind, $"a ranking database call on '{_path ?? "memory"}' failed ({SqliteFiles.Reason(e)})");
     }
 
     void Close()
@@ -266,7 +266,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         }
         catch (Exception e)
         {
-            UseMemory(null, $"cannot use '{_path}' ({Reason(e)}); the ranking lasts only for this session");
+            UseMemory(null, $"cannot use '{_path}' ({SqliteFiles.Reason(e)}); the ranking lasts only for this session");
             return;
         }
 
@@ -286,8 +286,8 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
 
         // A reader can be refused where a writer is not (a leftover journal needs a writer to roll it back),
         // so only damage or a lock, which the writer would meet all over again, is decided on the first look.
-        var trouble = firstLook == null ? Trouble.None : Classify(firstLook);
-        if (trouble is Trouble.None or Trouble.Unreachable)
+        var trouble = firstLook == null ? SqliteTrouble.None : SqliteFiles.Classify(firstLook);
+        if (trouble is SqliteTrouble.None or SqliteTrouble.Unreachable)
         {
             try
             {
@@ -298,33 +298,33 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
             {
                 Disconnect();
                 firstLook = e;
-                trouble = Classify(e);
+                trouble = SqliteFiles.Classify(e);
             }
         }
 
         if (Directory.Exists(full) || !File.Exists(full))
         {
-            UseMemory(null, $"cannot open '{full}' ({Reason(firstLook)}); the ranking lasts only for this session");
+            UseMemory(null, $"cannot open '{full}' ({SqliteFiles.Reason(firstLook)}); the ranking lasts only for this session");
             return;
         }
-        if (trouble != Trouble.Damaged)
+        if (trouble != SqliteTrouble.Damaged)
         {
             // Moving it aside would hide the ranking from whoever holds it, and from us next time.
-            UseMemory(found, trouble == Trouble.InUse
-                ? $"'{full}' is in use by another program ({Reason(firstLook)}); the ranking this session is kept in memory only"
-                : $"cannot write to '{full}' ({Reason(firstLook)}); left it as it is, and the ranking this session is kept in memory only");
+            UseMemory(found, trouble == SqliteTrouble.InUse
+                ? $"'{full}' is in use by another program ({SqliteFiles.Reason(firstLook)}); the ranking this session is kept in memory only"
+                : $"cannot write to '{full}' ({SqliteFiles.Reason(firstLook)}); left it as it is, and the ranking this session is kept in memory only");
             return;
         }
 
         string movedTo;
-        try { movedTo = MoveAside(full); }
+        try { movedTo = SqliteFiles.MoveAside(full); }
         catch (Exception e)
         {
-            UseMemory(null, $"'{full}' is unusable ({Reason(firstLook)}) and could not be moved aside ({Reason(e)}); " +
+            UseMemory(null, $"'{full}' is unusable ({SqliteFiles.Reason(firstLook)}) and could not be moved aside ({SqliteFiles.Reason(e)}); " +
                             "the ranking lasts only for this session");
             return;
         }
-        SafeLog(_log, $"ranking: '{full}' was unusable ({Reason(firstLook)}); moved it to '{movedTo}' and started a fresh ranking");
+        SqliteFiles.SafeLog(_log, $"ranking: '{full}' was unusable ({SqliteFiles.Reason(firstLook)}); moved it to '{movedTo}' and started a fresh ranking");
         try
         {
             OpenReadWrite(full);
@@ -332,7 +332,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         catch (Exception e)
         {
             Disconnect();
-            UseMemory(null, $"cannot create a fresh '{full}' ({Reason(e)}); the ranking lasts only for this session");
+            UseMemory(null, $"cannot create a fresh '{full}' ({SqliteFiles.Reason(e)}); the ranking lasts only for this session");
         }
     }
 
@@ -358,7 +358,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         if (tree != null) _memory[RootKey] = tree;
         Seed(_memory);
         _state = State.Memory;
-        SafeLog(_log, "ranking: " + why);
+        SqliteFiles.SafeLog(_log, "ranking: " + why);
     }
 
     static SqliteConnection Connect(string path, bool readOnly)
@@ -420,7 +420,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            throw new InvalidDataException("the stored ranking is not JSON: " + Reason(e), e);
+            throw new InvalidDataException("the stored ranking is not JSON: " + SqliteFiles.Reason(e), e);
         }
         return new JsonObject { [RootKey] = root };
     }
@@ -455,7 +455,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
         try { today = (_today ?? (() => DateTime.Today))().Date; }
         catch (Exception e)
         {
-            LogOnce("today", $"the date source failed ({Reason(e)}); seeding with the system date");
+            LogOnce("today", $"the date source failed ({SqliteFiles.Reason(e)}); seeding with the system date");
             today = DateTime.Today;
         }
         // Invariant: a Thai, Saudi or Persian culture would otherwise write its own calendar's year.
@@ -644,88 +644,14 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
 
     // ---- files we can't use -----------------------------------------------------------------------------
 
-    static string MoveAside(string full)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = full + ".corrupt-" + stamp;
-        for (int n = 2; Taken(target); n++)
-        {
-            if (n > 1000) throw new IOException("no free name for the moved-aside file");
-            target = full + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        File.Move(full, target);
-        // The journal files belong to the old file; left here they would be replayed into the new one.
-        foreach (var suffix in SideFileSuffixes)
-        {
-            try
-            {
-                if (File.Exists(full + suffix)) File.Move(full + suffix, target + suffix);
-            }
-            catch
-            {
-                try { File.Delete(full + suffix); } catch { }
-            }
-        }
-        return target;
-    }
-
-    static bool Taken(string target)
-    {
-        if (File.Exists(target) || Directory.Exists(target)) return true;
-        foreach (var suffix in SideFileSuffixes)
-            if (File.Exists(target + suffix)) return true;
-        return false;
-    }
-
-    enum Trouble { None, Damaged, InUse, Unreachable }
-
-    /// <summary>Whether a failed open is the file's fault (worth moving aside) or only ours to wait out.</summary>
-    static Trouble Classify(Exception e)
-    {
-        switch (e)
-        {
-            case SqliteException se:
-                switch (se.SqliteErrorCode & 0xFF)
-                {
-                    case 5: // SQLITE_BUSY
-                    case 6: // SQLITE_LOCKED
-                        return Trouble.InUse;
-                    // What bad bytes or a table of the wrong shape produce.
-                    case 1:  // SQLITE_ERROR
-                    case 11: // SQLITE_CORRUPT
-                    case 18: // SQLITE_TOOBIG
-                    case 19: // SQLITE_CONSTRAINT
-                    case 20: // SQLITE_MISMATCH
-                    case 24: // SQLITE_FORMAT
-                    case 25: // SQLITE_RANGE
-                    case 26: // SQLITE_NOTADB
-                        return Trouble.Damaged;
-                    // Permissions, read-only media, I/O errors, a full disk, no memory: the file may be fine.
-                    default:
-                        return Trouble.Unreachable;
-                }
-            case IOException or UnauthorizedAccessException:
-                return Trouble.Unreachable;
-            default:
-                // The integrity check's verdict, a stored tree that isn't JSON, and the like.
-                return Trouble.Damaged;
-        }
-    }
 
     void LogOnce(string kind, string message)
     {
         // One line per kind of trouble: a broken disk would otherwise log on every call.
         lock (_logged)
             if (!_logged.Add(kind)) return;
-        SafeLog(_log, "ranking: " + message);
+        SqliteFiles.SafeLog(_log, "ranking: " + message);
     }
 
-    // Log lines stay one line each.
-    static string Reason(Exception e) => e == null ? "unknown" : e.Message.TrimEnd('.').ReplaceLineEndings(" ");
 
-    static void SafeLog(Action<string> log, string line)
-    {
-        // The log is a courtesy; a broken one must not take the ranking down with it.
-        try { log?.Invoke(line); } catch { }
-    }
 }
