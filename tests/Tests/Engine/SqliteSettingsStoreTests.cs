@@ -4,30 +4,11 @@ using Vantics.Engine.Settings;
 
 namespace Vantics.Tests.Engine;
 
-public sealed class SqliteSettingsStoreTests : IDisposable
+public sealed class SqliteSettingsStoreTests : SqliteFileFixture
 {
-    readonly string _dir;
-    readonly string _path;
     readonly List<string> _log = new();
 
-    public SqliteSettingsStoreTests()
-    {
-        _dir = Path.Combine(Path.GetTempPath(), "vantics settings #% 설정 " + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        _path = Path.Combine(_dir, "settings.db");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            if (!OperatingSystem.IsWindows() && Directory.Exists(_dir))
-                File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public SqliteSettingsStoreTests() : base("vantics settings 설정", "settings.db") { }
 
     static KeyValuePair<string, StoredValue> Int(string key, int v) => new(key, StoredValue.OfInt(v));
     static KeyValuePair<string, StoredValue> Str(string key, string v) => new(key, StoredValue.OfString(v));
@@ -51,33 +32,6 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         return store.LoadAll();
     }
 
-    // Raw connections in tests must not pool, or they keep the file open after the test lets go of them.
-    static SqliteConnection RawConnection(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
-
-    static void RawExec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    // Shares with the writer, which a plain read refuses to do on some systems.
-    static byte[] ReadShared(string path)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var m = new MemoryStream();
-        f.CopyTo(m);
-        return m.ToArray();
-    }
-
-    string[] MovedAsideFiles() => Directory.GetFiles(_dir, "settings.db.corrupt-*")
-        .Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && !f.EndsWith("-journal"))
-        .ToArray();
 
     // ---- round trips ------------------------------------------------------------------------------------
 

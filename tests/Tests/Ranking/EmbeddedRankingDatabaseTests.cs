@@ -8,30 +8,21 @@ using Vantics.Game.Ranking;
 
 namespace Vantics.Tests.Ranking;
 
-public sealed class EmbeddedRankingDatabaseTests : IDisposable
+public sealed class EmbeddedRankingDatabaseTests : Vantics.Tests.Engine.SqliteFileFixture
 {
     static readonly DateTime Today = new(2025, 3, 14);
     // Generous: only a hang should ever reach it.
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    readonly string _dir;
-    readonly string _path;
     readonly ConcurrentQueue<string> _log = new();
     readonly List<EmbeddedRankingDatabase> _opened = new();
 
-    public EmbeddedRankingDatabaseTests()
-    {
-        _dir = Path.Combine(Path.GetTempPath(), "vantics ranking #% 순위 " + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        _path = Path.Combine(_dir, "ranking.db");
-    }
+    public EmbeddedRankingDatabaseTests() : base("vantics ranking 순위", "ranking.db") { }
 
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var db in _opened) db.Dispose();
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        base.Dispose();
     }
 
     EmbeddedRankingDatabase OnFile(DateTime? today = null) => Track(new EmbeddedRankingDatabase(_path, _log.Enqueue, () => today ?? Today));
@@ -76,36 +67,8 @@ public sealed class EmbeddedRankingDatabaseTests : IDisposable
 
     static readonly string[] TenRows = Enumerable.Range(0, 10).Select(i => $"{9000 - i}-20250314-player{i}").ToArray();
 
-    string[] MovedAsideFiles() => Directory.GetFiles(_dir, "ranking.db.corrupt-*")
-        .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)
-                    && !f.EndsWith("-journal", StringComparison.Ordinal))
-        .ToArray();
 
     string[] CallbackTrouble() => _log.Where(l => l.Contains("callback", StringComparison.Ordinal)).ToArray();
-
-    // Raw connections in tests must not pool, or they keep the file open after the test lets go of them.
-    static SqliteConnection RawConnection(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
-        c.Open();
-        return c;
-    }
-
-    static void RawExec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    // Shares with the writer, which a plain read refuses to do on some systems.
-    static byte[] ReadShared(string path)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var m = new MemoryStream();
-        f.CopyTo(m);
-        return m.ToArray();
-    }
 
     // ---- seeding ----------------------------------------------------------------------------------------
 
@@ -578,14 +541,14 @@ public sealed class EmbeddedRankingDatabaseTests : IDisposable
                 File.WriteAllBytes(_path, head.Concat(Enumerable.Repeat((byte)0xA5, 4096)).ToArray());
                 break;
             case "tree that is not JSON":
-                using (var c = RawConnection(_path))
+                using (var c = RawConnection(_path, timeoutSeconds: 1))
                 {
                     RawExec(c, "CREATE TABLE ranking_tree(id INTEGER PRIMARY KEY CHECK (id = 1), json TEXT NOT NULL)");
                     RawExec(c, "INSERT INTO ranking_tree VALUES(1, '{\"vantic\":{\"rankingdate\":')");
                 }
                 break;
             case "table of another shape":
-                using (var c = RawConnection(_path))
+                using (var c = RawConnection(_path, timeoutSeconds: 1))
                 {
                     RawExec(c, "CREATE TABLE ranking_tree(path TEXT, value TEXT)");
                     RawExec(c, "INSERT INTO ranking_tree VALUES('vantic/rankingdate', '20250401')");
@@ -639,7 +602,7 @@ public sealed class EmbeddedRankingDatabaseTests : IDisposable
         setup.Dispose();
 
         byte[] original;
-        using (var holder = RawConnection(_path))
+        using (var holder = RawConnection(_path, timeoutSeconds: 1))
         {
             // A rollback journal, so a write in progress still lets readers in while keeping writers out.
             RawExec(holder, "PRAGMA journal_mode = DELETE");
@@ -675,7 +638,7 @@ public sealed class EmbeddedRankingDatabaseTests : IDisposable
         Assert.Equal(DbReadKind.Value, (await Read(db, "vantic/100m")).Kind);
         var good = await TreeJson(db);
 
-        using (var c = RawConnection(_path))
+        using (var c = RawConnection(_path, timeoutSeconds: 1))
             RawExec(c, "UPDATE ranking_tree SET json = '{\"vantic\":'");
         Assert.Equal(DbReadKind.Failed, (await Read(db, "vantic/100m")).Kind);
         Assert.Equal(DbReadKind.Failed, (await ReadTagged(db, "vantic/100m")).Kind);
@@ -685,7 +648,7 @@ public sealed class EmbeddedRankingDatabaseTests : IDisposable
         // A store that fails now is not a damaged file to move aside mid-session.
         Assert.Empty(MovedAsideFiles());
 
-        using (var c = RawConnection(_path))
+        using (var c = RawConnection(_path, timeoutSeconds: 1))
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = "UPDATE ranking_tree SET json = $j";
