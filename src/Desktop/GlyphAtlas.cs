@@ -158,9 +158,11 @@ internal sealed unsafe class GlyphAtlas
             }
         }
         if (_pendingCount == 0) return false;
+        int before = _count, asked = _pendingCount;
         AddPending(initial: false);
         Refresh();
         Additions++;
+        _log.Log("font: " + (_count - before) + " of " + asked + " new characters added to the glyph atlas (" + _count + " glyphs, " + _w + "x" + _h + ")");
         return true;
     }
 
