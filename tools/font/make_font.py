@@ -76,6 +76,9 @@ def read_extra(path):
     return cps
 
 
+# What the game's glyph atlas draws for a character the font lacks (U+25A1 WHITE SQUARE).
+PLACEHOLDER = 0x25A1
+
 # Never put into the font from a range: controls, format characters, separators,
 # private use, unassigned, and combining marks (the renderer has no mark placement).
 SKIP_CATEGORIES = ("Cc", "Cf", "Cs", "Co", "Cn", "Zl", "Zp", "Mn", "Me")
@@ -265,7 +268,8 @@ def main():
         print("make_font: dropped from extra_chars.txt (no glyph): " + describe(cp))
     print("make_font: %d optional range characters have no glyph and are left out" % len(missing & may))
 
-    start = sorted((set(used) | listed | set(aliases.values())) - missing)
+    # The atlas draws a character the font lacks as this box, so it is there from the start.
+    start = sorted((set(used) | listed | set(aliases.values()) | {PLACEHOLDER}) - missing)
     extra |= must | may
     cps = sorted((set(used) | extra) - missing)
     os.makedirs(args.out, exist_ok=True)
