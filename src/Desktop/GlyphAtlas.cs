@@ -284,16 +284,26 @@ internal sealed unsafe class GlyphAtlas
         }
     }
 
+    /// <summary>Rows top..bottom of the alpha copy as the texture's grey-and-alpha pixels, in native memory freed at once.</summary>
+    byte* GreyAlpha(int top, int bottom)
+    {
+        int n = _w * (bottom - top);
+        var ga = (byte*)NativeMemory.Alloc((nuint)(n * 2));
+        fixed (byte* a = _alpha)
+        {
+            var src = a + top * _w;
+            for (int i = 0; i < n; i++) { ga[2 * i] = 255; ga[2 * i + 1] = src[i]; }
+        }
+        return ga;
+    }
+
     void Upload()
     {
-        var ga = new byte[_w * _h * 2];
-        for (int i = 0, n = _w * _h; i < n; i++) { ga[2 * i] = 255; ga[2 * i + 1] = _alpha[i]; }
         var old = Font.Texture;
-        fixed (byte* p = ga)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = _w, Height = _h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            Font.Texture = Raylib.LoadTextureFromImage(img);
-        }
+        var ga = GreyAlpha(0, _h);
+        var img = new Raylib_cs.Image { Data = ga, Width = _w, Height = _h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Font.Texture = Raylib.LoadTextureFromImage(img);
+        NativeMemory.Free(ga);
         Raylib.GenTextureMipmaps(ref Font.Texture);
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         if (old.Id != 0)
@@ -306,11 +316,10 @@ internal sealed unsafe class GlyphAtlas
 
     void UploadRows(int top, int bottom)
     {
-        int rows = bottom - top;
-        var ga = new byte[_w * rows * 2];
-        for (int i = 0, n = _w * rows, o = top * _w; i < n; i++) { ga[2 * i] = 255; ga[2 * i + 1] = _alpha[o + i]; }
+        var ga = GreyAlpha(top, bottom);
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = ga) Raylib.UpdateTextureRec(Font.Texture, new Rectangle(0, top, _w, rows), p);
+        Raylib.UpdateTextureRec(Font.Texture, new Rectangle(0, top, _w, bottom - top), ga);
+        NativeMemory.Free(ga);
         Raylib.GenTextureMipmaps(ref Font.Texture);
     }
 
