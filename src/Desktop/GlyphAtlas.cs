@@ -62,8 +62,10 @@ internal sealed unsafe class GlyphAtlas
         string path = Path.Combine(dir, "vantics-bold.otf");
         string cps = Path.Combine(dir, "codepoints.txt"), start = Path.Combine(dir, "atlas-start.txt");
         if (!File.Exists(path) || !File.Exists(cps)) return null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var a = new GlyphAtlas(baseSize, log);
         if (!a.Open(path, ReadList(cps), File.Exists(start) ? ReadList(start) : null)) { a.Unload(); return null; }
+        log.Log(string.Create(CultureInfo.InvariantCulture, $"font: {a._count} glyphs in a {a._w}x{a._h} atlas at start, {clock.Elapsed.TotalMilliseconds:F0} ms"));
         return a;
     }
 
