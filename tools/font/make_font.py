@@ -23,6 +23,9 @@ from fontTools import subset
 from fontTools.pens.boundsPen import BoundsPen
 from fontTools.ttLib import TTFont
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from compose_latin import Composer  # noqa: E402
+
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 NOTO_DIR = "/usr/share/fonts/opentype/noto"
 DEBIAN_COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
@@ -151,7 +154,16 @@ def missing_glyphs(font, cps):
 ALIASES = {0x02DA: 0x00B0}
 
 
-def cut(src, face, cps, out_path, aliases=None):
+# The block whose missing letters are composed from the face's own letters and accents.
+COMPOSE_RANGE = range(0x0100, 0x0180)
+
+
+def composable(font, cps):
+    c = Composer(font)
+    return {cp for cp in cps if cp in COMPOSE_RANGE and c.recipe(cp) is not None}
+
+
+def cut(src, face, cps, out_path, aliases=None, composed=frozenset()):
     aliases = aliases or {}
     # Keep the source timestamp so a rerun on the same inputs gives identical bytes.
     font = TTFont(src, fontNumber=face, lazy=False, recalcTimestamp=False)
@@ -170,13 +182,20 @@ def cut(src, face, cps, out_path, aliases=None):
     # outlines, and stb_truetype reads them.
     opts.desubroutinize = False
     sub = subset.Subsetter(opts)
-    real = set(cps) - set(aliases)
+    real = set(cps) - set(aliases) - set(composed)
     sub.populate(unicodes=sorted(real))
     sub.subset(font)
     for table in font["cmap"].tables:
         for alias, target in aliases.items():
             if target in table.cmap:
                 table.cmap[alias] = table.cmap[target]
+    if composed:
+        c = Composer(font)
+        recipes = {cp: c.recipe(cp) for cp in composed}
+        lost = sorted(cp for cp, r in recipes.items() if r is None)
+        if lost:
+            fail("%s: can no longer compose %s" % (out_path, [hex(cp) for cp in lost]))
+        c.add(recipes)
     font.save(out_path)
     font.close()
 
@@ -260,6 +279,15 @@ def main():
     if must_missing:
         fail("the font can't draw these required characters (ranges.txt / jis0208.txt):\n  "
              + "\n  ".join(describe(cp) for cp in must_missing))
+    # Latin letters the face lacks but can compose from its own letters and accents.
+    composed = set(missing & may)
+    for w, _, _ in weights:
+        font = TTFont(sources[w], fontNumber=args.face, lazy=True)
+        composed &= composable(font, composed)
+        font.close()
+    missing -= composed
+    if composed:
+        print("make_font: %d Latin letters composed: %s" % (len(composed), "".join(chr(c) for c in sorted(composed))))
     aliases = {a: t for a, t in ALIASES.items() if a in extra and a in missing and t not in missing}
     missing -= set(aliases)
     extra |= set(aliases.values())
@@ -276,7 +304,7 @@ def main():
     copyright_ = None
     for w, name, _ in weights:
         out_path = os.path.join(args.out, name)
-        version, copyright_ = cut(sources[w], args.face, cps, out_path, aliases)
+        version, copyright_ = cut(sources[w], args.face, cps, out_path, aliases, composed)
         print("make_font: %s  %d bytes  (%s)" % (out_path, os.path.getsize(out_path), version))
 
     with open(os.path.join(args.out, "codepoints.txt"), "w", encoding="ascii", newline="\n") as f:

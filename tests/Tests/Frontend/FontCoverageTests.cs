@@ -90,6 +90,16 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public void TheFontDrawsTheAccentedLatinOfNamesAcrossEurope()
+    {
+        // Latin-1 in full and the Latin Extended-A letters the face has or make_font.sh composes.
+        var have = ReadCodepoints().ToHashSet();
+        const string names = "ÁÉÍÓÚÑÜáéíóúñüÇçÀàÂâÊêÎîÔôÛûËëÏïŸÿÄäÖößÅåÆæØøĀāĂăĆćČčĎďĐđĒēĚěĞğĪīİıĹĺĽľŃńŇňŌōŐőŒœŘřŚśŞşŠšŤťŪūŮůŰűŹźŻżŽž";
+        var missing = names.EnumerateRunes().Where(r => !have.Contains(r.Value)).Select(r => Describe(r.Value)).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} Latin letters missing ({Regenerate}): " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void TheFontDrawsEveryKanjiOfTheJisList()
     {
         var have = ReadCodepoints().ToHashSet();
