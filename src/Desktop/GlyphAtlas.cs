@@ -65,7 +65,7 @@ internal sealed unsafe class GlyphAtlas
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var a = new GlyphAtlas(baseSize, log);
         if (!a.Open(path, ReadList(cps), File.Exists(start) ? ReadList(start) : null)) { a.Unload(); return null; }
-        log.Log(string.Create(CultureInfo.InvariantCulture, $"font: {a._count} glyphs in a {a._w}x{a._h} atlas at start, {clock.Elapsed.TotalMilliseconds:F0} ms"));
+        log.Log(string.Create(CultureInfo.InvariantCulture, $"glyph atlas: {a._count} glyphs in a {a._w}x{a._h} atlas at start, {clock.Elapsed.TotalMilliseconds:F0} ms"));
         return a;
     }
 
@@ -164,7 +164,7 @@ internal sealed unsafe class GlyphAtlas
         AddPending(initial: false);
         Refresh();
         Additions++;
-        _log.Log("font: " + (_count - before) + " of " + asked + " new characters added to the glyph atlas (" + _count + " glyphs, " + _w + "x" + _h + ")");
+        _log.Log("glyph atlas: " + (_count - before) + " of " + asked + " new characters added (" + _count + " glyphs, " + _w + "x" + _h + ")");
         return true;
     }
 

@@ -37,8 +37,9 @@ public class NameFontWindowTests
             Assert.Contains(log, l => l.StartsWith("text: ") && l.Contains("さくら") && !l.Contains("🎉"));
             Assert.Contains(log, l => l.StartsWith("text: ") && l.Contains("その文字は使えません"));
             // Their glyphs were added to the atlas while playing, not at start.
-            Assert.Contains(log, l => l.StartsWith("font: ") && l.Contains("added to the glyph atlas"));
-            Assert.DoesNotContain(log, l => l.StartsWith("font: ") && l.Contains("could not"));
+            Assert.Contains(log, l => l.StartsWith("glyph atlas: ") && l.Contains("new characters added"));
+            // "font:" lines are the font's failures: none, and no atlas full either.
+            Assert.DoesNotContain(log, l => l.StartsWith("font: "));
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
             using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
             var all = store.LoadAll();
