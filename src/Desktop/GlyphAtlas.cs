@@ -31,6 +31,10 @@ internal sealed unsafe class GlyphAtlas
 
     readonly int _baseSize;
     readonly DebugLog _log;
+    // The font file is mapped, not read: only the pages of the tables and glyphs rasterised so far
+    // are ever in memory.
+    System.IO.MemoryMappedFiles.MemoryMappedFile _map;
+    System.IO.MemoryMappedFiles.MemoryMappedViewAccessor _view;
     byte* _file;
     int _fileSize;
     readonly ulong[] _covered = new ulong[0x10000 / 64], _present = new ulong[0x10000 / 64];
@@ -70,17 +74,20 @@ internal sealed unsafe class GlyphAtlas
     }
 
     public static int[] ReadList(string path) =>
-        File.ReadAllLines(path).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        File.ReadLines(path).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), CultureInfo.InvariantCulture)).ToArray();
 
     public bool Covers(int cp) => cp >= 0 && cp < 0x10000 && (_covered[cp >> 6] & (1UL << (cp & 63))) != 0;
     public bool Holds(int cp) => cp >= 0 && cp < 0x10000 && (_present[cp >> 6] & (1UL << (cp & 63))) != 0;
 
     bool Open(string path, int[] covered, int[] start)
     {
-        int size = 0;
-        _file = Raylib.LoadFileData(path, ref size);
-        _fileSize = size;
-        if (_file == null || size <= 0) return false;
+        long size = new FileInfo(path).Length;
+        if (size <= 0 || size > int.MaxValue) return false;
+        _map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        _view = _map.CreateViewAccessor(0, size, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        _view.SafeMemoryMappedViewHandle.AcquirePointer(ref _file);
+        _file += _view.PointerOffset;
+        _fileSize = (int)size;
         foreach (var cp in covered)
             if (cp >= 0 && cp < 0x10000) _covered[cp >> 6] |= 1UL << (cp & 63);
 
@@ -329,8 +336,11 @@ internal sealed unsafe class GlyphAtlas
     {
         if (Font.Texture.Id != 0) Raylib.UnloadTexture(Font.Texture);
         Font = default;
-        if (_file != null) Raylib.UnloadFileData(_file);
+        if (_file != null) _view.SafeMemoryMappedViewHandle.ReleasePointer();
         _file = null;
+        _view?.Dispose();
+        _map?.Dispose();
+        _view = null; _map = null;
         NativeMemory.Free(_glyphs);
         NativeMemory.Free(_recs);
         _glyphs = null; _recs = null;

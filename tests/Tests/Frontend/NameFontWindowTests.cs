@@ -6,6 +6,15 @@ namespace Vantics.Tests.Frontend;
 // list, with a stored row holding an emoji drawn as a box. The shots go to out/shots/names_*.png.
 public class NameFontWindowTests
 {
+    static string ManyKanji(int n)
+    {
+        var root = WindowTests.ShotDir[..WindowTests.ShotDir.IndexOf(Path.Combine("out", "shots"), StringComparison.Ordinal)];
+        var start = File.ReadAllLines(Path.Combine(root, "assets", "fonts", "atlas-start.txt")).Select(int.Parse).ToHashSet();
+        // Level 2 kanji (rows 48 on), none of them in the texts.
+        var rows = File.ReadAllLines(Path.Combine(root, "tools", "font", "jis0208.txt")).Where(l => !l.StartsWith('#')).Skip(50);
+        return string.Concat(rows.SelectMany(r => r.EnumerateRunes()).Where(r => !start.Contains(r.Value)).Take(n));
+    }
+
     [WindowFact]
     public void Korean_and_japanese_names_are_drawn_on_the_entry_screen_the_labels_and_the_rank_list()
     {
@@ -45,6 +54,25 @@ public class NameFontWindowTests
             var all = store.LoadAll();
             Assert.Equal("홍길동", all["nickname0"].Str);
             Assert.Equal("さくら", all["nickname1"].Str);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [WindowFact]
+    public void An_atlas_out_of_room_grows_and_the_new_glyphs_draw()
+    {
+        // A 400-kanji name on the 3D label: more than the atlas's spare rows hold.
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var script = string.Join("\n", "1 set lang \"Japanese\"", "1 set player 2", $"1 set nickname0 \"{ManyKanji(400)}\"",
+                "1 set game0 \"game0\"", "1 set current_event 0", "2 scene game0", "200 shot names_grown.png", "202 quit") + "\n";
+            var (code, log) = WindowTests.RunGame(script, dir);
+            Assert.Equal(0, code);
+            Assert.Contains(log, l => l.StartsWith("glyph atlas: ") && l.Contains("at start") && l.Contains("2048x1024"));
+            Assert.Contains(log, l => l.StartsWith("glyph atlas: 4") && l.Contains("new characters added") && l.Contains("2048x2048"));
+            Assert.Contains(log, l => l.StartsWith("screenshot: ") && l.Contains("names_grown.png"));
+            Assert.DoesNotContain(log, l => l.StartsWith("font: ") || l.StartsWith("error in "));
         }
         finally { Directory.Delete(dir, true); }
     }
