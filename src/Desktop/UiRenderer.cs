@@ -289,5 +289,4 @@ internal sealed unsafe class UiRenderer
     }
 
     public Font Font { get { PrepareGlyphs(); return _font; } }
-    internal GlyphAtlas Glyphs => _glyphs;
 }
