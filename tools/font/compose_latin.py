@@ -51,6 +51,22 @@ def _contours(glyphset, name):
     return out
 
 
+def mark_of(cp):
+    d = unicodedata.decomposition(chr(cp)).split()
+    return int(d[1], 16) if len(d) == 2 and not d[0].startswith("<") else None
+
+
+def reversed_contour(contour):
+    """A mirrored contour runs the other way round; turn it back so it fills, not cuts."""
+    from fontTools.pens.recordingPen import RecordingPen as _R
+    from fontTools.pens.reverseContourPen import ReverseContourPen
+    rec = _R()
+    pen = ReverseContourPen(rec)
+    for op, args in contour:
+        getattr(pen, op)(*args)
+    return rec.value
+
+
 def _bounds(glyphset, contours):
     pen = BoundsPen(glyphset)
     for c in contours:
@@ -104,6 +120,10 @@ class Composer:
 
     def recipe(self, cp):
         """(base name, [(contours, dx, dy)]) for cp, or None when it can't be composed."""
+        if cp in (0x0141, 0x0142):
+            return self._stroked("L" if cp == 0x0141 else "l")
+        if mark_of(cp) == 0x0328:
+            return self._ogonek(cp)
         if cp == 0x0131:
             # Dotless i: i without its dot.
             name = self._name("i")
@@ -148,6 +168,41 @@ class Composer:
             w = (ab[2] - ab[0]) * 0.42
             return base_name, [(contours, cx - w, dy), (contours, cx + w, dy)]
         return base_name, [(contours, cx, dy)]
+
+    def _stroked(self, ch):
+        """Ł and ł: the letter with a slanted bar across its stem, as thick as the stem."""
+        name = self._name(ch)
+        stem = self._box("l")
+        if name is None or stem is None:
+            return None
+        b = self._box(ch)
+        w = stem[2] - stem[0]                      # the stem's width
+        cx = stem[0] + w / 2 if ch == "l" else b[0] + w / 2
+        cy = (self.cap_height * 0.45 if ch == "L" else stem[3] * 0.55)
+        half, t, rise = w * 1.05, w * 0.3, w * 0.45
+        bar = [[("moveTo", ((cx - half, cy - rise - t),)), ("lineTo", ((cx + half, cy + rise - t),)),
+                ("lineTo", ((cx + half, cy + rise + t),)), ("lineTo", ((cx - half, cy - rise + t),)),
+                ("closePath", ())]]
+        # The bar reaches left of the stem: the letter moves right by what sticks out.
+        shift = max(0, b[0] - (cx - half) + 10)
+        return name, [(bar, shift, 0)], [[(op, tuple((x + shift, y) for x, y in args)) for op, args in c]
+                                         for c in _contours(self.gs, name)]
+
+    def _ogonek(self, cp):
+        """Ą, ę...: the face has no ogonek; a mirrored cedilla hangs from the letter's right foot."""
+        base_ch = chr(int(unicodedata.decomposition(chr(cp)).split()[0], 16))
+        name, ced = self._name(base_ch), self._name("\u00b8")
+        if name is None or ced is None or base_ch in DESCENDERS:
+            return None
+        tb = self._box(base_ch)
+        cc = _contours(self.gs, ced)
+        cb = _bounds(self.gs, cc)
+        mirrored = [[(op, tuple((-x, y) for x, y in args)) for op, args in c] for c in cc]
+        mirrored = [list(reversed_contour(c)) for c in mirrored]
+        # Its top on the baseline, its right edge a little inside the letter's right side.
+        right = tb[2] - (tb[2] - tb[0]) * (0.12 if base_ch not in "eE" else 0.3)
+        dx = right - (-cb[0])
+        return name, [(mirrored, dx, -cb[3] + 30)]
 
     def add(self, recipes):
         """Adds one glyph per (cp, recipe) to the CID-keyed CFF, hmtx and cmap."""

@@ -94,7 +94,7 @@ public class FontCoverageTests
     {
         // Latin-1 in full and the Latin Extended-A letters the face has or make_font.sh composes.
         var have = ReadCodepoints().ToHashSet();
-        const string names = "ÁÉÍÓÚÑÜáéíóúñüÇçÀàÂâÊêÎîÔôÛûËëÏïŸÿÄäÖößÅåÆæØøĀāĂăĆćČčĎďĐđĒēĚěĞğĪīİıĹĺĽľŃńŇňŌōŐőŒœŘřŚśŞşŠšŤťŪūŮůŰűŹźŻżŽž";
+        const string names = "ÁÉÍÓÚÑÜáéíóúñüÇçÀàÂâÊêÎîÔôÛûËëÏïŸÿÄäÖößÅåÆæØøĀāĂăĄąĆćČčĎďĐđĒēĘęĚěĞğĪīİıĹĺĽľŁłŃńŇňŌōŐőŒœŘřŚśŞşŠšŤťŪūŮůŰűŹźŻżŽž";
         var missing = names.EnumerateRunes().Where(r => !have.Contains(r.Value)).Select(r => Describe(r.Value)).ToList();
         Assert.True(missing.Count == 0, $"{missing.Count} Latin letters missing ({Regenerate}): " + string.Join(", ", missing));
     }
