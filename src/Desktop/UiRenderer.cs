@@ -13,6 +13,7 @@ internal sealed unsafe class UiRenderer
 {
     readonly GameEngine _e;
     Font _font;
+    GlyphAtlas _glyphs;
     bool _ownFont;
     const int FontBase = 72;
     readonly Dictionary<string, Texture2D> _textures = new();
@@ -40,29 +41,28 @@ internal sealed unsafe class UiRenderer
 
     void LoadFont(string dir)
     {
-        string path = dir == null ? null : Path.Combine(dir, "vantics-bold.otf");
-        string cps = dir == null ? null : Path.Combine(dir, "codepoints.txt");
-        if (path != null && File.Exists(path) && File.Exists(cps))
+        _glyphs = GlyphAtlas.TryLoad(dir, FontBase, _e.log);
+        if (_glyphs != null)
         {
-            var points = File.ReadAllLines(cps).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            _font = Raylib.LoadFontEx(path, FontBase, points, points.Length);
-            if (_font.GlyphCount > 0)
-            {
-                _ownFont = true;
-                Raylib.GenTextureMipmaps(ref _font.Texture);
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-                return;
-            }
+            _ownFont = true;
+            _font = _glyphs.Font;
+            return;
         }
-        _e.log.Log("font: " + (path ?? "(none)") + " could not be loaded, using the built-in font (Latin only)");
+        _e.log.Log("font: " + (dir ?? "(none)") + "/vantics-bold.otf could not be loaded, using the built-in font (Latin only)");
         _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Adds the glyphs this frame's texts need before any of them is measured or drawn.</summary>
+    void PrepareGlyphs()
+    {
+        if (_glyphs != null && _glyphs.Prepare(_e)) _font = _glyphs.Font;
     }
 
     public void Unload()
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
-        if (_ownFont) Raylib.UnloadFont(_font);
+        if (_ownFont) _glyphs.Unload();
     }
 
     public bool TryTexture(string path, out Texture2D tex)
@@ -92,6 +92,7 @@ internal sealed unsafe class UiRenderer
 
     public void Draw()
     {
+        PrepareGlyphs();
         _screenH = Raylib.GetScreenHeight();
         _e.ui.Collect();
         var list = _e.ui.drawList;
@@ -287,5 +288,5 @@ internal sealed unsafe class UiRenderer
         Raylib.DrawRectangleRec(new Rectangle(x + 2, box.Y + (box.Height - size) / 2, MathF.Max(2, 2 * scale), size), new RColor(255, 255, 255, 230));
     }
 
-    public Font Font => _font;
+    public Font Font { get { PrepareGlyphs(); return _font; } }
 }

@@ -148,6 +148,10 @@ public sealed class InputField : Component
     public Key[] keys = Array.Empty<Key>();
     public string keyLabel = "";
     public bool isFocused { get; internal set; }
+    /// <summary>Which characters typing may add; null takes all. Set by the game, which knows what it can draw.</summary>
+    public Func<System.Text.Rune, bool> acceptsCharacter;
+    /// <summary>Told the typed text when some of it was refused (and left out).</summary>
+    public readonly List<Action<string>> onRefused = new(1);
 
     public string text
     {
@@ -189,7 +193,33 @@ public sealed class InputField : Component
     {
         foreach (var ch in typed)
             if (char.IsControl(ch)) return;
+        if (acceptsCharacter != null)
+        {
+            var kept = KeepAccepted(typed);
+            if (kept.Length != typed.Length)
+            {
+                foreach (var a in onRefused) Safe(() => a(typed));
+                if (kept.Length == 0) return;
+                typed = kept;
+            }
+        }
         text = _text + typed;
+    }
+
+    /// <summary>The typed text without the characters the filter refuses, whole: an emoji goes with its modifiers and joiners.</summary>
+    string KeepAccepted(string typed)
+    {
+        System.Text.StringBuilder sb = null;
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(typed);
+        while (e.MoveNext())
+        {
+            var element = (string)e.Current;
+            bool ok = true;
+            foreach (var r in element.EnumerateRunes())
+                if (!acceptsCharacter(r)) { ok = false; break; }
+            if (ok) (sb ??= new System.Text.StringBuilder(typed.Length)).Append(element);
+        }
+        return sb?.ToString() ?? "";
     }
 
     internal void Backspace()

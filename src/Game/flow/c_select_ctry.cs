@@ -53,6 +53,7 @@ public sealed class c_select_ctry : Component
         {
             field.text = nickname;
             field.onValueChanged.Add(f_refuse_mark_arrow);
+            WatchTyping(field, T("te_nick_refused"));
         }
         if (in_p == 1) SetInteractable(false);
     }
@@ -158,10 +159,59 @@ public sealed class c_select_ctry : Component
         engine.settings.SetInt(key, 1 - engine.settings.GetInt(key));
     }
 
+    /// <summary>The note under the field that says why a typed character did not go in.</summary>
+    public GameObject refusedNote;
+    /// <summary>Frames the field flashes red and shakes, and the note shows, after a refused character.</summary>
+    public const int RefusedFlashFrames = 24, RefusedNoteFrames = 150;
+    int _refusedFrames = -1;
+    Image _fieldImage;
+    Color _fieldColor;
+    float _fieldX;
+
+    /// <summary>Typing takes only what the font draws (an emoji would be a box in every ranking).</summary>
+    void WatchTyping(InputField field, string why)
+    {
+        field.acceptsCharacter = FontCoverage.Covers;
+        field.onRefused.Add(_ => f_refused());
+        _fieldImage = field.GetComponent<Image>();
+        if (_fieldImage != null) _fieldColor = _fieldImage.color;
+        _fieldX = field.transform.localPosition.X;
+        var note = refusedNote?.Find("te_nick_refused")?.GetComponent<Text>();
+        if (note != null) note.text = why;
+    }
+
+    public void f_refused()
+    {
+        _refusedFrames = 0;
+        refusedNote?.SetActive(true);
+    }
+
+    public bool RefusalShowing => refusedNote != null && refusedNote.activeSelf;
+
+    void AnimateRefusal()
+    {
+        if (_refusedFrames < 0) return;
+        int f = _refusedFrames++;
+        var field = Field;
+        if (field != null)
+        {
+            float k = f < RefusedFlashFrames ? 1 - f / (float)RefusedFlashFrames : 0;
+            if (_fieldImage != null) _fieldImage.color = Color.Lerp(_fieldColor, Color.Hex(0xFF8A8A), k);
+            var p = field.transform.localPosition;
+            field.transform.localPosition = new System.Numerics.Vector3(_fieldX + MathF.Sin(f * 1.9f) * 9 * k, p.Y, p.Z);
+        }
+        if (f >= RefusedNoteFrames)
+        {
+            refusedNote?.SetActive(false);
+            _refusedFrames = -1;
+        }
+    }
+
     bool _wasEditing;
 
     public override void Update()
     {
+        AnimateRefusal();
         // The panel's own default name gives way to typing, and comes back if nothing was typed.
         var field = Field;
         if (field != null && field.isFocused != _wasEditing)

@@ -23,9 +23,9 @@ public class FontCoverageTests
         throw new InvalidOperationException("Vantics.sln not found above " + AppContext.BaseDirectory);
     }
 
-    static List<int> ReadCodepoints()
+    static List<int> ReadCodepoints(string file = "codepoints.txt")
     {
-        return File.ReadAllLines(Path.Combine(FontDir, "codepoints.txt"))
+        return File.ReadAllLines(Path.Combine(FontDir, file))
             .Where(l => l.Trim().Length > 0)
             .Select(l => int.Parse(l.Trim()))
             .ToList();
@@ -64,6 +64,75 @@ public class FontCoverageTests
             .Select(cp => $"{Describe(cp)} used by {used[cp]}").ToList();
         Assert.True(missing.Count == 0,
             $"{missing.Count} character(s) of texts.tsv are not in the font ({Regenerate}):\n  " + string.Join("\n  ", missing));
+    }
+
+    // What players type in the four languages, whole: a missing one would show as a box in a name.
+    public static TheoryData<string, int, int> TypedRanges => new()
+    {
+        { "Hangul syllables", 0xAC00, 0xD7A3 },
+        { "Hangul compatibility jamo (the blank filler U+3164 is left out on purpose)", 0x3131, 0x3163 },
+        { "Hangul jamo (leading consonants)", 0x1100, 0x1112 },
+        { "Hiragana", 0x3041, 0x3096 },
+        { "Katakana and the prolonged sound mark", 0x30A1, 0x30FC },
+        { "Half-width katakana", 0xFF61, 0xFF9F },
+        { "Full-width ASCII", 0xFF01, 0xFF5E },
+        { "Latin-1 letters", 0x00C0, 0x00FF },
+        { "ASCII", 0x0020, 0x007E },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedRanges))]
+    public void TheFontDrawsEveryCharacterOf(string what, int first, int last)
+    {
+        var have = ReadCodepoints().ToHashSet();
+        var missing = Enumerable.Range(first, last - first + 1).Where(cp => !have.Contains(cp)).Select(Describe).ToList();
+        Assert.True(missing.Count == 0, $"{what}: {missing.Count} missing ({Regenerate}): " + string.Join(", ", missing.Take(20)));
+    }
+
+    [Fact]
+    public void TheFontDrawsTheAccentedLatinOfNamesAcrossEurope()
+    {
+        // Latin-1 in full and the Latin Extended-A letters the face has or make_font.sh composes.
+        var have = ReadCodepoints().ToHashSet();
+        const string names = "ÁÉÍÓÚÑÜáéíóúñüÇçÀàÂâÊêÎîÔôÛûËëÏïŸÿÄäÖößÅåÆæØøĀāĂăĄąĆćČčĎďĐđĒēĘęĚěĞğĪīİıĹĺĽľŁłŃńŇňŌōŐőŒœŘřŚśŞşŠšŤťŪūŮůŰűŹźŻżŽž";
+        var missing = names.EnumerateRunes().Where(r => !have.Contains(r.Value)).Select(r => Describe(r.Value)).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} Latin letters missing ({Regenerate}): " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void TheFontDrawsEveryKanjiOfTheJisList()
+    {
+        var have = ReadCodepoints().ToHashSet();
+        var kanji = File.ReadAllLines(Path.Combine(Root, "tools", "font", "jis0208.txt"))
+            .Where(l => !l.StartsWith('#'))
+            .SelectMany(l => l.EnumerateRunes())
+            .Where(r => Rune.GetUnicodeCategory(r) == System.Globalization.UnicodeCategory.OtherLetter && r.Value >= 0x4E00)
+            .Select(r => r.Value).Distinct().ToList();
+        // Levels 1 and 2 of JIS X 0208: 2,965 + 3,390 (a few are in the kana rows' category too).
+        Assert.True(kanji.Count >= 6300, "jis0208.txt holds only " + kanji.Count + " kanji");
+        var missing = kanji.Where(cp => !have.Contains(cp)).Select(Describe).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} kanji missing ({Regenerate}): " + string.Join(", ", missing.Take(20)));
+    }
+
+    [Fact]
+    public void TheAtlasStartsWithTheTextsAndAsciiOnlyAndTheGameReadsTheSameList()
+    {
+        var all = ReadCodepoints();
+        var start = ReadCodepoints("atlas-start.txt");
+        var have = all.ToHashSet();
+        Assert.All(start, cp => Assert.Contains(cp, have));
+        var startSet = start.ToHashSet();
+        var missing = TextCodepoints().Keys.Concat(Enumerable.Range(0x20, 0x7F - 0x20)).Where(cp => !startSet.Contains(cp)).Select(Describe).ToList();
+        Assert.True(missing.Count == 0, $"atlas-start.txt lacks text or ASCII characters ({Regenerate}): " + string.Join(", ", missing));
+        // The start set is a small part: the rest is rasterised when a text needs it.
+        Assert.True(start.Count * 20 < all.Count, $"{start.Count} of {all.Count} characters at start");
+        // The box a missing character shows as.
+        Assert.Contains(0x25A1, startSet);
+
+        // The game refuses typed characters by the list embedded in it: it must be this one.
+        Assert.Equal(all.Count, Vantics.Game.FontCoverage.Count);
+        Assert.All(new[] { 0xAC00, 0xD7A3, 0x3042, 0x30FC, 0x4E9C, 0x00F1 }, cp => Assert.True(Vantics.Game.FontCoverage.Covers(cp), Describe(cp)));
+        Assert.All(new[] { 0x1F600, 0x1F389, 0xFE0F, 0x200D, 0x0301, 0x3164 }, cp => Assert.False(Vantics.Game.FontCoverage.Covers(cp), Describe(cp)));
     }
 
     [Fact]
