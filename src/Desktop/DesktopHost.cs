@@ -19,6 +19,14 @@ public sealed class HostOptions
     /// <summary>No vsync and no frame cap: for measuring how fast frames can be drawn.</summary>
     public bool Uncapped;
     public bool Msaa;
+    /// <summary>Told about every drawn frame, for the benchmark; null in play.</summary>
+    public IFrameProbe Probe;
+}
+
+/// <summary>Sees each drawn frame: when it ended, and how long its simulated frames took. Must not allocate.</summary>
+public interface IFrameProbe
+{
+    void Frame(double endSeconds, double tickSeconds, int ticks);
 }
 
 public sealed class HostStats
@@ -87,12 +95,16 @@ public sealed unsafe class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             int steps = _stepper.Steps(now - last);
             last = now;
+            long tickStart = Stopwatch.GetTimestamp();
+            int ticks = 0;
             for (int i = 0; i < steps && !_e.quitRequested; i++)
             {
                 BeforeTick?.Invoke();
                 _e.Tick();
                 simulated++;
+                ticks++;
             }
+            double tickSeconds = Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
             _audio?.Pump();
 
             Raylib.BeginDrawing();
@@ -103,6 +115,7 @@ public sealed unsafe class DesktopHost
             Raylib.EndDrawing();
 
             stats.FramesDrawn++;
+            _o.Probe?.Frame(clock.Elapsed.TotalSeconds, tickSeconds, ticks);
             if (stats.FramesDrawn == 1)
                 stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (stats.FramesDrawn == 60) { fpsStart = clock.Elapsed.TotalSeconds; fpsFrames = 0; }
@@ -118,6 +131,23 @@ public sealed unsafe class DesktopHost
         _audio?.Close();
         Raylib.CloseWindow();
         return stats;
+    }
+
+    /// <summary>Resident memory of a bare window that only clears itself: the floor the game's figure is set against.</summary>
+    public static long EmptyWindowRss(int width, int height, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "");
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.EndDrawing();
+        }
+        long rss;
+        using (var p = Process.GetCurrentProcess()) rss = p.WorkingSet64;
+        Raylib.CloseWindow();
+        return rss;
     }
 
     void SaveShot(string path)

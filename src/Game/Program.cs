@@ -36,6 +36,7 @@ public static class Program
         }
         if (o == null) { Console.WriteLine(Usage); return 0; }
         if (o.Bench) return Bench.Run(o);
+        if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
     }
 
@@ -54,6 +55,8 @@ public static class Program
             {
                 case "bench": o.Bench = true; break;
                 case "--bench-window": o.BenchWindow = true; break;
+                case "--bench-events": o.BenchEvents = Next().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
+                case "--bench-empty-window": o.BenchEmptyWindow = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Math.Max(0, NextInt()); break;
                 case "--seed": o.Seed = NextInt(); break;
@@ -126,8 +129,10 @@ public static class Program
         _ = e.assets.Prewarm();
         GameApp.CheckAssets(e);
         if (!e.HasScene(o.Scene)) { Console.Error.WriteLine("unknown scene: " + o.Scene); return 2; }
+        var bench = o.BenchWindow ? new Bench.WindowRun(e, o) : null;
         var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
         {
+            Probe = bench,
             Width = o.Width,
             Height = o.Height,
             Title = "VANTICS",
@@ -138,15 +143,10 @@ public static class Program
         });
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
-        host.BeforeTick = () => player?.BeforeTick();
+        host.BeforeTick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
         e.LoadScene(o.Scene);
         var stats = host.Run();
-        if (o.BenchWindow)
-        {
-            Console.WriteLine(GameApp.Invariant($"window_fps {stats.DrawnFps:F1}"));
-            Console.WriteLine(GameApp.Invariant($"first_frame_ms {stats.FirstFrameMs:F0}"));
-            Console.WriteLine(GameApp.Invariant($"rss_mb {stats.RssAfter600 / 1048576.0:F1}"));
-        }
+        bench?.Report(stats);
         return 0;
     }
 
