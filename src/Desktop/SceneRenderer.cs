@@ -52,9 +52,12 @@ internal sealed unsafe class SceneRenderer
     readonly GameEngine _e;
     readonly UiRenderer _ui;
     readonly List<ECamera> _cameras = new(4);
-    readonly List<MeshRenderer> _meshes = new(256);
-    readonly List<TextMesh> _labels = new(8);
-    readonly List<ParticleEmitter> _particles = new(8);
+    static readonly List<MeshRenderer> s_noMeshes = new();
+    static readonly List<TextMesh> s_noLabels = new();
+    static readonly List<ParticleEmitter> s_noParticles = new();
+    List<MeshRenderer> _meshes = s_noMeshes;
+    List<TextMesh> _labels = s_noLabels;
+    List<ParticleEmitter> _particles = s_noParticles;
     readonly Dictionary<TextMesh, (string text, byte[] utf8)> _labelBytes = new();
     readonly Dictionary<string, bool> _textureHasAlpha = new();
     /// <summary>Per kind two meshes, fine then coarse (the same one for flat shapes).</summary>
@@ -129,7 +132,7 @@ internal sealed unsafe class SceneRenderer
 
     void Collect()
     {
-        _cameras.Clear(); _meshes.Clear(); _labels.Clear(); _particles.Clear();
+        _cameras.Clear();
         var s = _e.scene;
         if (s != _lastScene)
         {
@@ -137,21 +140,19 @@ internal sealed unsafe class SceneRenderer
             _labelBytes.Clear();
             _lastScene = s;
         }
-        if (s == null) return;
-        var comps = s.AllComponents;
-        for (int i = 0; i < comps.Count; i++)
+        if (s == null) { _meshes = s_noMeshes; _labels = s_noLabels; _particles = s_noParticles; return; }
+        // The scene keeps these lists as things are added and switched; nothing here walks it.
+        var r = s.Renderables();
+        _cameras.AddRange(r.cameras);
+        _meshes = r.meshes; _labels = r.labels; _particles = r.particles;
+        // By depth, equal depths in the order they were added; depth may change at any time, so every frame.
+        for (int i = 1; i < _cameras.Count; i++)
         {
-            var c = comps[i];
-            if (!c.isActiveAndEnabled) continue;
-            switch (c)
-            {
-                case ECamera cam: _cameras.Add(cam); break;
-                case MeshRenderer mr: _meshes.Add(mr); break;
-                case TextMesh tm: _labels.Add(tm); break;
-                case ParticleEmitter pe: _particles.Add(pe); break;
-            }
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
         }
-        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
     }
 
     public void Draw()

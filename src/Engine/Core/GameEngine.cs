@@ -237,12 +237,13 @@ public sealed class GameEngine : IDisposable
             var go = _destroyQueue[q];
             if (go.destroyed) continue;
             DestroyTree(go);
+            go.scene?.OnDestroyed(go);
             var p = go.transform.parent;
             if (p != null) p.children.Remove(go.transform);
             else go.scene?.roots.Remove(go);
         }
         _destroyQueue.Clear();
-        _scene.components.RemoveAll(c => c.destroyed);
+        _scene.PurgeDestroyed();
         _animated.RemoveAll(a => a is Component c && c.destroyed);
     }
 
