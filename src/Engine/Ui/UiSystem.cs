@@ -13,6 +13,8 @@ public sealed class UiSystem
     /// <summary>Active UI objects in draw order (parents before children, earlier siblings first).</summary>
     public readonly List<GameObject> drawList = new(256);
     readonly List<Button> _buttons = new(64);
+    /// <summary>Enabled buttons of the draw list, in its order: the ones keys can reach.</summary>
+    public IReadOnlyList<Button> buttons => _buttons;
     readonly List<UiModal> _modals = new(4);
 
     struct PointerState { public int id; public Button button; public Toggle toggle; public InputField field; public ScrollRect scroll; public Vector2 start, last; public bool dragging; }
