@@ -80,7 +80,12 @@ public sealed unsafe class DesktopHost
         if (!_o.Uncapped) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
         _audio = RaylibAudio.TryOpen(_e);
-        if (_audio != null) _e.audio = _audio;
+        if (_audio != null)
+        {
+            _e.audio = _audio;
+            // Synthesised on the thread pool, so no sound is made while a scene runs; without a device none is made at all.
+            _ = _e.assets.PrewarmSounds();
+        }
         _ui = new UiRenderer(_e, _o.FontDir);
         _scene = new SceneRenderer(_e, _ui);
         _e.input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -107,6 +112,7 @@ public sealed unsafe class DesktopHost
             double tickSeconds = Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
             _audio?.Pump();
 
+            _ui.PrepareScene();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
             _scene.Draw();
@@ -120,11 +126,12 @@ public sealed unsafe class DesktopHost
                 stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (stats.FramesDrawn == 60) { fpsStart = clock.Elapsed.TotalSeconds; fpsFrames = 0; }
             else if (stats.FramesDrawn > 60) fpsFrames++;
-            if (stats.FramesDrawn == 600) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
+            // A probe measures memory itself, where its own garbage stays out of the figures.
+            if (stats.FramesDrawn == 600 && _o.Probe == null) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
         }
         double span = clock.Elapsed.TotalSeconds - fpsStart;
         stats.DrawnFps = fpsFrames > 0 && span > 0 ? fpsFrames / span : 0;
-        if (stats.RssAfter600 == 0) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
+        if (stats.RssAfter600 == 0 && _o.Probe == null) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
 
         _ui.Unload();
         _scene.Unload();

@@ -59,7 +59,6 @@ internal sealed unsafe class SceneRenderer
     List<TextMesh> _labels = s_noLabels;
     List<ParticleEmitter> _particles = s_noParticles;
     readonly Dictionary<TextMesh, (string text, byte[] utf8)> _labelBytes = new();
-    readonly Dictionary<string, bool> _textureHasAlpha = new();
     /// <summary>Per kind two meshes, fine then coarse (the same one for flat shapes).</summary>
     readonly Mesh[] _shapes;
     readonly Vector3[] _halfExtents;
@@ -336,7 +335,7 @@ internal sealed unsafe class SceneRenderer
             if ((uint)kind >= (uint)_twoSided.Length) kind = (int)MeshKind.Cube;
             uint tex = _white.Id;
             bool texAlpha = false;
-            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { tex = tx.Id; texAlpha = TextureHasAlpha(mr.texture); }
+            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { tex = tx.Id; texAlpha = _ui.HasAlpha(mr.texture); }
             var ax = new Vector3(world.M11, world.M12, world.M13);
             var ay = new Vector3(world.M21, world.M22, world.M23);
             var az = new Vector3(world.M31, world.M32, world.M33);
@@ -356,18 +355,6 @@ internal sealed unsafe class SceneRenderer
             it.keepsWinding = det > 0;
             it.transparent = c.a < 0.998f || texAlpha;
         }
-    }
-
-    bool TextureHasAlpha(string path)
-    {
-        if (_textureHasAlpha.TryGetValue(path, out bool has)) return has;
-        var data = _e.assets.GetTexture(path);
-        has = false;
-        if (data != null)
-            for (int i = 3; i < data.Rgba.Length; i += 4)
-                if (data.Rgba[i] < 250) { has = true; break; }
-        _textureHasAlpha[path] = has;
-        return has;
     }
 
     void FrustumPlanes(in Matrix4x4 vp)
@@ -594,7 +581,13 @@ internal sealed unsafe class SceneRenderer
             var tm = _labels[_labelOrder[k]];
             float d = -_labelKeys[k];
             if (!_labelBytes.TryGetValue(tm, out var lb) || !ReferenceEquals(lb.text, tm.text))
-                _labelBytes[tm] = lb = (tm.text, Encoding.UTF8.GetBytes(tm.text + "\0"));
+            {
+                // Into the label's own buffer: a label whose text changes often makes no garbage.
+                int need = Encoding.UTF8.GetMaxByteCount(tm.text.Length) + 1;
+                var buf = lb.utf8 != null && lb.utf8.Length >= need ? lb.utf8 : new byte[Math.Max(need, 32)];
+                buf[Encoding.UTF8.GetBytes(tm.text, buf)] = 0;
+                _labelBytes[tm] = lb = (tm.text, buf);
+            }
             var clip = Vector4.Transform(new Vector4(M(tm.transform.position), 1), vp);
             if (clip.W <= 0) continue;
             float sx = ox + (clip.X / clip.W * 0.5f + 0.5f) * w, sy = oy + (0.5f - clip.Y / clip.W * 0.5f) * h;

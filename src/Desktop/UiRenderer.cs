@@ -17,6 +17,7 @@ internal sealed unsafe class UiRenderer
     const int FontBase = 72;
     readonly Dictionary<string, Texture2D> _textures = new();
     readonly HashSet<string> _missing = new();
+    readonly Dictionary<string, bool> _hasAlpha = new();
     int _screenH;
 
     /// <summary>What a text needs to be drawn without work or garbage: its UTF-8 lines and measured sizes.</summary>
@@ -51,6 +52,12 @@ internal sealed unsafe class UiRenderer
             if (_font.GlyphCount > 0)
             {
                 _ownFont = true;
+                // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
+                for (int i = 0; i < _font.GlyphCount; i++)
+                {
+                    Raylib.UnloadImage(_font.Glyphs[i].Image);
+                    _font.Glyphs[i].Image = default;
+                }
                 Raylib.GenTextureMipmaps(ref _font.Texture);
                 Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
                 return;
@@ -71,13 +78,25 @@ internal sealed unsafe class UiRenderer
     {
         if (_textures.TryGetValue(path, out tex)) return true;
         if (_missing.Contains(path)) return false;
-        var data = _e.assets.GetTexture(path);
-        if (data == null)
+        if (!_e.assets.HasTexture(path))
         {
             _missing.Add(path);
             _e.log.Log("missing texture: " + path);
             return false;
         }
+        // Made on first draw part-way through a scene; such a texture stays slow to draw, so say which.
+        _e.log.Log("texture made mid-scene: " + path);
+        tex = Upload(path);
+        return true;
+    }
+
+    /// <summary>Whether a texture has see-through pixels (drawn with the transparent meshes then).</summary>
+    public bool HasAlpha(string path) => _hasAlpha.TryGetValue(path, out bool a) && a;
+
+    Texture2D Upload(string path)
+    {
+        var data = _e.assets.GetTexture(path);
+        Texture2D tex;
         fixed (byte* p = data.Rgba)
         {
             var img = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -86,9 +105,94 @@ internal sealed unsafe class UiRenderer
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        bool alpha = false;
+        for (int i = 3; i < data.Rgba.Length; i += 4)
+            if (data.Rgba[i] < 250) { alpha = true; break; }
+        _hasAlpha[path] = alpha;
         _textures[path] = tex;
-        return true;
+        // The GL holds the pixels now; the painted copy would only take memory.
+        _e.assets.ReleaseTexture(path);
+        return tex;
     }
+
+    Scene _prepared;
+    bool _preparedStarted;
+    readonly HashSet<string> _sceneTextures = new();
+
+    /// <summary>
+    /// Makes the textures of a scene when it loads, not on first draw: once when the scene is built and
+    /// again after its first frame (athletes are made as it starts), each time with the pictures a shown
+    /// one swaps with (the same path up to trailing digits). After the first frame, textures the scene
+    /// does not show are given back. Called before each frame is drawn; costs nothing in between.
+    /// </summary>
+    public void PrepareScene()
+    {
+        var s = _e.scene;
+        if (s == null) return;
+        bool first = !ReferenceEquals(s, _prepared);
+        bool started = _e.sceneFrame >= 1;
+        if (!first && (_preparedStarted || !started)) { PrepareNew(s); return; }
+        if (first) { _prepared = s; _sceneTextures.Clear(); }
+        _preparedStarted = started;
+        var want = new List<string>();
+        s.CollectTexturePaths(want);
+        int shown = want.Count;
+        for (int i = 0; i < shown; i++) _e.assets.TextureFamily(want[i], want);
+        var make = new List<string>();
+        foreach (var p in want)
+        {
+            _sceneTextures.Add(p);
+            if (!_textures.ContainsKey(p) && _e.assets.HasTexture(p)) make.Add(p);
+        }
+        // Painted on all cores, uploaded here: the GL wants one thread.
+        Parallel.ForEach(make, p => _e.assets.GetTexture(p));
+        foreach (var p in make) Upload(p);
+        if (!started) return;
+        List<string> drop = null;
+        foreach (var p in _textures.Keys)
+            if (!_sceneTextures.Contains(p)) (drop ??= new()).Add(p);
+        if (drop == null) return;
+        foreach (var p in drop)
+        {
+            Raylib.UnloadTexture(_textures[p]);
+            _textures.Remove(p);
+        }
+    }
+
+    int _meshVersion = -1, _uiVersion = -1;
+
+    /// <summary>
+    /// Objects that appeared since the last frame (a template made part-way through a scene) get their
+    /// textures here, between frames, rather than in the middle of drawing.
+    /// </summary>
+    void PrepareNew(Scene s)
+    {
+        if (s.renderVersion != _meshVersion)
+        {
+            _meshVersion = s.renderVersion;
+            var meshes = s.Renderables().meshes;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var t = meshes[i].texture;
+                if (t != null && !_textures.ContainsKey(t)) TryTexture(t, out _);
+            }
+        }
+        _e.ui.Collect();
+        if (_e.ui.version != _uiVersion)
+        {
+            _uiVersion = _e.ui.version;
+            var list = _e.ui.drawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var cs = list[i].Components;
+                for (int k = 0; k < cs.Count; k++)
+                    if (cs[k] is EImage img && img.sprite != null && !_textures.ContainsKey(img.sprite.path)) TryTexture(img.sprite.path, out _);
+            }
+        }
+    }
+
+    /// <summary>Textures held by the GL now, for tests and the benchmark.</summary>
+    public int TextureCount => _textures.Count;
 
     Rectangle ToScreen(RectF r) => new(r.x, _screenH - r.y - r.h, r.w, r.h);
 

@@ -36,6 +36,7 @@ public static class Bench
         else Console.WriteLine("peer: not measured (set VANTICS_RANKING_PEER to a local test peer)");
         Console.WriteLine("# each event headless, both players, the window's input");
         HeadlessEvents();
+        if (o.Headless) return 0;
         Console.WriteLine("# window (1280x720, uncapped): start-up, the menu, then each event with both players");
         Window(o);
         return 0;
@@ -274,6 +275,7 @@ public static class Bench
         foreach (var scene in RegisteredEvents())
         {
             double bpf = 0, ms = 0;
+            int allocating = 0, measured = 0;
             // The first run warms the code up.
             for (int run = 0; run < 2; run++)
             {
@@ -282,15 +284,25 @@ public static class Bench
                 e.LoadScene(scene);
                 int frames = SecondsOf(scene) * 60;
                 long b0 = 0; long t0 = 0;
+                allocating = measured = 0;
                 for (int f = 1; f <= frames && e.activeSceneName == scene; f++)
                 {
                     if (f == 61) { b0 = GC.GetAllocatedBytesForCurrentThread(); t0 = Stopwatch.GetTimestamp(); }
                     Drive(e, f);
+                    long b = GC.GetAllocatedBytesForCurrentThread();
                     e.Tick();
-                    if (f > 60) { bpf = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)(f - 60); ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / (f - 60); }
+                    if (f > 60)
+                    {
+                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        if (after > b) allocating++;
+                        measured++;
+                        bpf = (after - b0) / (double)(f - 60); ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / (f - 60);
+                    }
                 }
             }
             Console.WriteLine(GameApp.Invariant($"{scene}_headless_bytes_per_frame {bpf:F1}"));
+            // Most frames make nothing; the rest are the event's own moments (a record, a rank window).
+            Console.WriteLine(GameApp.Invariant($"{scene}_headless_frames_allocating {allocating} of {measured}"));
             Console.WriteLine(GameApp.Invariant($"{scene}_headless_tick_ms {ms:F3}"));
         }
     }
@@ -399,7 +411,10 @@ public static class Bench
         readonly string[] _segName = new string[MaxSegments];
         readonly int[] _segFirst = new int[MaxSegments], _segLast = new int[MaxSegments];
         readonly long[] _segBytes0 = new long[MaxSegments], _segBytes1 = new long[MaxSegments];
-        long _rssEvents, _rssPeak;
+        readonly bool[] _segClosed = new bool[MaxSegments];
+        readonly int[] _segAllocating = new int[MaxSegments];
+        long _lastBytes;
+        long _rssMenu, _rssEvents, _rssPeak;
 
         readonly int[] _frames;
 
@@ -422,8 +437,16 @@ public static class Bench
             Drive(_e, _eventFrame);
         }
 
+        /// <summary>Ends the current scene's figures here, so what the benchmark itself does next is not counted.</summary>
+        void Close()
+        {
+            if (_seg >= 0) _segClosed[_seg] = true;
+        }
+
         void Next()
         {
+            Close();
+            if (_current < 0) using (var p = Process.GetCurrentProcess()) _rssMenu = p.WorkingSet64;
             _current++;
             _eventFrame = 0;
             if (_current >= _events.Length)
@@ -452,9 +475,14 @@ public static class Bench
             _end[_n] = endSeconds; _tick[_n] = tickSeconds; _ticks[_n] = ticks;
             int inSeg = _n - _segFirst[_seg];
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            if (inSeg == Settle) _segBytes0[_seg] = bytes;
-            _segBytes1[_seg] = bytes;
-            _segLast[_seg] = _n;
+            if (!_segClosed[_seg])
+            {
+                if (inSeg == Settle) _segBytes0[_seg] = bytes;
+                else if (inSeg > Settle && bytes > _lastBytes) _segAllocating[_seg]++;
+                _segBytes1[_seg] = bytes;
+                _segLast[_seg] = _n;
+            }
+            _lastBytes = bytes;
             _n++;
         }
 
@@ -487,8 +515,9 @@ public static class Bench
                 if (worst != int.MaxValue) Console.WriteLine(GameApp.Invariant($"{label}_window_worst_second_frames {worst}"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_tick_ms {(tickCount == 0 ? 0 : tickSum * 1000 / tickCount):F3}"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_bytes_per_frame {(_segBytes1[s] - _segBytes0[s]) / (double)(last - a):F1}"));
+                Console.WriteLine(GameApp.Invariant($"{label}_window_frames_allocating {_segAllocating[s]} of {last - a}"));
             }
-            Console.WriteLine(GameApp.Invariant($"rss_mb {stats.RssAfter600 / 1048576.0:F1}"));
+            Console.WriteLine(GameApp.Invariant($"rss_mb {(_rssMenu > 0 ? _rssMenu : stats.RssAfter600) / 1048576.0:F1}"));
             if (_rssEvents > 0)
             {
                 Console.WriteLine(GameApp.Invariant($"rss_all_events_mb {_rssEvents / 1048576.0:F1}"));

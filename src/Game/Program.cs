@@ -126,8 +126,8 @@ public static class Program
             return 2;
         }
         using var e = GameApp.CreateEngine(o);
-        _ = e.assets.Prewarm();
-        GameApp.CheckAssets(e);
+        // The check builds every scene once; off the main thread it no longer holds back the first frame.
+        _ = Task.Run(() => GameApp.CheckAssets(e));
         if (!e.HasScene(o.Scene)) { Console.Error.WriteLine("unknown scene: " + o.Scene); return 2; }
         var bench = o.BenchWindow ? new Bench.WindowRun(e, o) : null;
         var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
@@ -145,6 +145,12 @@ public static class Program
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
         host.BeforeTick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
         e.LoadScene(o.Scene);
+        // The first scene's pictures are painted while the window and the font load; later scenes
+        // make theirs as they load, so no pixels wait in memory for a scene that may never come.
+        var first = new List<string>();
+        e.scene?.CollectTexturePaths(first);
+        for (int i = 0, n = first.Count; i < n; i++) e.assets.TextureFamily(first[i], first);
+        _ = e.assets.Prewarm(first);
         var stats = host.Run();
         bench?.Report(stats);
         return 0;

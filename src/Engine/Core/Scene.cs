@@ -95,6 +95,9 @@ public sealed class Scene
     /// not sorted). Kept as components are added, switched and destroyed, so a frame that changed none
     /// of them costs nothing. The lists belong to the scene: read them, never change them.
     /// </summary>
+    /// <summary>Changes whenever the lists of <see cref="Renderables"/> may have changed.</summary>
+    public int renderVersion => _renderVersion;
+
     public RenderLists Renderables()
     {
         var r = _render;
@@ -132,6 +135,25 @@ public sealed class Scene
             bool l = t.GetMethod("LateUpdate", bf, Type.EmptyTypes)?.DeclaringType != typeof(Component);
             return s_flags[t] = (u, l);
         }
+    }
+
+    /// <summary>The texture paths the scene's pictures and meshes show now, inactive objects included.</summary>
+    public void CollectTexturePaths(ICollection<string> into)
+    {
+        Walk(go =>
+        {
+            var cs = go.components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                string p = cs[i] switch
+                {
+                    Image img => img.sprite?.path,
+                    MeshRenderer mr => mr.texture,
+                    _ => null,
+                };
+                if (p != null && !into.Contains(p)) into.Add(p);
+            }
+        });
     }
 
     /// <summary>Depth-first walk over every object, inactive ones included.</summary>

@@ -60,6 +60,7 @@ public sealed class UiSystem
         if (ReferenceEquals(scene, _collected) && !scene.uiDirty) return;
         _collected = scene;
         scene.uiDirty = false;
+        version++;
         drawList.Clear();
         _buttons.Clear();
         _modals.Clear();
@@ -68,6 +69,8 @@ public sealed class UiSystem
     }
 
     Scene _collected;
+    /// <summary>Changes whenever the draw list was rebuilt.</summary>
+    public int version { get; private set; }
 
     /// <summary>What the renderer needs of each object in <see cref="drawList"/>, at the same index.</summary>
     public struct DrawInfo
