@@ -19,6 +19,8 @@ public sealed class Scene
     internal readonly List<GameObject> roots = new();
     /// <summary>Components in the order they were added: scene data first, in builder order, then run-time additions.</summary>
     internal readonly List<Component> components = new();
+    /// <summary>The same order, cut down to what a frame visits: not started yet, with an Update, with a LateUpdate.</summary>
+    internal readonly List<Component> pendingStart = new(), updaters = new(), lateUpdaters = new();
     internal bool loading = true;
     internal bool unloaded;
     /// <summary>Set when the UI's lists may have changed: a UI object made, moved, switched, destroyed, or a control added or switched.</summary>
@@ -40,6 +42,9 @@ public sealed class Scene
         var (u, l) = UpdateFlags(c.GetType());
         c.wantsUpdate = u; c.wantsLateUpdate = l;
         components.Add(c);
+        pendingStart.Add(c);
+        if (u) updaters.Add(c);
+        if (l) lateUpdaters.Add(c);
         switch (c)
         {
             case Camera cam: _cameras.Add(cam); Renderable(c.gameObject); break;
@@ -81,9 +86,15 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Drops the components that have started from the pending list, keeping the order of the rest.</summary>
+    internal void DropStarted() => pendingStart.RemoveAll(static c => c.started || c.destroyed);
+
     internal void PurgeDestroyed()
     {
         components.RemoveAll(static c => c.destroyed);
+        pendingStart.RemoveAll(static c => c.destroyed);
+        updaters.RemoveAll(static c => c.destroyed);
+        lateUpdaters.RemoveAll(static c => c.destroyed);
         _cameras.RemoveAll(static c => c.destroyed);
         _meshes.RemoveAll(static c => c.destroyed);
         _labels.RemoveAll(static c => c.destroyed);
