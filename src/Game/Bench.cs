@@ -414,7 +414,7 @@ public static class Bench
         readonly bool[] _segClosed = new bool[MaxSegments];
         readonly int[] _segAllocating = new int[MaxSegments];
         long _lastBytes;
-        long _rssMenu, _rssEvents, _rssPeak;
+        long _rssMenu, _rssEvents, _rssPeak, _heapMenu, _committedMenu;
 
         readonly int[] _frames;
 
@@ -446,7 +446,12 @@ public static class Bench
         void Next()
         {
             Close();
-            if (_current < 0) using (var p = Process.GetCurrentProcess()) _rssMenu = p.WorkingSet64;
+            if (_current < 0)
+            {
+                using (var p = Process.GetCurrentProcess()) _rssMenu = p.WorkingSet64;
+                var gc = GC.GetGCMemoryInfo();
+                _heapMenu = gc.HeapSizeBytes; _committedMenu = gc.TotalCommittedBytes;
+            }
             _current++;
             _eventFrame = 0;
             if (_current >= _events.Length)
@@ -518,6 +523,7 @@ public static class Bench
                 Console.WriteLine(GameApp.Invariant($"{label}_window_frames_allocating {_segAllocating[s]} of {last - a}"));
             }
             Console.WriteLine(GameApp.Invariant($"rss_mb {(_rssMenu > 0 ? _rssMenu : stats.RssAfter600) / 1048576.0:F1}"));
+            if (_heapMenu > 0) Console.WriteLine(GameApp.Invariant($"menu_managed_heap_mb {_heapMenu / 1048576.0:F1} committed {_committedMenu / 1048576.0:F1}"));
             if (_rssEvents > 0)
             {
                 Console.WriteLine(GameApp.Invariant($"rss_all_events_mb {_rssEvents / 1048576.0:F1}"));
