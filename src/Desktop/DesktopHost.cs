@@ -61,7 +61,14 @@ public sealed unsafe class DesktopHost
     Vector2 _lastMouse;
     bool _focused = true;
 
-    public DesktopHost(GameEngine engine, HostOptions options) { _e = engine; _o = options; }
+    readonly Task<UiRenderer.PreparedFont> _font;
+
+    public DesktopHost(GameEngine engine, HostOptions options)
+    {
+        _e = engine; _o = options;
+        // Rasterised while the game and the window get ready.
+        _font = UiRenderer.PrepareFont(options.FontDir);
+    }
 
     public void RequestScreenshot(string path) => _shots.Enqueue(path);
 
@@ -86,7 +93,7 @@ public sealed unsafe class DesktopHost
             // Synthesised on the thread pool, so no sound is made while a scene runs; without a device none is made at all.
             _ = _e.assets.PrewarmSounds();
         }
-        _ui = new UiRenderer(_e, _o.FontDir);
+        _ui = new UiRenderer(_e, _font);
         _scene = new SceneRenderer(_e, _ui);
         _e.input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

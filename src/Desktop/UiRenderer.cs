@@ -35,35 +35,71 @@ internal sealed unsafe class UiRenderer
     sealed class BadgeCache { public string label; public byte[] utf8; public float width; }
     readonly Dictionary<Component, BadgeCache> _badges = new();
 
-    public UiRenderer(GameEngine e, string fontDir)
+    public UiRenderer(GameEngine e, string fontDir) : this(e, PrepareFont(fontDir)) { }
+
+    public UiRenderer(GameEngine e, Task<PreparedFont> font)
     {
         _e = e;
-        LoadFont(fontDir);
+        LoadFont(font);
     }
 
-    void LoadFont(string dir)
+    /// <summary>A font rasterised and packed into its atlas on the CPU, waiting for the window to upload it.</summary>
+    internal sealed class PreparedFont
+    {
+        public string path;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public Raylib_cs.Image atlas;
+    }
+
+    const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Rasterises the font's glyphs and packs the atlas on a worker thread, so it overlaps opening the
+    /// window: only the upload needs the GL. The result is null when the files are not there.
+    /// </summary>
+    internal static Task<PreparedFont> PrepareFont(string dir) => Task.Run(() =>
     {
         string path = dir == null ? null : Path.Combine(dir, "vantics-bold.otf");
         string cps = dir == null ? null : Path.Combine(dir, "codepoints.txt");
-        if (path != null && File.Exists(path) && File.Exists(cps))
+        var f = new PreparedFont { path = path };
+        if (path == null || !File.Exists(path) || !File.Exists(cps)) return f;
+        var points = File.ReadAllLines(cps).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var bytes = File.ReadAllBytes(path);
+        fixed (byte* b = bytes)
+        fixed (int* cp = points)
+            f.glyphs = Raylib.LoadFontData(b, bytes.Length, FontBase, cp, points.Length, FontType.Default);
+        if (f.glyphs == null) return f;
+        f.count = points.Length;
+        Rectangle* recs = null;
+        f.atlas = Raylib.GenImageFontAtlas(f.glyphs, &recs, f.count, FontBase, GlyphPadding, 0);
+        f.recs = recs;
+        // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
+        for (int i = 0; i < f.count; i++)
         {
-            var points = File.ReadAllLines(cps).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            _font = Raylib.LoadFontEx(path, FontBase, points, points.Length);
-            if (_font.GlyphCount > 0)
-            {
-                _ownFont = true;
-                // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
-                for (int i = 0; i < _font.GlyphCount; i++)
-                {
-                    Raylib.UnloadImage(_font.Glyphs[i].Image);
-                    _font.Glyphs[i].Image = default;
-                }
-                Raylib.GenTextureMipmaps(ref _font.Texture);
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-                return;
-            }
+            Raylib.UnloadImage(f.glyphs[i].Image);
+            f.glyphs[i].Image = default;
         }
-        _e.log.Log("font: " + (path ?? "(none)") + " could not be loaded, using the built-in font (Latin only)");
+        return f;
+    });
+
+    void LoadFont(Task<PreparedFont> prepared)
+    {
+        PreparedFont f = null;
+        try { f = prepared.Result; }
+        catch (AggregateException ex) { _e.log.Log("font: " + ex.InnerException?.Message); }
+        if (f != null && f.glyphs != null && f.atlas.Data != null)
+        {
+            _font = new Font { BaseSize = FontBase, GlyphCount = f.count, GlyphPadding = GlyphPadding, Glyphs = f.glyphs, Recs = f.recs };
+            _font.Texture = Raylib.LoadTextureFromImage(f.atlas);
+            Raylib.UnloadImage(f.atlas);
+            _ownFont = true;
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            return;
+        }
+        _e.log.Log("font: " + (f?.path ?? "(none)") + " could not be loaded, using the built-in font (Latin only)");
         _font = Raylib.GetFontDefault();
     }
 
