@@ -122,17 +122,24 @@ internal sealed unsafe class UiRenderer
         }
         // Made on first draw part-way through a scene; such a texture stays slow to draw, so say which.
         _e.log.Log("texture made mid-scene: " + path);
-        tex = Upload(path);
-        return true;
+        return Upload(path, out tex);
     }
 
     /// <summary>Whether a texture has see-through pixels (drawn with the transparent meshes then).</summary>
     public bool HasAlpha(string path) => _hasAlpha.TryGetValue(path, out bool a) && a;
 
-    Texture2D Upload(string path)
+    bool Upload(string path, out Texture2D tex)
     {
-        var data = _e.assets.GetTexture(path);
-        Texture2D tex;
+        tex = default;
+        Vantics.Engine.Assets.TextureData data;
+        try { data = _e.assets.GetTexture(path); }
+        catch (Exception ex)
+        {
+            // A painter that fails is a bug to see in the log; the picture shows as missing.
+            _missing.Add(path);
+            _e.log.Log("texture failed: " + path + ": " + ex.Message);
+            return false;
+        }
         fixed (byte* p = data.Rgba)
         {
             var img = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -148,7 +155,7 @@ internal sealed unsafe class UiRenderer
         _textures[path] = tex;
         // The GL holds the pixels now; the painted copy would only take memory.
         _e.assets.ReleaseTexture(path);
-        return tex;
+        return true;
     }
 
     Scene _prepared;
@@ -178,11 +185,11 @@ internal sealed unsafe class UiRenderer
         foreach (var p in want)
         {
             _sceneTextures.Add(p);
-            if (!_textures.ContainsKey(p) && _e.assets.HasTexture(p)) make.Add(p);
+            if (!_textures.ContainsKey(p) && !_missing.Contains(p) && _e.assets.HasTexture(p)) make.Add(p);
         }
         // Painted on all cores, uploaded here: the GL wants one thread.
-        Parallel.ForEach(make, p => _e.assets.GetTexture(p));
-        foreach (var p in make) Upload(p);
+        Parallel.ForEach(make, p => { try { _e.assets.GetTexture(p); } catch (Exception) { /* said once, on upload */ } });
+        foreach (var p in make) Upload(p, out _);
         if (!started) return;
         List<string> drop = null;
         foreach (var p in _textures.Keys)
@@ -210,7 +217,7 @@ internal sealed unsafe class UiRenderer
             for (int i = 0; i < meshes.Count; i++)
             {
                 var t = meshes[i].texture;
-                if (t != null && !_textures.ContainsKey(t)) TryTexture(t, out _);
+                if (t != null && !_textures.ContainsKey(t) && !_missing.Contains(t)) TryTexture(t, out _);
             }
         }
         _e.ui.Collect();
@@ -222,7 +229,7 @@ internal sealed unsafe class UiRenderer
             {
                 var cs = list[i].Components;
                 for (int k = 0; k < cs.Count; k++)
-                    if (cs[k] is EImage img && img.sprite != null && !_textures.ContainsKey(img.sprite.path)) TryTexture(img.sprite.path, out _);
+                    if (cs[k] is EImage img && img.sprite != null && !_textures.ContainsKey(img.sprite.path) && !_missing.Contains(img.sprite.path)) TryTexture(img.sprite.path, out _);
             }
         }
     }
