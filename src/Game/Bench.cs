@@ -463,6 +463,8 @@ public static class Bench
             }
             var scene = _events[_current];
             if (!_e.HasScene(scene)) { Next(); return; }
+            // A key the last event left down would stay held through this one.
+            _e.input.ReleaseAll();
             TwoPlayers(_e, scene);
             _e.LoadScene(scene);
         }
