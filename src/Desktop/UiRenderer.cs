@@ -43,7 +43,7 @@ internal sealed unsafe class UiRenderer
         LoadFont(font);
     }
 
-    /// <summary>A font rasterised and packed into its atlas on the CPU, waiting for the window to upload it.</summary>
+    /// <summary>A font rasterised and packed into its atlas with its mip levels on the CPU, waiting for the window to upload it.</summary>
     internal sealed class PreparedFont
     {
         public string path;
@@ -75,6 +75,7 @@ internal sealed unsafe class UiRenderer
         Rectangle* recs = null;
         f.atlas = Raylib.GenImageFontAtlas(f.glyphs, &recs, f.count, FontBase, GlyphPadding, 0);
         f.recs = recs;
+        Raylib.ImageMipmaps(ref f.atlas);
         // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
         for (int i = 0; i < f.count; i++)
         {
@@ -95,7 +96,6 @@ internal sealed unsafe class UiRenderer
             _font.Texture = Raylib.LoadTextureFromImage(f.atlas);
             Raylib.UnloadImage(f.atlas);
             _ownFont = true;
-            Raylib.GenTextureMipmaps(ref _font.Texture);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             return;
         }
@@ -128,30 +128,52 @@ internal sealed unsafe class UiRenderer
     /// <summary>Whether a texture has see-through pixels (drawn with the transparent meshes then).</summary>
     public bool HasAlpha(string path) => _hasAlpha.TryGetValue(path, out bool a) && a;
 
-    bool Upload(string path, out Texture2D tex)
+    /// <summary>A texture's pixels with all their mip levels, in native memory, ready to upload; made on any thread.</summary>
+    struct Prepared
+    {
+        public Raylib_cs.Image image;
+        public bool alpha;
+        public string error;
+    }
+
+    Prepared Prepare(string path)
+    {
+        var r = new Prepared();
+        try
+        {
+            var data = _e.assets.GetTexture(path);
+            fixed (byte* p = data.Rgba)
+            {
+                var src = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                r.image = Raylib.ImageCopy(src);
+            }
+            // On the CPU, off the main thread: the software GL's own mipmap pass costs several
+            // milliseconds per texture on the thread that draws.
+            Raylib.ImageMipmaps(ref r.image);
+            for (int i = 3; i < data.Rgba.Length; i += 4)
+                if (data.Rgba[i] < 250) { r.alpha = true; break; }
+        }
+        catch (Exception ex) { r.error = ex.Message; }
+        return r;
+    }
+
+    bool Upload(string path, out Texture2D tex) => Upload(path, Prepare(path), out tex);
+
+    bool Upload(string path, Prepared prepared, out Texture2D tex)
     {
         tex = default;
-        Vantics.Engine.Assets.TextureData data;
-        try { data = _e.assets.GetTexture(path); }
-        catch (Exception ex)
+        if (prepared.error != null || prepared.image.Data == null)
         {
             // A painter that fails is a bug to see in the log; the picture shows as missing.
             _missing.Add(path);
-            _e.log.Log("texture failed: " + path + ": " + ex.Message);
+            _e.log.Log("texture failed: " + path + ": " + prepared.error);
             return false;
         }
-        fixed (byte* p = data.Rgba)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        tex = Raylib.LoadTextureFromImage(prepared.image);
+        Raylib.UnloadImage(prepared.image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        bool alpha = false;
-        for (int i = 3; i < data.Rgba.Length; i += 4)
-            if (data.Rgba[i] < 250) { alpha = true; break; }
-        _hasAlpha[path] = alpha;
+        _hasAlpha[path] = prepared.alpha;
         _textures[path] = tex;
         // The GL holds the pixels now; the painted copy would only take memory.
         _e.assets.ReleaseTexture(path);
@@ -188,8 +210,9 @@ internal sealed unsafe class UiRenderer
             if (!_textures.ContainsKey(p) && !_missing.Contains(p) && _e.assets.HasTexture(p)) make.Add(p);
         }
         // Painted on all cores, uploaded here: the GL wants one thread.
-        Parallel.ForEach(make, p => { try { _e.assets.GetTexture(p); } catch (Exception) { /* said once, on upload */ } });
-        foreach (var p in make) Upload(p, out _);
+        var ready = new Prepared[make.Count];
+        Parallel.For(0, make.Count, i => ready[i] = Prepare(make[i]));
+        for (int i = 0; i < make.Count; i++) Upload(make[i], ready[i], out _);
         if (!started) return;
         List<string> drop = null;
         foreach (var p in _textures.Keys)
