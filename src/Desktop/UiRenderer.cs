@@ -210,9 +210,7 @@ internal sealed unsafe class UiRenderer
             if (!_textures.ContainsKey(p) && !_missing.Contains(p) && _e.assets.HasTexture(p)) make.Add(p);
         }
         // Painted on all cores, uploaded here: the GL wants one thread.
-        var ready = new Prepared[make.Count];
-        Parallel.For(0, make.Count, i => ready[i] = Prepare(make[i]));
-        for (int i = 0; i < make.Count; i++) Upload(make[i], ready[i], out _);
+        MakeAll(make);
         if (!started) return;
         List<string> drop = null;
         foreach (var p in _textures.Keys)
@@ -223,6 +221,15 @@ internal sealed unsafe class UiRenderer
             Raylib.UnloadTexture(_textures[p]);
             _textures.Remove(p);
         }
+    }
+
+    /// <summary>Prepares on all cores, uploads here. A method of its own: the lambda's captures would
+    /// otherwise be allocated on every call of the caller, including the frames that make nothing.</summary>
+    void MakeAll(List<string> make)
+    {
+        var ready = new Prepared[make.Count];
+        Parallel.For(0, make.Count, i => ready[i] = Prepare(make[i]));
+        for (int i = 0; i < make.Count; i++) Upload(make[i], ready[i], out _);
     }
 
     int _meshVersion = -1, _uiVersion = -1;
