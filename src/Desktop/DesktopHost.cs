@@ -19,6 +19,14 @@ public sealed class HostOptions
     /// <summary>No vsync and no frame cap: for measuring how fast frames can be drawn.</summary>
     public bool Uncapped;
     public bool Msaa;
+    /// <summary>Told about every drawn frame, for the benchmark; null in play.</summary>
+    public IFrameProbe Probe;
+}
+
+/// <summary>Sees each drawn frame: when it ended, and how long its simulated frames took. Must not allocate.</summary>
+public interface IFrameProbe
+{
+    void Frame(double endSeconds, double tickSeconds, int ticks);
 }
 
 public sealed class HostStats
@@ -83,7 +91,12 @@ public sealed unsafe class DesktopHost
         if (!_o.Uncapped) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
         _audio = RaylibAudio.TryOpen(_e);
-        if (_audio != null) _e.audio = _audio;
+        if (_audio != null)
+        {
+            _e.audio = _audio;
+            // Synthesised on the thread pool, so no sound is made while a scene runs; without a device none is made at all.
+            _ = _e.assets.PrewarmSounds();
+        }
         _ui = new UiRenderer(_e, _o.FontDir);
         _scene = new SceneRenderer(_e, _ui);
         _e.input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -98,14 +111,19 @@ public sealed unsafe class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             int steps = _stepper.Steps(now - last);
             last = now;
+            long tickStart = Stopwatch.GetTimestamp();
+            int ticks = 0;
             for (int i = 0; i < steps && !_e.quitRequested; i++)
             {
                 BeforeTick?.Invoke();
                 _e.Tick();
                 simulated++;
+                ticks++;
             }
+            double tickSeconds = Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
             _audio?.Pump();
 
+            _ui.PrepareScene();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
             _scene.Draw();
@@ -114,21 +132,40 @@ public sealed unsafe class DesktopHost
             Raylib.EndDrawing();
 
             stats.FramesDrawn++;
+            _o.Probe?.Frame(clock.Elapsed.TotalSeconds, tickSeconds, ticks);
             if (stats.FramesDrawn == 1)
                 stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (stats.FramesDrawn == 60) { fpsStart = clock.Elapsed.TotalSeconds; fpsFrames = 0; }
             else if (stats.FramesDrawn > 60) fpsFrames++;
-            if (stats.FramesDrawn == 600) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
+            // A probe measures memory itself, where its own garbage stays out of the figures.
+            if (stats.FramesDrawn == 600 && _o.Probe == null) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
         }
         double span = clock.Elapsed.TotalSeconds - fpsStart;
         stats.DrawnFps = fpsFrames > 0 && span > 0 ? fpsFrames / span : 0;
-        if (stats.RssAfter600 == 0) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
+        if (stats.RssAfter600 == 0 && _o.Probe == null) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
 
         _ui.Unload();
         _scene.Unload();
         _audio?.Close();
         Raylib.CloseWindow();
         return stats;
+    }
+
+    /// <summary>Resident memory of a bare window that only clears itself: the floor the game's figure is set against.</summary>
+    public static long EmptyWindowRss(int width, int height, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "");
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.EndDrawing();
+        }
+        long rss;
+        using (var p = Process.GetCurrentProcess()) rss = p.WorkingSet64;
+        Raylib.CloseWindow();
+        return rss;
     }
 
     void SaveShot(string path)

@@ -38,6 +38,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
             v[0] = Raylib.LoadSoundFromWave(wave);
         }
         for (int i = 1; i < Voices; i++) v[i] = Raylib.LoadSoundAlias(v[0]);
+        // The device holds the samples now.
+        _e.assets.ReleaseSound(path);
         return _voices[path] = v;
     }
 

@@ -52,11 +52,13 @@ internal sealed unsafe class SceneRenderer
     readonly GameEngine _e;
     readonly UiRenderer _ui;
     readonly List<ECamera> _cameras = new(4);
-    readonly List<MeshRenderer> _meshes = new(256);
-    readonly List<TextMesh> _labels = new(8);
-    readonly List<ParticleEmitter> _particles = new(8);
+    static readonly List<MeshRenderer> s_noMeshes = new();
+    static readonly List<TextMesh> s_noLabels = new();
+    static readonly List<ParticleEmitter> s_noParticles = new();
+    List<MeshRenderer> _meshes = s_noMeshes;
+    List<TextMesh> _labels = s_noLabels;
+    List<ParticleEmitter> _particles = s_noParticles;
     readonly Dictionary<TextMesh, (string text, byte[] utf8)> _labelBytes = new();
-    readonly Dictionary<string, bool> _textureHasAlpha = new();
     /// <summary>Per kind two meshes, fine then coarse (the same one for flat shapes).</summary>
     readonly Mesh[] _shapes;
     readonly Vector3[] _halfExtents;
@@ -129,7 +131,7 @@ internal sealed unsafe class SceneRenderer
 
     void Collect()
     {
-        _cameras.Clear(); _meshes.Clear(); _labels.Clear(); _particles.Clear();
+        _cameras.Clear();
         var s = _e.scene;
         if (s != _lastScene)
         {
@@ -137,21 +139,19 @@ internal sealed unsafe class SceneRenderer
             _labelBytes.Clear();
             _lastScene = s;
         }
-        if (s == null) return;
-        var comps = s.AllComponents;
-        for (int i = 0; i < comps.Count; i++)
+        if (s == null) { _meshes = s_noMeshes; _labels = s_noLabels; _particles = s_noParticles; return; }
+        // The scene keeps these lists as things are added and switched; nothing here walks it.
+        var r = s.Renderables();
+        _cameras.AddRange(r.cameras);
+        _meshes = r.meshes; _labels = r.labels; _particles = r.particles;
+        // By depth, equal depths in the order they were added; depth may change at any time, so every frame.
+        for (int i = 1; i < _cameras.Count; i++)
         {
-            var c = comps[i];
-            if (!c.isActiveAndEnabled) continue;
-            switch (c)
-            {
-                case ECamera cam: _cameras.Add(cam); break;
-                case MeshRenderer mr: _meshes.Add(mr); break;
-                case TextMesh tm: _labels.Add(tm); break;
-                case ParticleEmitter pe: _particles.Add(pe); break;
-            }
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
         }
-        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
     }
 
     public void Draw()
@@ -335,7 +335,7 @@ internal sealed unsafe class SceneRenderer
             if ((uint)kind >= (uint)_twoSided.Length) kind = (int)MeshKind.Cube;
             uint tex = _white.Id;
             bool texAlpha = false;
-            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { tex = tx.Id; texAlpha = TextureHasAlpha(mr.texture); }
+            if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { tex = tx.Id; texAlpha = _ui.HasAlpha(mr.texture); }
             var ax = new Vector3(world.M11, world.M12, world.M13);
             var ay = new Vector3(world.M21, world.M22, world.M23);
             var az = new Vector3(world.M31, world.M32, world.M33);
@@ -355,18 +355,6 @@ internal sealed unsafe class SceneRenderer
             it.keepsWinding = det > 0;
             it.transparent = c.a < 0.998f || texAlpha;
         }
-    }
-
-    bool TextureHasAlpha(string path)
-    {
-        if (_textureHasAlpha.TryGetValue(path, out bool has)) return has;
-        var data = _e.assets.GetTexture(path);
-        has = false;
-        if (data != null)
-            for (int i = 3; i < data.Rgba.Length; i += 4)
-                if (data.Rgba[i] < 250) { has = true; break; }
-        _textureHasAlpha[path] = has;
-        return has;
     }
 
     void FrustumPlanes(in Matrix4x4 vp)
@@ -593,7 +581,13 @@ internal sealed unsafe class SceneRenderer
             var tm = _labels[_labelOrder[k]];
             float d = -_labelKeys[k];
             if (!_labelBytes.TryGetValue(tm, out var lb) || !ReferenceEquals(lb.text, tm.text))
-                _labelBytes[tm] = lb = (tm.text, Encoding.UTF8.GetBytes(tm.text + "\0"));
+            {
+                // Into the label's own buffer: a label whose text changes often makes no garbage.
+                int need = Encoding.UTF8.GetMaxByteCount(tm.text.Length) + 1;
+                var buf = lb.utf8 != null && lb.utf8.Length >= need ? lb.utf8 : new byte[Math.Max(need, 32)];
+                buf[Encoding.UTF8.GetBytes(tm.text, buf)] = 0;
+                _labelBytes[tm] = lb = (tm.text, buf);
+            }
             var clip = Vector4.Transform(new Vector4(M(tm.transform.position), 1), vp);
             if (clip.W <= 0) continue;
             float sx = ox + (clip.X / clip.W * 0.5f + 0.5f) * w, sy = oy + (0.5f - clip.Y / clip.W * 0.5f) * h;

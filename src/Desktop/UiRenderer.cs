@@ -18,15 +18,18 @@ internal sealed unsafe class UiRenderer
     const int FontBase = 72;
     readonly Dictionary<string, Texture2D> _textures = new();
     readonly HashSet<string> _missing = new();
+    readonly Dictionary<string, bool> _hasAlpha = new();
     int _screenH;
 
     /// <summary>What a text needs to be drawn without work or garbage: its UTF-8 lines and measured sizes.</summary>
     sealed class TextCache
     {
-        public string source;
+        public int version = -1;
         public float boxW, boxH, size;
-        public byte[][] lines = Array.Empty<byte[]>();
-        public float[] widths = Array.Empty<float>();
+        /// <summary>Each line NUL-terminated; the buffers are kept and reused when the text changes.</summary>
+        public byte[][] lines = new byte[1][];
+        public float[] widths = new float[1];
+        public int lineCount;
         public float drawSize;
     }
 
@@ -69,24 +72,158 @@ internal sealed unsafe class UiRenderer
     {
         if (_textures.TryGetValue(path, out tex)) return true;
         if (_missing.Contains(path)) return false;
-        var data = _e.assets.GetTexture(path);
-        if (data == null)
+        if (!_e.assets.HasTexture(path))
         {
             _missing.Add(path);
             _e.log.Log("missing texture: " + path);
             return false;
         }
-        fixed (byte* p = data.Rgba)
+        // Made on first draw part-way through a scene; such a texture stays slow to draw, so say which.
+        _e.log.Log("texture made mid-scene: " + path);
+        return Upload(path, out tex);
+    }
+
+    /// <summary>Whether a texture has see-through pixels (drawn with the transparent meshes then).</summary>
+    public bool HasAlpha(string path) => _hasAlpha.TryGetValue(path, out bool a) && a;
+
+    /// <summary>A texture's pixels with all their mip levels, in native memory, ready to upload; made on any thread.</summary>
+    struct Prepared
+    {
+        public Raylib_cs.Image image;
+        public bool alpha;
+        public string error;
+    }
+
+    Prepared Prepare(string path)
+    {
+        var r = new Prepared();
+        try
         {
-            var img = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
+            var data = _e.assets.GetTexture(path);
+            fixed (byte* p = data.Rgba)
+            {
+                var src = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                r.image = Raylib.ImageCopy(src);
+            }
+            // On the CPU, off the main thread: the software GL's own mipmap pass costs several
+            // milliseconds per texture on the thread that draws.
+            Raylib.ImageMipmaps(ref r.image);
+            for (int i = 3; i < data.Rgba.Length; i += 4)
+                if (data.Rgba[i] < 250) { r.alpha = true; break; }
         }
-        Raylib.GenTextureMipmaps(ref tex);
+        catch (Exception ex) { r.error = ex.Message; }
+        return r;
+    }
+
+    bool Upload(string path, out Texture2D tex) => Upload(path, Prepare(path), out tex);
+
+    bool Upload(string path, Prepared prepared, out Texture2D tex)
+    {
+        tex = default;
+        if (prepared.error != null || prepared.image.Data == null)
+        {
+            // A painter that fails is a bug to see in the log; the picture shows as missing.
+            _missing.Add(path);
+            _e.log.Log("texture failed: " + path + ": " + prepared.error);
+            return false;
+        }
+        tex = Raylib.LoadTextureFromImage(prepared.image);
+        Raylib.UnloadImage(prepared.image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _hasAlpha[path] = prepared.alpha;
         _textures[path] = tex;
+        // The GL holds the pixels now; the painted copy would only take memory.
+        _e.assets.ReleaseTexture(path);
         return true;
     }
+
+    Scene _prepared;
+    bool _preparedStarted;
+    readonly HashSet<string> _sceneTextures = new();
+
+    /// <summary>
+    /// Makes the textures of a scene when it loads, not on first draw: once when the scene is built and
+    /// again after its first frame (athletes are made as it starts), each time with the pictures a shown
+    /// one swaps with (the same path up to trailing digits). After the first frame, textures the scene
+    /// does not show are given back. Called before each frame is drawn; costs nothing in between.
+    /// </summary>
+    public void PrepareScene()
+    {
+        var s = _e.scene;
+        if (s == null) return;
+        bool first = !ReferenceEquals(s, _prepared);
+        bool started = _e.sceneFrame >= 1;
+        if (!first && (_preparedStarted || !started)) { PrepareNew(s); return; }
+        if (first) { _prepared = s; _sceneTextures.Clear(); }
+        _preparedStarted = started;
+        var want = new List<string>();
+        s.CollectTexturePaths(want);
+        int shown = want.Count;
+        for (int i = 0; i < shown; i++) _e.assets.TextureFamily(want[i], want);
+        var make = new List<string>();
+        foreach (var p in want)
+        {
+            _sceneTextures.Add(p);
+            if (!_textures.ContainsKey(p) && !_missing.Contains(p) && _e.assets.HasTexture(p)) make.Add(p);
+        }
+        // Painted on all cores, uploaded here: the GL wants one thread.
+        MakeAll(make);
+        if (!started) return;
+        List<string> drop = null;
+        foreach (var p in _textures.Keys)
+            if (!_sceneTextures.Contains(p)) (drop ??= new()).Add(p);
+        if (drop == null) return;
+        foreach (var p in drop)
+        {
+            Raylib.UnloadTexture(_textures[p]);
+            _textures.Remove(p);
+        }
+    }
+
+    /// <summary>Prepares on all cores, uploads here. A method of its own: the lambda's captures would
+    /// otherwise be allocated on every call of the caller, including the frames that make nothing.</summary>
+    void MakeAll(List<string> make)
+    {
+        var ready = new Prepared[make.Count];
+        Parallel.For(0, make.Count, i => ready[i] = Prepare(make[i]));
+        for (int i = 0; i < make.Count; i++) Upload(make[i], ready[i], out _);
+    }
+
+    int _meshVersion = -1, _uiVersion = -1;
+
+    /// <summary>
+    /// Objects that appeared since the last frame (a template made part-way through a scene) get their
+    /// textures here, between frames, rather than in the middle of drawing.
+    /// </summary>
+    void PrepareNew(Scene s)
+    {
+        if (s.renderVersion != _meshVersion)
+        {
+            _meshVersion = s.renderVersion;
+            var meshes = s.Renderables().meshes;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var t = meshes[i].texture;
+                if (t != null && !_textures.ContainsKey(t) && !_missing.Contains(t)) TryTexture(t, out _);
+            }
+        }
+        _e.ui.Collect();
+        if (_e.ui.version != _uiVersion)
+        {
+            _uiVersion = _e.ui.version;
+            var list = _e.ui.drawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var cs = list[i].Components;
+                for (int k = 0; k < cs.Count; k++)
+                    if (cs[k] is EImage img && img.sprite != null && !_textures.ContainsKey(img.sprite.path) && !_missing.Contains(img.sprite.path)) TryTexture(img.sprite.path, out _);
+            }
+        }
+    }
+
+    /// <summary>Textures held by the GL now, for tests and the benchmark.</summary>
+    public int TextureCount => _textures.Count;
 
     Rectangle ToScreen(RectF r) => new(r.x, _screenH - r.y - r.h, r.w, r.h);
 
@@ -96,11 +233,13 @@ internal sealed unsafe class UiRenderer
         _screenH = Raylib.GetScreenHeight();
         _e.ui.Collect();
         var list = _e.ui.drawList;
+        var infos = _e.ui.drawInfo;
         RectF? clip = null;
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
-            var c = ClipOf(go);
+            ref readonly var info = ref infos[i];
+            var c = info.clip?.rect?.DrawRect(out _);
             if (!SameClip(c, clip))
             {
                 if (clip.HasValue) Raylib.EndScissorMode();
@@ -112,15 +251,15 @@ internal sealed unsafe class UiRenderer
             {
                 var comp = comps[k];
                 if (!comp.enabled) continue;
-                if (comp is EImage img) DrawImage(go, img);
+                if (comp is EImage img) DrawImage(go, img, info.tintButton);
                 else if (comp is Text t) DrawText(go, t);
             }
-            var b = go.GetComponent<Button>();
+            var b = info.button;
             if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b, b.keyLabel);
-            var f = go.GetComponent<InputField>();
+            var f = info.field;
             if (f != null && f.enabled && f.keyLabel.Length > 0 && !f.isFocused) DrawBadge(go, f, f.keyLabel);
             if (f != null && f.isFocused) DrawCaret(f);
-            var tg = go.GetComponent<Toggle>();
+            var tg = info.toggle;
             if (tg != null && tg.enabled && tg.keyLabel.Length > 0) DrawBadge(go, tg, tg.keyLabel);
         }
         if (clip.HasValue) Raylib.EndScissorMode();
@@ -128,32 +267,19 @@ internal sealed unsafe class UiRenderer
 
     static bool SameClip(RectF? a, RectF? b) => a.HasValue == b.HasValue && (!a.HasValue || (a.Value.x == b.Value.x && a.Value.y == b.Value.y && a.Value.w == b.Value.w && a.Value.h == b.Value.h));
 
-    static RectF? ClipOf(GameObject go)
+    /// <summary>The image's colour under the nearest button at or above it, when that button tints this image.</summary>
+    static EColor Tint(Button b, EImage img, EColor c)
     {
-        for (var t = go.transform.parent; t != null; t = t.parent)
-            if (t.gameObject.rect != null && t.gameObject.GetComponent<ScrollRect>() != null)
-                return t.gameObject.rect.DrawRect(out _);
-        return null;
+        if (b == null || b.targetGraphic != img) return c;
+        var tint = !b.interactable ? b.disabledTint : b.isPressed ? b.pressedTint : b.hovered ? b.hoverTint : b.normalTint;
+        return new EColor(MathF.Min(1, c.r * tint.r), MathF.Min(1, c.g * tint.g), MathF.Min(1, c.b * tint.b), c.a * tint.a);
     }
 
-    static EColor Tint(GameObject go, EImage img, EColor c)
-    {
-        for (var t = go.transform; t != null; t = t.parent)
-        {
-            var b = t.gameObject.GetComponent<Button>();
-            if (b == null) continue;
-            if (b.targetGraphic != img) return c;
-            var tint = !b.interactable ? b.disabledTint : b.isPressed ? b.pressedTint : b.hovered ? b.hoverTint : b.normalTint;
-            return new EColor(MathF.Min(1, c.r * tint.r), MathF.Min(1, c.g * tint.g), MathF.Min(1, c.b * tint.b), c.a * tint.a);
-        }
-        return c;
-    }
-
-    void DrawImage(GameObject go, EImage img)
+    void DrawImage(GameObject go, EImage img, Button tintButton)
     {
         var r = go.rect.DrawRect(out float scale);
         if (r.w <= 0 || r.h <= 0) return;
-        var color = Tint(go, img, img.color);
+        var color = Tint(tintButton, img, img.color);
         if (color.a <= 0) return;
         var dst = ToScreen(r);
         var rc = DesktopHost.ToRl(color);
@@ -194,40 +320,62 @@ internal sealed unsafe class UiRenderer
         var cache = t.backendCache as TextCache;
         if (cache == null) t.backendCache = cache = new TextCache();
         float size = t.fontSize * scale;
-        if (ReferenceEquals(cache.source, t.text) && cache.boxW == r.w && cache.boxH == r.h && cache.size == size) return cache;
-        cache.source = t.text; cache.boxW = r.w; cache.boxH = r.h; cache.size = size;
-        var lines = (t.text ?? "").Split('\n');
-        cache.lines = new byte[lines.Length][];
-        cache.widths = new float[lines.Length];
+        if (cache.version == t.version && cache.boxW == r.w && cache.boxH == r.h && cache.size == size) return cache;
+        bool textChanged = cache.version != t.version;
+        cache.version = t.version; cache.boxW = r.w; cache.boxH = r.h; cache.size = size;
+        if (textChanged) Encode(cache, t.chars);
         float widest = 0;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var bytes = Encoding.UTF8.GetBytes(lines[i] + "\0");
-            cache.lines[i] = bytes;
-            fixed (byte* p = bytes) cache.widths[i] = Raylib.MeasureTextEx(_font, (sbyte*)p, FontBase, 0).X;
-            widest = MathF.Max(widest, cache.widths[i]);
-        }
+        for (int i = 0; i < cache.lineCount; i++) widest = MathF.Max(widest, cache.widths[i]);
         float draw = size;
         if (t.bestFit && r.w > 0 && widest > 0)
         {
             float fitW = r.w / (widest / FontBase);
-            float fitH = lines.Length > 0 && r.h > 0 ? r.h / (lines.Length * 1.15f) : draw;
+            float fitH = cache.lineCount > 0 && r.h > 0 ? r.h / (cache.lineCount * 1.15f) : draw;
             draw = MathF.Min(draw, MathF.Min(fitW, fitH));
         }
         cache.drawSize = MathF.Max(1, draw);
         return cache;
     }
 
+    /// <summary>
+    /// Splits the text into lines, each UTF-8 with a closing NUL, into the cache's own buffers, and
+    /// measures them: a text that changes every frame (a clock) makes no garbage.
+    /// </summary>
+    void Encode(TextCache cache, ReadOnlySpan<char> text)
+    {
+        int n = 0;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            if (n == cache.lines.Length)
+            {
+                Array.Resize(ref cache.lines, n * 2);
+                Array.Resize(ref cache.widths, n * 2);
+            }
+            int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            ref var buf = ref cache.lines[n];
+            if (buf == null || buf.Length < need) buf = new byte[Math.Max(need, 16)];
+            int len = Encoding.UTF8.GetBytes(line, buf);
+            buf[len] = 0;
+            fixed (byte* p = buf) cache.widths[n] = Raylib.MeasureTextEx(_font, (sbyte*)p, FontBase, 0).X;
+            n++;
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
+        cache.lineCount = n;
+    }
+
     void DrawText(GameObject go, Text t)
     {
-        if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
+        if (t.chars.IsEmpty || t.color.a <= 0) return;
         var r = go.rect.DrawRect(out float scale);
         // Scaled to nothing, as an image would be: no text either.
         if (r.w <= 0 || r.h <= 0) return;
         var cache = Layout(t, r, scale);
         float size = cache.drawSize;
         float lineH = size * 1.15f;
-        float total = lineH * cache.lines.Length;
+        float total = lineH * cache.lineCount;
         var box = ToScreen(r);
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
@@ -235,7 +383,7 @@ internal sealed unsafe class UiRenderer
         var color = DesktopHost.ToRl(t.color);
         float o = t.outline * scale * (size / MathF.Max(1, t.fontSize * scale));
         var oc = DesktopHost.ToRl(t.outlineColor.WithAlpha(t.outlineColor.a * t.color.a));
-        for (int i = 0; i < cache.lines.Length; i++)
+        for (int i = 0; i < cache.lineCount; i++)
         {
             float w = cache.widths[i] * size / FontBase;
             float x = col == 0 ? box.X : col == 1 ? box.X + (box.Width - w) / 2 : box.X + box.Width - w;
@@ -281,7 +429,7 @@ internal sealed unsafe class UiRenderer
         var r = t.gameObject.rect.DrawRect(out float scale);
         var cache = t.backendCache as TextCache;
         float size = cache?.drawSize ?? t.fontSize * scale;
-        float w = cache != null && cache.widths.Length > 0 && !string.IsNullOrEmpty(t.text) ? cache.widths[^1] * size / FontBase : 0;
+        float w = cache != null && cache.lineCount > 0 && !t.chars.IsEmpty ? cache.widths[cache.lineCount - 1] * size / FontBase : 0;
         var box = ToScreen(r);
         int col = (int)t.alignment % 3;
         float x = col == 0 ? box.X + w : col == 1 ? box.X + (box.Width + w) / 2 : box.X + box.Width;

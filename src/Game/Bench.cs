@@ -36,7 +36,10 @@ public static class Bench
         var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");
         if (!string.IsNullOrEmpty(peer)) RankingRead("peer", new Ranking.RemoteRankingDatabase(peer, null, _ => { }));
         else Console.WriteLine("peer: not measured (set VANTICS_RANKING_PEER to a local test peer)");
-        Console.WriteLine("# window (1280x720, uncapped)");
+        Console.WriteLine("# each event headless, both players, the window's input");
+        HeadlessEvents();
+        if (o.Headless) return 0;
+        Console.WriteLine("# window (1280x720, uncapped): start-up, the menu, then each event with both players");
         Window(o);
         return 0;
     }
@@ -207,24 +210,329 @@ public static class Bench
         Console.WriteLine(GameApp.Invariant($"{label}_bytes_per_frame_while_reading {(readingFrames == 0 ? 0 : bytes / (double)readingFrames):F0}"));
     }
 
+    /// <summary>
+    /// The events the benchmark plays, headless and in the window, with both players, and how long each
+    /// runs in seconds: long enough to reach the end phase and its close-ups. One line adds an event;
+    /// scenes that are not registered are left out.
+    /// </summary>
+    public static readonly (string scene, int seconds)[] Events =
+    {
+        ("game0", 27),
+        ("game1", 27),
+        ("game2", 35),
+        ("game3", 35),
+        ("game4", 48),
+        ("game5", 20),
+        ("game6", 20),
+    };
+
+    static string[] RegisteredEvents()
+    {
+        using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
+        return Events.Where(x => e.HasScene(x.scene)).Select(x => x.scene).ToArray();
+    }
+
+    static int SecondsOf(string scene) => Events.FirstOrDefault(x => x.scene == scene).seconds is int s and > 0 ? s : 20;
+
+    /// <summary>Both players in the match, as the entry screen leaves them.</summary>
+    static void TwoPlayers(GameEngine e, string scene)
+    {
+        e.settings.SetInt(StoredKeys.player, 2);
+        e.settings.SetInt(StoredKeys.country(0), 2);
+        e.settings.SetInt(StoredKeys.country(1), 5);
+        e.settings.SetString(StoredKeys.nickname(0), "Kim");
+        e.settings.SetString(StoredKeys.nickname(1), "Lee");
+        e.settings.SetString(StoredKeys.game(0), scene);
+        e.settings.SetInt(StoredKeys.current_event, 0);
+    }
+
+    static void Tap(GameEngine e, Engine.Key k, int f, int from, int every, int hold = 1)
+    {
+        if (f < from) return;
+        int m = (f - from) % every;
+        if (m == 0) e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.KeyDown, k));
+        else if (m == hold) e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.KeyUp, k));
+    }
+
+    /// <summary>
+    /// Input of frame f of an event, for any event: a tap skips the intro, both players mash their dash
+    /// keys once the gun can have fired, press their action keys now and then, and later step on with
+    /// the half keys. Allocates nothing, so the figures are the game's own.
+    /// </summary>
+    public static void Drive(GameEngine e, int f)
+    {
+        if (f == 70) e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 600)));
+        else if (f == 71) e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 600)));
+        Tap(e, Engine.Key.A, f, 400, 3);
+        Tap(e, Engine.Key.Right, f, 401, 4);
+        Tap(e, Engine.Key.W, f, 430, 26, 2);
+        Tap(e, Engine.Key.Up, f, 440, 30, 2);
+        Tap(e, Engine.Key.S, f, 1500, 120, 3);
+        Tap(e, Engine.Key.Down, f, 1501, 120, 3);
+    }
+
+    /// <summary>Each event headless with both players and the same input as in the window: managed bytes and time per frame.</summary>
+    static void HeadlessEvents()
+    {
+        foreach (var scene in RegisteredEvents())
+        {
+            double bpf = 0, ms = 0;
+            int allocating = 0, measured = 0;
+            // The first run warms the code up.
+            for (int run = 0; run < 2; run++)
+            {
+                using var e = GameApp.CreateEngine(new GameOptions { Seed = 7, MemoryOnly = true }, quiet: true);
+                TwoPlayers(e, scene);
+                e.LoadScene(scene);
+                int frames = SecondsOf(scene) * 60;
+                long b0 = 0; long t0 = 0;
+                allocating = measured = 0;
+                for (int f = 1; f <= frames && e.activeSceneName == scene; f++)
+                {
+                    if (f == 61) { b0 = GC.GetAllocatedBytesForCurrentThread(); t0 = Stopwatch.GetTimestamp(); }
+                    Drive(e, f);
+                    long b = GC.GetAllocatedBytesForCurrentThread();
+                    e.Tick();
+                    if (f > 60)
+                    {
+                        long after = GC.GetAllocatedBytesForCurrentThread();
+                        if (after > b) allocating++;
+                        measured++;
+                        bpf = (after - b0) / (double)(f - 60); ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / (f - 60);
+                    }
+                }
+            }
+            Console.WriteLine(GameApp.Invariant($"{scene}_headless_bytes_per_frame {bpf:F1}"));
+            // Most frames make nothing; the rest are the event's own moments (a record, a rank window).
+            Console.WriteLine(GameApp.Invariant($"{scene}_headless_frames_allocating {allocating} of {measured}"));
+            Console.WriteLine(GameApp.Invariant($"{scene}_headless_tick_ms {ms:F3}"));
+        }
+    }
+
+    static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    /// <summary>Runs this program again with the arguments and returns its "name value" lines.</summary>
+    static List<(string name, string value)> Child(params string[] args)
+    {
+        var exe = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal))
+            psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        // The sound library complains on stderr where there is no device; drained so it never blocks.
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        var lines = new List<(string, string)>();
+        foreach (var line in output.Split('\n'))
+        {
+            var t = line.Trim();
+            int sp = t.IndexOf(' ');
+            if (sp > 0) lines.Add((t[..sp], t[(sp + 1)..]));
+        }
+        return lines;
+    }
+
+    static double Num(List<(string name, string value)> lines, string name) =>
+        lines.Where(l => l.name == name).Select(l => double.Parse(l.value.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).First();
+
     static void Window(GameOptions o)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        if (!HasDisplay())
         {
             Console.WriteLine("window: no display (run under xvfb-run)");
             return;
         }
-        var exe = Environment.ProcessPath!;
         var dir = Path.Combine(Path.GetTempPath(), "vantics-bench-" + Environment.ProcessId);
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal))
-            psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
-        foreach (var a in new[] { "--bench-window", "--frames", "1200", "--data-dir", dir, "--seed", "7" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith("window_fps") || line.StartsWith("first_frame_ms") || line.StartsWith("rss_mb")) Console.WriteLine(line.Trim());
-        try { Directory.Delete(dir, true); } catch { }
+        try
+        {
+            // Start-up: several fresh processes, each to its first drawn menu frame.
+            var starts = new List<double>();
+            for (int i = 0; i < 4; i++)
+            {
+                var s = Num(Child("--bench-window", "--frames", "2", "--data-dir", Path.Combine(dir, "start" + i), "--seed", "7"), "first_frame_ms");
+                // The first run also fills the disk cache; it is shown, not counted.
+                if (i == 0) Console.WriteLine(GameApp.Invariant($"first_frame_ms_cold {s:F0}"));
+                else starts.Add(s);
+            }
+            starts.Sort();
+            Console.WriteLine(GameApp.Invariant($"first_frame_ms_runs {string.Join(" ", starts.Select(x => x.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}"));
+            Console.WriteLine(GameApp.Invariant($"first_frame_ms_max {starts[^1]:F0}"));
+
+            var events = RegisteredEvents();
+            var run = Child("--bench-window", "--frames", "0", "--data-dir", Path.Combine(dir, "run"), "--seed", "7", "--bench-events", string.Join(",", events));
+            foreach (var (name, value) in run) Console.WriteLine(name + " " + value);
+
+            double empty = Num(Child("--bench-empty-window"), "empty_window_rss_mb");
+            Console.WriteLine(GameApp.Invariant($"empty_window_rss_mb {empty:F1}"));
+            Console.WriteLine(GameApp.Invariant($"rss_ratio_menu {Num(run, "rss_mb") / empty:F2}"));
+            Console.WriteLine(GameApp.Invariant($"rss_ratio_all_events {Num(run, "rss_all_events_mb") / empty:F2}"));
+            Console.WriteLine(GameApp.Invariant($"rss_ratio_peak {Num(run, "rss_peak_mb") / empty:F2}"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    /// <summary>The floor: a bare window of the same size in this same runtime.</summary>
+    public static int EmptyWindow(GameOptions o)
+    {
+        long rss = Vantics.Desktop.DesktopHost.EmptyWindowRss(o.Width, o.Height, 600);
+        Console.WriteLine(GameApp.Invariant($"empty_window_rss_mb {rss / 1048576.0:F1}"));
+        return 0;
+    }
+
+    static long ResidentPeak()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>
+    /// The window side of the benchmark, inside the game's own process: the menu, then each event with
+    /// both players, every drawn frame timed. Per scene: min and median frames per second, the fewest
+    /// frames in any one second, simulation time per frame and managed bytes per drawn frame.
+    /// </summary>
+    public sealed class WindowRun : Vantics.Desktop.IFrameProbe
+    {
+        const int MenuFrames = 600, Settle = 60, MaxFrames = 1 << 17, MaxSegments = 32;
+        readonly GameEngine _e;
+        readonly string[] _events;
+        int _current = -1, _eventFrame;
+        readonly double[] _end = new double[MaxFrames], _tick = new double[MaxFrames];
+        readonly int[] _ticks = new int[MaxFrames];
+        int _n;
+        Scene _scene;
+        int _seg = -1;
+        readonly string[] _segName = new string[MaxSegments];
+        readonly int[] _segFirst = new int[MaxSegments], _segLast = new int[MaxSegments];
+        readonly long[] _segBytes0 = new long[MaxSegments], _segBytes1 = new long[MaxSegments];
+        readonly bool[] _segClosed = new bool[MaxSegments];
+        readonly int[] _segAllocating = new int[MaxSegments];
+        long _lastBytes;
+        long _rssMenu, _rssEvents, _rssPeak, _heapMenu, _committedMenu;
+
+        readonly int[] _frames;
+
+        public WindowRun(GameEngine e, GameOptions o)
+        {
+            _e = e;
+            _events = o.BenchEvents ?? Array.Empty<string>();
+            _frames = _events.Select(x => SecondsOf(x) * 60).ToArray();
+        }
+
+        public void BeforeTick()
+        {
+            if (_current < 0)
+            {
+                if (_events.Length > 0 && _e.time.frameCount + 1 >= MenuFrames) Next();
+                return;
+            }
+            _eventFrame++;
+            if (_eventFrame > _frames[_current]) { Next(); return; }
+            Drive(_e, _eventFrame);
+        }
+
+        /// <summary>Ends the current scene's figures here, so what the benchmark itself does next is not counted.</summary>
+        void Close()
+        {
+            if (_seg >= 0) _segClosed[_seg] = true;
+        }
+
+        void Next()
+        {
+            Close();
+            if (_current < 0)
+            {
+                using (var p = Process.GetCurrentProcess()) _rssMenu = p.WorkingSet64;
+                var gc = GC.GetGCMemoryInfo();
+                _heapMenu = gc.HeapSizeBytes; _committedMenu = gc.TotalCommittedBytes;
+            }
+            _current++;
+            _eventFrame = 0;
+            if (_current >= _events.Length)
+            {
+                using (var p = Process.GetCurrentProcess()) _rssEvents = p.WorkingSet64;
+                _rssPeak = ResidentPeak();
+                _e.Quit();
+                return;
+            }
+            var scene = _events[_current];
+            if (!_e.HasScene(scene)) { Next(); return; }
+            // A key the last event left down would stay held through this one.
+            _e.input.ReleaseAll();
+            TwoPlayers(_e, scene);
+            _e.LoadScene(scene);
+        }
+
+        public void Frame(double endSeconds, double tickSeconds, int ticks)
+        {
+            if (_n >= MaxFrames) return;
+            if (!ReferenceEquals(_e.scene, _scene) && _seg < MaxSegments - 1)
+            {
+                _scene = _e.scene;
+                _seg++;
+                _segName[_seg] = _e.activeSceneName;
+                _segFirst[_seg] = _n;
+            }
+            _end[_n] = endSeconds; _tick[_n] = tickSeconds; _ticks[_n] = ticks;
+            int inSeg = _n - _segFirst[_seg];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (!_segClosed[_seg])
+            {
+                if (inSeg == Settle) _segBytes0[_seg] = bytes;
+                else if (inSeg > Settle && bytes > _lastBytes) _segAllocating[_seg]++;
+                _segBytes1[_seg] = bytes;
+                _segLast[_seg] = _n;
+            }
+            _lastBytes = bytes;
+            _n++;
+        }
+
+        public void Report(Vantics.Desktop.HostStats stats)
+        {
+            Console.WriteLine(GameApp.Invariant($"first_frame_ms {stats.FirstFrameMs:F0}"));
+            if (_n < 3) return;
+            for (int s = 0; s <= _seg; s++)
+            {
+                string label = s == 0 ? "menu" : _segName[s] + (_segName[..s].Contains(_segName[s]) ? "_" + s : "");
+                int first = _segFirst[s], last = _segLast[s];
+                if (first > 0) Console.WriteLine(GameApp.Invariant($"{label}_load_frame_ms {(_end[first] - _end[first - 1]) * 1000:F1}"));
+                int a = first + Settle;
+                if (last - a < 10) continue;
+                var dt = new List<double>();
+                double tickSum = 0; int tickCount = 0, worst = int.MaxValue;
+                for (int i = a + 1; i <= last; i++) { dt.Add(_end[i] - _end[i - 1]); tickSum += _tick[i]; tickCount += _ticks[i]; }
+                // The fewest frames that ended within any one second.
+                for (int i = a, j = a; i <= last; i++)
+                {
+                    if (_end[i] - _end[a] < 1) continue;
+                    while (_end[j] <= _end[i] - 1) j++;
+                    worst = Math.Min(worst, i - j + 1);
+                }
+                dt.Sort();
+                double span = _end[last] - _end[a];
+                Console.WriteLine(GameApp.Invariant($"{label}_window_fps_mean {(last - a) / span:F1}"));
+                Console.WriteLine(GameApp.Invariant($"{label}_window_fps_median {1 / dt[dt.Count / 2]:F1}"));
+                Console.WriteLine(GameApp.Invariant($"{label}_window_fps_min {1 / dt[^1]:F1}"));
+                if (worst != int.MaxValue) Console.WriteLine(GameApp.Invariant($"{label}_window_worst_second_frames {worst}"));
+                Console.WriteLine(GameApp.Invariant($"{label}_window_tick_ms {(tickCount == 0 ? 0 : tickSum * 1000 / tickCount):F3}"));
+                Console.WriteLine(GameApp.Invariant($"{label}_window_bytes_per_frame {(_segBytes1[s] - _segBytes0[s]) / (double)(last - a):F1}"));
+                Console.WriteLine(GameApp.Invariant($"{label}_window_frames_allocating {_segAllocating[s]} of {last - a}"));
+            }
+            Console.WriteLine(GameApp.Invariant($"rss_mb {(_rssMenu > 0 ? _rssMenu : stats.RssAfter600) / 1048576.0:F1}"));
+            if (_heapMenu > 0) Console.WriteLine(GameApp.Invariant($"menu_managed_heap_mb {_heapMenu / 1048576.0:F1} committed {_committedMenu / 1048576.0:F1}"));
+            if (_rssEvents > 0)
+            {
+                Console.WriteLine(GameApp.Invariant($"rss_all_events_mb {_rssEvents / 1048576.0:F1}"));
+                Console.WriteLine(GameApp.Invariant($"rss_peak_mb {_rssPeak / 1048576.0:F1}"));
+            }
+        }
     }
 }

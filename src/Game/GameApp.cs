@@ -20,6 +20,9 @@ public sealed class GameOptions
     public int Width = 1280, Height = 720;
     public bool Bench;
     public bool BenchWindow;
+    /// <summary>Event scenes the window benchmark plays in turn after the menu.</summary>
+    public string[] BenchEvents;
+    public bool BenchEmptyWindow;
     public string ShotDir;
     public bool Msaa;
     public string RankingUrl;

@@ -36,6 +36,7 @@ public static class Program
         }
         if (o == null) { Console.WriteLine(Usage); return 0; }
         if (o.Bench) return Bench.Run(o);
+        if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
     }
 
@@ -54,6 +55,8 @@ public static class Program
             {
                 case "bench": o.Bench = true; break;
                 case "--bench-window": o.BenchWindow = true; break;
+                case "--bench-events": o.BenchEvents = Next().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
+                case "--bench-empty-window": o.BenchEmptyWindow = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Math.Max(0, NextInt()); break;
                 case "--seed": o.Seed = NextInt(); break;
@@ -124,11 +127,13 @@ public static class Program
             return 2;
         }
         using var e = GameApp.CreateEngine(o);
-        _ = e.assets.Prewarm();
-        GameApp.CheckAssets(e);
+        // The check builds every scene once; off the main thread it no longer holds back the first frame.
+        _ = Task.Run(() => GameApp.CheckAssets(e));
         if (!e.HasScene(o.Scene)) { Console.Error.WriteLine("unknown scene: " + o.Scene); return 2; }
+        var bench = o.BenchWindow ? new Bench.WindowRun(e, o) : null;
         var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
         {
+            Probe = bench,
             Width = o.Width,
             Height = o.Height,
             Title = "VANTICS",
@@ -139,15 +144,16 @@ public static class Program
         });
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
-        host.BeforeTick = () => player?.BeforeTick();
+        host.BeforeTick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
         e.LoadScene(o.Scene);
+        // The first scene's pictures are painted while the window and the font load; later scenes
+        // make theirs as they load, so no pixels wait in memory for a scene that may never come.
+        var first = new List<string>();
+        e.scene?.CollectTexturePaths(first);
+        for (int i = 0, n = first.Count; i < n; i++) e.assets.TextureFamily(first[i], first);
+        _ = e.assets.Prewarm(first);
         var stats = host.Run();
-        if (o.BenchWindow)
-        {
-            Console.WriteLine(GameApp.Invariant($"window_fps {stats.DrawnFps:F1}"));
-            Console.WriteLine(GameApp.Invariant($"first_frame_ms {stats.FirstFrameMs:F0}"));
-            Console.WriteLine(GameApp.Invariant($"rss_mb {stats.RssAfter600 / 1048576.0:F1}"));
-        }
+        bench?.Report(stats);
         return 0;
     }
 

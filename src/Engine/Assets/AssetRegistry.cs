@@ -18,7 +18,7 @@ public sealed class AssetRegistry
 {
     readonly Dictionary<string, Action<GameObject>> _templates = new();
     readonly Dictionary<string, Func<TextureData>> _textures = new();
-    readonly Dictionary<string, TextureData> _textureCache = new();
+    readonly Dictionary<string, Lazy<TextureData>> _textureCache = new();
     readonly Dictionary<string, Func<SoundData>> _sounds = new();
     readonly Dictionary<string, SoundData> _soundCache = new();
     readonly Dictionary<string, Clip> _clips = new();
@@ -73,19 +73,88 @@ public sealed class AssetRegistry
 
     public TextureData GetTexture(string path)
     {
-        Func<TextureData> make;
+        Lazy<TextureData> made;
         lock (_lock)
         {
-            if (_textureCache.TryGetValue(path, out var t)) return t;
-            if (!_textures.TryGetValue(path, out make)) return null;
+            if (!_textureCache.TryGetValue(path, out made))
+            {
+                if (!_textures.TryGetValue(path, out var make)) return null;
+                // One painter per texture however many threads ask at once; painted outside the lock.
+                _textureCache[path] = made = new Lazy<TextureData>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+            }
         }
-        // Painted outside the lock, so several textures can be made at once.
-        var made = make();
-        lock (_lock)
+        return made.Value;
+    }
+
+    /// <summary>Forgets a texture's pixels once a backend holds its own copy; asked for again, it is painted anew.</summary>
+    public void ReleaseTexture(string path)
+    {
+        lock (_lock) _textureCache.Remove(path);
+    }
+
+    /// <summary>Forgets a sound's samples once a backend holds its own copy.</summary>
+    public void ReleaseSound(string path)
+    {
+        lock (_lock) _soundCache.Remove(path);
+    }
+
+    /// <summary>Whether a texture's pixels are painted and held.</summary>
+    public bool IsTextureMade(string path)
+    {
+        lock (_lock) return _textureCache.TryGetValue(path, out var t) && t.IsValueCreated;
+    }
+
+    /// <summary>A folder of at most this many textures is one event's set: showing one of them brings the rest.</summary>
+    public const int SmallFolder = 8;
+
+    /// <summary>
+    /// The textures a scene showing this one is likely to swap in later: the same path up to its trailing
+    /// digits ("…/man_mouth_0" → "…/man_mouth_1", …), and the rest of its folder when that is small.
+    /// </summary>
+    public void TextureFamily(string path, ICollection<string> into)
+    {
+        int slash = path.LastIndexOf('/');
+        if (slash > 0)
         {
-            if (_textureCache.TryGetValue(path, out var t)) return t;
-            return _textureCache[path] = made;
+            var folder = path.AsSpan(0, slash + 1);
+            lock (_lock)
+            {
+                int n = 0;
+                foreach (var p in _textures.Keys)
+                    if (p.AsSpan().StartsWith(folder, StringComparison.Ordinal) && p.IndexOf('/', slash + 1) < 0) n++;
+                if (n <= SmallFolder)
+                    foreach (var p in _textures.Keys)
+                        if (p.AsSpan().StartsWith(folder, StringComparison.Ordinal) && p.IndexOf('/', slash + 1) < 0 && !into.Contains(p)) into.Add(p);
+            }
         }
+        int end = path.Length;
+        while (end > 0 && char.IsAsciiDigit(path[end - 1])) end--;
+        if (end == path.Length) return;
+        var stem = path.AsSpan(0, end);
+        lock (_lock)
+            foreach (var p in _textures.Keys)
+                if (p.Length > end && p.AsSpan().StartsWith(stem, StringComparison.Ordinal) && IsDigits(p.AsSpan(end)) && !into.Contains(p)) into.Add(p);
+    }
+
+    static bool IsDigits(ReadOnlySpan<char> s)
+    {
+        foreach (var c in s) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>Paints the given textures on the thread pool, so a scene that is about to show them finds them ready.</summary>
+    public Task Prewarm(IEnumerable<string> texturePaths)
+    {
+        var paths = texturePaths.ToArray();
+        return Task.Run(() => Parallel.ForEach(paths, p => GetTexture(p)));
+    }
+
+    /// <summary>Makes every sound on the thread pool, so none is synthesised while a scene runs.</summary>
+    public Task PrewarmSounds()
+    {
+        string[] sounds;
+        lock (_lock) sounds = _sounds.Keys.ToArray();
+        return Task.Run(() => Parallel.ForEach(sounds, p => GetSound(p)));
     }
 
     /// <summary>Makes every texture on the thread pool, so the first frames find them ready.</summary>

@@ -199,19 +199,27 @@ public sealed class GameEngine : IDisposable
         catch (Exception e) { log.Log("ui: " + e.Message); if (rethrowExceptions) throw; }
         FrameStarted?.Invoke();
 
-        var comps = _scene.components;
-        int n = comps.Count;
-        for (int i = 0; i < n; i++)
+        // Only what a frame visits: the components not started yet, then those with an Update, then
+        // those with a LateUpdate, each list in update order. Components added from here on wait for
+        // the next frame's Start and Update, as they would at the end of one list of all components.
+        var scene = _scene;
+        var pending = scene.pendingStart;
+        var updaters = scene.updaters;
+        int nStart = pending.Count, nUpdate = updaters.Count;
+        bool startedAny = false;
+        for (int i = 0; i < nStart; i++)
         {
-            var c = comps[i];
+            var c = pending[i];
             if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
+            startedAny = true;
             try { c.Start(); } catch (Exception e) { ReportException(c, e); }
         }
-        for (int i = 0; i < n; i++)
+        if (startedAny) scene.DropStarted();
+        for (int i = 0; i < nUpdate; i++)
         {
-            var c = comps[i];
-            if (!c.wantsUpdate || !c.started || !c.isActiveAndEnabled) continue;
+            var c = updaters[i];
+            if (!c.started || !c.isActiveAndEnabled) continue;
             try { c.Update(); } catch (Exception e) { ReportException(c, e); }
         }
         float dt = time.deltaTime;
@@ -222,11 +230,11 @@ public sealed class GameEngine : IDisposable
             try { a.Advance(dt); } catch (Exception e) { log.Log("clip: " + e.Message); if (rethrowExceptions) throw; }
         }
         physics.Step(dt);
-        n = comps.Count;
-        for (int i = 0; i < n; i++)
+        var late = scene.lateUpdaters;
+        for (int i = 0; i < late.Count; i++)
         {
-            var c = comps[i];
-            if (!c.wantsLateUpdate || !c.started || !c.isActiveAndEnabled) continue;
+            var c = late[i];
+            if (!c.started || !c.isActiveAndEnabled) continue;
             try { c.LateUpdate(); } catch (Exception e) { ReportException(c, e); }
         }
         ApplyDestroys();
@@ -243,12 +251,13 @@ public sealed class GameEngine : IDisposable
             var go = _destroyQueue[q];
             if (go.destroyed) continue;
             DestroyTree(go);
+            go.scene?.OnDestroyed(go);
             var p = go.transform.parent;
             if (p != null) p.children.Remove(go.transform);
             else go.scene?.roots.Remove(go);
         }
         _destroyQueue.Clear();
-        _scene.components.RemoveAll(c => c.destroyed);
+        _scene.PurgeDestroyed();
         _animated.RemoveAll(a => a is Component c && c.destroyed);
     }
 

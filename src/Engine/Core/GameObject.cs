@@ -13,8 +13,30 @@ public sealed class GameObject
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
     internal bool destroyed;
+    /// <summary>UI objects in this object's subtree, itself included: the UI lists skip subtrees without any.</summary>
+    internal int uiCount;
+    /// <summary>Carries a camera, mesh, 3D label or particle emitter.</summary>
+    internal bool renderable;
+    RectTransform _rect;
+
     /// <summary>Screen-space layout when this is a UI object; null for scene objects.</summary>
-    public RectTransform rect;
+    public RectTransform rect
+    {
+        get => _rect;
+        set
+        {
+            if (ReferenceEquals(_rect, value)) return;
+            int d = (value != null ? 1 : 0) - (_rect != null ? 1 : 0);
+            _rect = value;
+            if (d != 0) AddUiCount(d);
+        }
+    }
+
+    internal void AddUiCount(int d)
+    {
+        for (var t = transform; t != null; t = t.parent) t.gameObject.uiCount += d;
+        if (scene != null) scene.uiDirty = true;
+    }
 
     internal GameObject(GameEngine engine, Scene scene, string name)
     {
@@ -49,6 +71,7 @@ public sealed class GameObject
         bool now = _activeSelf && (parent == null || parent.gameObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        scene?.OnActiveChanged(this);
         if (scene != null && !scene.loading)
             foreach (var c in components) c.ActiveChanged(now);
         foreach (var child in transform.children) child.gameObject.RefreshActive();
@@ -121,6 +144,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            gameObject?.scene?.OnEnabledChanged(this);
             if (gameObject != null && gameObject.scene != null && !gameObject.scene.loading && gameObject.activeInHierarchy)
                 EnabledChanged(value);
         }

@@ -94,9 +94,13 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("cannot parent an object to its own descendant");
         Vector3 wp = default, ws = default; Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        int ui = gameObject.uiCount;
+        for (var p = _parent; p != null && ui != 0; p = p._parent) p.gameObject.uiCount -= ui;
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        for (var p = newParent; p != null && ui != 0; p = p._parent) p.gameObject.uiCount += ui;
+        if (ui != 0 && gameObject.scene != null) gameObject.scene.uiDirty = true;
         if (worldPositionStays)
         {
             position = wp;
@@ -135,5 +139,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent.children.Remove(this);
         _parent.children.Add(this);
+        // The UI draws in hierarchy order.
+        if (gameObject.uiCount != 0 && gameObject.scene != null) gameObject.scene.uiDirty = true;
     }
 }

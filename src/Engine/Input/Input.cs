@@ -43,6 +43,8 @@ public sealed class InputState
     readonly HashSet<Key> _held = new();
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _up = new();
+    /// <summary>This frame's key-downs in the order they came, walked without an enumerator.</summary>
+    internal readonly List<Key> downList = new(8);
     readonly List<InputEvent> _queue = new();
     readonly List<InputEvent> _frame = new();
     readonly Touch[] _touches = new Touch[10];
@@ -72,7 +74,7 @@ public sealed class InputState
 
     public bool GetKeyDown(Key k) => _down.Contains(k);
     /// <summary>Takes a key-down out of this frame, when the UI used it (typing, closing a field).</summary>
-    public void Consume(Key k) => _down.Remove(k);
+    public void Consume(Key k) { if (_down.Remove(k)) downList.Remove(k); }
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
     public bool anyKeyDown => _down.Count > 0;
@@ -94,7 +96,7 @@ public sealed class InputState
     /// <summary>Applies the queued happenings; called by the engine at the start of each frame.</summary>
     internal void BeginFrame()
     {
-        _down.Clear(); _up.Clear();
+        _down.Clear(); _up.Clear(); downList.Clear();
         Array.Clear(_mouseDown); Array.Clear(_mouseUp);
         mouseWheel = 0;
         _typed.Clear();
@@ -149,7 +151,7 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.KeyDown:
-                if (_held.Add(e.Key)) _down.Add(e.Key);
+                if (_held.Add(e.Key)) { _down.Add(e.Key); downList.Add(e.Key); }
                 break;
             case InputEventKind.KeyUp:
                 if (_held.Remove(e.Key)) _up.Add(e.Key);

@@ -13,6 +13,8 @@ public sealed class UiSystem
     /// <summary>Active UI objects in draw order (parents before children, earlier siblings first).</summary>
     public readonly List<GameObject> drawList = new(256);
     readonly List<Button> _buttons = new(64);
+    /// <summary>Enabled buttons of the draw list, in its order: the ones keys can reach.</summary>
+    public IReadOnlyList<Button> buttons => _buttons;
     readonly List<UiModal> _modals = new(4);
 
     struct PointerState { public int id; public Button button; public Toggle toggle; public InputField field; public ScrollRect scroll; public Vector2 start, last; public bool dragging; }
@@ -38,35 +40,85 @@ public sealed class UiSystem
         _keyHeld.Clear();
         focused = null;
         drawList.Clear();
+        _collected = null;
     }
 
-    /// <summary>Rebuilds the draw list from the active scene.</summary>
+    /// <summary>
+    /// Brings the draw list up to date with the active scene. The lists are rebuilt only after the UI
+    /// changed (a UI object made, moved, switched on or off, destroyed; a control added or switched),
+    /// and then only the subtrees that hold UI objects are walked.
+    /// </summary>
     public void Collect()
     {
+        var scene = _engine.scene;
+        if (scene == null)
+        {
+            drawList.Clear(); _buttons.Clear(); _modals.Clear();
+            _collected = null;
+            return;
+        }
+        if (ReferenceEquals(scene, _collected) && !scene.uiDirty) return;
+        _collected = scene;
+        scene.uiDirty = false;
+        version++;
         drawList.Clear();
         _buttons.Clear();
         _modals.Clear();
-        var scene = _engine.scene;
-        if (scene == null) return;
         var roots = scene.roots;
-        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
+        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i], null, null);
     }
 
-    void CollectFrom(GameObject go)
+    Scene _collected;
+    /// <summary>Changes whenever the draw list was rebuilt.</summary>
+    public int version { get; private set; }
+
+    /// <summary>What the renderer needs of each object in <see cref="drawList"/>, at the same index.</summary>
+    public struct DrawInfo
     {
-        if (!go.activeInHierarchy) return;
+        public Button button;
+        public InputField field;
+        public Toggle toggle;
+        /// <summary>The nearest button at or above the object: its state tints the object's image.</summary>
+        public Button tintButton;
+        /// <summary>The nearest scroll view above the object, which clips it; null when none.</summary>
+        public GameObject clip;
+    }
+
+    DrawInfo[] _info = new DrawInfo[256];
+    public DrawInfo[] drawInfo => _info;
+
+    void CollectFrom(GameObject go, Button tint, GameObject clip)
+    {
+        if (go.uiCount == 0 || !go.activeInHierarchy) return;
         if (go.rect != null)
         {
-            drawList.Add(go);
+            var info = new DrawInfo { clip = clip };
             var cs = go.components;
             for (int i = 0; i < cs.Count; i++)
             {
-                if (cs[i] is Button b && b.enabled) _buttons.Add(b);
-                else if (cs[i] is UiModal m && m.enabled) _modals.Add(m);
+                var c = cs[i];
+                if (c.destroyed) continue;
+                switch (c)
+                {
+                    case Button b:
+                        info.button ??= b;
+                        if (b.enabled) _buttons.Add(b);
+                        break;
+                    case UiModal m: if (m.enabled) _modals.Add(m); break;
+                    case InputField f: info.field ??= f; break;
+                    case Toggle t: info.toggle ??= t; break;
+                }
             }
+            tint = info.button ?? tint;
+            info.tintButton = tint;
+            if (drawList.Count == _info.Length) Array.Resize(ref _info, _info.Length * 2);
+            _info[drawList.Count] = info;
+            drawList.Add(go);
         }
+        else if (go.GetComponent<Button>() is Button b) tint = b;
+        if (go.rect != null && go.GetComponent<ScrollRect>() != null) clip = go;
         var ch = go.transform.children;
-        for (int i = 0; i < ch.Count; i++) CollectFrom(ch[i].gameObject);
+        for (int i = 0; i < ch.Count; i++) CollectFrom(ch[i].gameObject, tint, clip);
     }
 
     internal void Process()
@@ -127,10 +179,12 @@ public sealed class UiSystem
                 b.Fire(b.onUp);
             }
         }
-        if (input.KeysDown.Count == 0) return;
+        var keysDown = input.downList;
+        if (keysDown.Count == 0) return;
         GameObject modalRoot = _modals.Count > 0 ? _modals[^1].gameObject : null;
-        foreach (var key in input.KeysDown)
+        for (int kd = 0; kd < keysDown.Count; kd++)
         {
+            var key = keysDown[kd];
             for (int i = 0; i < _buttons.Count; i++)
             {
                 var b = _buttons[i];

@@ -35,6 +35,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The characters of the text, read without making a string of characters set by <see cref="SetChars"/>.</summary>
+    public ReadOnlySpan<char> chars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _len);
+
     /// <summary>Sets the text from characters without making a string: a clock that changes every frame allocates nothing.</summary>
     public void SetChars(ReadOnlySpan<char> chars)
     {
