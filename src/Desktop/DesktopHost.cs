@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantics.Engine;
 using EColor = Vantics.Engine.Color;
 using RColor = Raylib_cs.Color;
-using EImage = Vantics.Engine.Image;
 
 namespace Vantics.Desktop;
 

@@ -29,7 +29,7 @@ public static class Bench
         Race("game4", "swim");
         Console.WriteLine("# long jump, one player: run-up and take-off, then flight, landing and tape (third attempt)");
         LongJump();
-        ClayBench.Run(o);
+        ClayBench.Run();
         DivingBench.Run();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
@@ -40,7 +40,7 @@ public static class Bench
         HeadlessEvents();
         if (o.Headless) return 0;
         Console.WriteLine("# window (1280x720, uncapped): start-up, the menu, then each event with both players");
-        Window(o);
+        Window();
         return 0;
     }
 
@@ -338,7 +338,7 @@ public static class Bench
     static double Num(List<(string name, string value)> lines, string name) =>
         lines.Where(l => l.name == name).Select(l => double.Parse(l.value.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).First();
 
-    static void Window(GameOptions o)
+    static void Window()
     {
         if (!HasDisplay())
         {

@@ -6,7 +6,7 @@ namespace Vantics.Game;
 /// <summary>Clay shooting's figures for the bench: simulated speed and garbage with both players shooting, and the drawn frame rate.</summary>
 public static class ClayBench
 {
-    public static void Run(GameOptions o)
+    public static void Run()
     {
         Console.WriteLine("# clay shooting, two players: saucers flying, no shots / both shooting every 6 frames");
         // The first run warms the code; the second is measured.
@@ -16,7 +16,7 @@ public static class ClayBench
         Console.WriteLine(GameApp.Invariant($"clay_sim_fps {r.fps:F0}"));
         Console.WriteLine(GameApp.Invariant($"clay_quiet_bytes_per_frame {r.quiet:F1}"));
         Console.WriteLine(GameApp.Invariant($"clay_shooting_bytes_per_frame {r.bpf:F1} ({r.shots} shots)"));
-        Window(o);
+        Window();
     }
 
     static (double fps, double bpf, double quiet, int frames, int shots) Headless()
@@ -59,7 +59,7 @@ public static class ClayBench
     }
 
     /// <summary>The drawn frame rate at 1280x720 with both players shooting, from a window of its own.</summary>
-    static void Window(GameOptions o)
+    static void Window()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
         {

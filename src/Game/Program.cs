@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using Vantics.Engine;
 using Vantics.Engine.Settings;
 
 namespace Vantics.Game;

@@ -48,7 +48,6 @@ public sealed class InputState
     readonly List<InputEvent> _queue = new();
     readonly List<InputEvent> _frame = new();
     readonly Touch[] _touches = new Touch[10];
-    readonly bool[] _touchLive = new bool[10];
     int _touchCount;
     readonly bool[] _mouse = new bool[3], _mouseDown = new bool[3], _mouseUp = new bool[3];
     readonly System.Text.StringBuilder _typed = new();

@@ -1,5 +1,4 @@
 using Vantics.Engine;
-using Vantics.Game.Art;
 
 namespace Vantics.Game;
 

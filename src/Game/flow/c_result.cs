@@ -131,7 +131,7 @@ public sealed class c_result : Component
     void f_face(int p, int type)
     {
         var mr = g_mouths[p]?.GetComponent<MeshRenderer>();
-        if (mr != null) mr.texture = "texture/man/man_mouth_" + N(type);
+        if (mr != null) mr.texture = AthleteDress.MouthTexture(type);
     }
 
     public override void Update()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vantics.Engine;
 using static Vantics.Game.Scenes.UiKit;
 
@@ -7,8 +6,6 @@ namespace Vantics.Game.Scenes;
 /// <summary>The 100m dash: the stadium, the services on the intro camera, both panels with the race extras, the back dialog.</summary>
 public static class Game0Scene
 {
-    static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
-
     public static void Build(GameEngine e)
     {
         Stadium.Build100m(e);

@@ -17,7 +17,6 @@ public sealed class c_database_rank : Component
     string date = "";
     readonly string s_name = "vantic";
     string date_ranking = "";
-    string s_url = "";
     public string phase = "";
     public int in_max = 10;
     string[] temp = new string[10];
@@ -56,7 +55,6 @@ public sealed class c_database_rank : Component
     public void f_start()
     {
         var service = engine.Service<RankingService>();
-        s_url = service?.Address ?? "";
         reference = service == null ? null : new DbReference(service.Database, "").Child(s_name);
     }
 

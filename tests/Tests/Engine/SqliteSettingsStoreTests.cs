@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Vantics.Engine.Settings;
 
 namespace Vantics.Tests.Engine;

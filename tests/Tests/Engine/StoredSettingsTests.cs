@@ -1,4 +1,3 @@
-using Vantics.Engine;
 using Vantics.Engine.Settings;
 
 namespace Vantics.Tests.Engine;

@@ -1,11 +1,7 @@
 using System.Numerics;
-using Vantics.Engine;
 using Vantics.Engine.Settings;
 using Vantics.Game;
-using Vantics.Game.Ranking;
 using Vantics.Tests.Game;
-using Vantics.Tests.Race;
-using Vantics.Tests.Services;
 
 namespace Vantics.Tests.Field;
 

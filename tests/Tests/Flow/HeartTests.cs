@@ -1,4 +1,3 @@
-using Vantics.Engine.Settings;
 using Vantics.Game;
 using Vantics.Tests.Game;
 

@@ -1,5 +1,4 @@
 using Vantics.Engine;
-using Vantics.Game;
 using Vantics.Tests.Race;
 using Vantics.Tests.Services;
 

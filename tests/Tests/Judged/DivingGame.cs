@@ -2,7 +2,6 @@ using Vantics.Engine;
 using Vantics.Engine.Settings;
 using Vantics.Game;
 using Vantics.Tests.Game;
-using Vantics.Tests.Race;
 using Vantics.Tests.Services;
 
 namespace Vantics.Tests.Judged;

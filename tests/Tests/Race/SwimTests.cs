@@ -1,8 +1,6 @@
 using System.Numerics;
 using Vantics.Engine;
 using Vantics.Game;
-using Vantics.Tests.Game;
-using Vantics.Tests.Services;
 
 namespace Vantics.Tests.Race;
 

@@ -144,10 +144,10 @@ public class HandshakeTests
     }
 
     [Theory]
-    [InlineData(0, "game2", "", "game2", 1)]
-    [InlineData(4, "", "", "result", 4)]
-    [InlineData(1, "game5", "", "result", 1)]
-    public void Moving_on_goes_to_the_next_playlist_event_or_the_results(int current, string game1, string unused, string expected, int after)
+    [InlineData(0, "game2", "game2", 1)]
+    [InlineData(4, "", "result", 4)]
+    [InlineData(1, "game5", "result", 1)]
+    public void Moving_on_goes_to_the_next_playlist_event_or_the_results(int current, string game1, string expected, int after)
     {
         using var g = new ServicesGame("game0", before: s =>
         {

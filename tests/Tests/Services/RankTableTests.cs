@@ -1,6 +1,4 @@
-using System.Text.Json.Nodes;
 using Vantics.Engine;
-using Vantics.Game;
 
 namespace Vantics.Tests.Services;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantics.Engine;
-using Vantics.Engine.Assets;
 
 namespace Vantics.Game;
 

@@ -78,7 +78,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
         in_pow = 0;
     }
 
-    public void f_press_dash(GameObject go)
+    public void f_press_dash(GameObject _)
     {
         if (c == null || (phase != "run" && phase != "ready") || c.phase != "run") return;
         Play(RunClip);

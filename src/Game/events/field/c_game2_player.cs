@@ -95,7 +95,7 @@ public class c_game2_player : c_event_player, ITurnPanel
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null) return;
-        engine.log.Log("phase:" + phase);
+        engine.log.Log(PhaseLine());
         switch (phase)
         {
             case "check_rank_family":

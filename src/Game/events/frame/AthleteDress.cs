@@ -6,6 +6,12 @@ namespace Vantics.Game;
 /// <summary>Dresses an athlete model for a country: the country's head on the head bone and its outfit on arms, body and legs.</summary>
 public static class AthleteDress
 {
+    static readonly string[] s_mouths = { "texture/man/man_mouth_0", "texture/man/man_mouth_1", "texture/man/man_mouth_2", "texture/man/man_mouth_3" };
+
+    /// <summary>The face picture of a type: the same string every time, so changing faces makes no garbage.</summary>
+    public static string MouthTexture(int type) =>
+        type >= 0 && type < s_mouths.Length ? s_mouths[type] : "texture/man/man_mouth_" + type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static readonly string[] s_parts = { "arm", "body", "leg" };
 
     /// <summary>Returns the head's "mouth", whose texture shows the face.</summary>

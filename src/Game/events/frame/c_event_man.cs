@@ -61,7 +61,7 @@ public abstract class c_event_man : Component, IPausable
     public void f_face(int type)
     {
         var mr = g_mouth?.GetComponent<MeshRenderer>();
-        if (mr != null) mr.texture = "texture/man/man_mouth_" + type.ToString(CultureInfo.InvariantCulture);
+        if (mr != null) mr.texture = AthleteDress.MouthTexture(type);
     }
 
     /// <summary>Keeps the shadow on the ground under the athlete; the first thing an athlete does each frame.</summary>

@@ -249,6 +249,15 @@ public abstract class c_event_player : Component, IPausable
         if (c == null || c.Entry == 1 || other?.phase == next) c_func?.f_next_event();
     }
 
+    string _loggedPhase, _phaseLine;
+
+    /// <summary>"phase:" and the panel's Phase, made again only when the Phase changes: a held key touches every frame.</summary>
+    protected string PhaseLine()
+    {
+        if (!ReferenceEquals(_loggedPhase, phase)) { _loggedPhase = phase; _phaseLine = "phase:" + phase; }
+        return _phaseLine;
+    }
+
     public void f_pause(bool ps)
     {
         // The panel keeps its own Phase here; the controller Phase saved by an open rank window stays as it is.

@@ -1,4 +1,3 @@
-using Vantics.Engine;
 
 namespace Vantics.Game;
 

@@ -164,15 +164,6 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
         }
     }
 
-    string _loggedPhase, _phaseLine;
-
-    /// <summary>"phase:" and the panel's Phase, made again only when the Phase changes: a held key touches every frame.</summary>
-    string PhaseLine()
-    {
-        if (!ReferenceEquals(_loggedPhase, phase)) { _loggedPhase = phase; _phaseLine = "phase:" + phase; }
-        return _phaseLine;
-    }
-
     /// <summary>The dive is over: the judges go, the diver's dive is cleared, the turn is handed on.</summary>
     public void f_next()
     {
