@@ -75,8 +75,11 @@ public sealed class RectTransform
         return new RectF(px - (px - r.x) * s.X, py - (py - r.y) * s.Y, r.w * s.X, r.h * s.Y);
     }
 
-    /// <summary>Reference pixels to window pixels: the geometric mean of the width and height ratios.</summary>
-    public static float CanvasScale(int w, int h) => MathF.Sqrt(w / 1280f * (h / 720f));
+    /// <summary>
+    /// Reference pixels to window pixels: the smaller of the width and height ratios, so the reference
+    /// canvas always fits and no control is cut off in a narrow or a flat window.
+    /// </summary>
+    public static float CanvasScale(int w, int h) => MathF.Min(w / 1280f, h / 720f);
 
     /// <summary>Pixel position of the pivot on the screen.</summary>
     public Vector2 ScreenPosition
