@@ -346,9 +346,10 @@ public sealed class UiRoutingTests : IDisposable
     [InlineData(2560, 1440, 2f)]
     [InlineData(640, 360, 0.5f)]
     [InlineData(1920, 1080, 1.5f)]
-    // Other shapes scale by the geometric mean of the two ratios.
-    [InlineData(2560, 720, 1.41421356f)]
-    [InlineData(1280, 1440, 1.41421356f)]
+    // Other shapes scale by the smaller ratio, so the reference canvas always fits.
+    [InlineData(2560, 720, 1f)]
+    [InlineData(1280, 1440, 1f)]
+    [InlineData(800, 720, 0.625f)]
     public void Layout_scales_with_the_window(int w, int h, float s)
     {
         GameObject centred = null, corner = null, filled = null;
