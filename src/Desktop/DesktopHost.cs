@@ -120,6 +120,14 @@ public sealed unsafe class DesktopHost
             }
             double tickSeconds = Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
             _audio?.Pump();
+            if (_e.sceneFrame == 0)
+            {
+                // A scene built at the end of the last tick has not started yet: its layout and texts are
+                // not set, so the screen keeps the last picture until its first frame has run.
+                Raylib.PollInputEvents();
+                Thread.Sleep(1);
+                continue;
+            }
 
             _ui.PrepareScene();
             Raylib.BeginDrawing();
