@@ -28,7 +28,7 @@ public static class Game5Scene
         Rebind(g.Find("g_record/im_world_record"), panel.f_press_world_record);
         Rebind(g.Find("im_rank/bu_rank_close"), panel.f_press_rank);
         Jury(e, g);
-        foreach (var name in new[] { "im_rank", "g_noranking", "g_next" }) g.Find(name)?.transform.SetAsLastSibling();
+        PanelKit.RaiseWindows(g);
     }
 
     static void Rebind(GameObject go, Action handler)

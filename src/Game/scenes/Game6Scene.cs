@@ -19,6 +19,6 @@ public static class Game6Scene
         // Both players shoot at once: the left button fires to the left, the right one to the right.
         PanelKit.BindDashButtons(g, panel.f_press_fire0, panel.f_press_fire1);
         PanelKit.EventExtras(e, g, panel, p, markers: 0, clock: false);
-        foreach (var name in new[] { "im_rank", "g_noranking", "g_next" }) g.Find(name)?.transform.SetAsLastSibling();
+        PanelKit.RaiseWindows(g);
     }
 }

@@ -14,6 +14,8 @@ public class PanelLayoutTests
     [InlineData("game2")]
     [InlineData("game3")]
     [InlineData("game4")]
+    [InlineData("game5")]
+    [InlineData("game6")]
     public void The_rank_window_draws_over_the_rest_of_the_panel_and_its_tag_leaves_every_row_free(string scene)
     {
         using var e = RaceGame.EventEngine(FakeTree.Seeded(), new Vantics.Tests.Game.FakePlatform(), scene, 2, 1, false, null);
