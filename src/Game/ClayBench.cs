@@ -16,7 +16,6 @@ public static class ClayBench
         Console.WriteLine(GameApp.Invariant($"clay_sim_fps {r.fps:F0}"));
         Console.WriteLine(GameApp.Invariant($"clay_quiet_bytes_per_frame {r.quiet:F1}"));
         Console.WriteLine(GameApp.Invariant($"clay_shooting_bytes_per_frame {r.bpf:F1} ({r.shots} shots)"));
-        Window();
     }
 
     static (double fps, double bpf, double quiet, int frames, int shots) Headless()
@@ -56,33 +55,5 @@ public static class ClayBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (frames / sw.Elapsed.TotalSeconds, bytes / (double)Math.Max(1, frames), quietFrames == 0 ? 0 : quietBytes / (double)quietFrames, frames, shots);
-    }
-
-    /// <summary>The drawn frame rate at 1280x720 with both players shooting, from a window of its own.</summary>
-    static void Window()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
-        {
-            Console.WriteLine("clay_window: no display (run under xvfb-run)");
-            return;
-        }
-        var dir = Path.Combine(Path.GetTempPath(), "vantics-claybench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        var lines = new List<string> { "1 set player 2", "1 set country0 1", "1 set country1 4", "1 set game0 \"game6\"", "1 set current_event 0", "2 scene game6", "60 touch 640 600" };
-        for (int f = 100; f < 1400; f += 7) { lines.Add($"{f} key A"); lines.Add($"{f + 3} key Right"); }
-        for (int f = 104; f < 1400; f += 11) { lines.Add($"{f} key D"); lines.Add($"{f + 5} key Left"); }
-        var script = Path.Combine(dir, "clay.txt");
-        File.WriteAllLines(script, lines.OrderBy(l => int.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture)));
-        var exe = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal))
-            psi.ArgumentList.Add(typeof(ClayBench).Assembly.Location);
-        foreach (var a in new[] { "--bench-window", "--scene", "main", "--script", script, "--frames", "1400", "--data-dir", dir, "--seed", "7" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith("window_fps", StringComparison.Ordinal)) Console.WriteLine("clay_" + line.Trim() + " (1280x720, two players)");
-        try { Directory.Delete(dir, true); } catch { }
     }
 }

@@ -3,15 +3,13 @@ using Vantics.Engine;
 
 namespace Vantics.Game;
 
-/// <summary>Diving's speed and memory figures: two players diving in turn, headless and in a window.</summary>
+/// <summary>Diving's speed and memory figures, two players diving in turn headless; the window figures come with the other events'.</summary>
 public static class DivingBench
 {
     public static void Run()
     {
         Console.WriteLine("# diving, two players in turn: jump, a spin tap every 4th frame, the entry, judges and windows");
         Headless();
-        Console.WriteLine("# diving window (1280x720, uncapped), two players diving");
-        Window();
     }
 
     /// <summary>
@@ -73,35 +71,5 @@ public static class DivingBench
         Console.WriteLine(GameApp.Invariant($"diving_sim_fps {(seconds > 0 ? allFrames / seconds : 0):F0}"));
         Console.WriteLine(GameApp.Invariant($"diving_air_bytes_per_frame {(airFrames == 0 ? 0 : airBytes / (double)airFrames):F1} over {airFrames} frames"));
         Console.WriteLine(GameApp.Invariant($"diving_whole_dive_bytes_per_frame {(allFrames == 0 ? 0 : allBytes / (double)allFrames):F1}"));
-    }
-
-    /// <summary>The scene drawn with both players: the script skips the intro and keeps both diving in turn.</summary>
-    static void Window()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
-        {
-            Console.WriteLine("diving window: no display (run under xvfb-run)");
-            return;
-        }
-        var dir = Path.Combine(Path.GetTempPath(), "vantics-divebench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        var lines = new List<string> { "1 set player 2", "1 set country0 2", "1 set country1 5", "70 touch 640 600" };
-        // Both players' keys all along: only the diver in turn takes them.
-        for (int f = 100; f < 1200; f += 4) { lines.Add($"{f} key A"); lines.Add($"{f + 2} key Right"); }
-        for (int f = 160; f < 1200; f += 120) { lines.Add($"{f} key W"); lines.Add($"{f + 1} key Up"); }
-        for (int f = 300; f < 1200; f += 10) { lines.Add($"{f} key S"); lines.Add($"{f + 5} key Down"); }
-        var script = Path.Combine(dir, "dive.txt");
-        File.WriteAllText(script, string.Join("\n", lines.OrderBy(l => int.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture))) + "\n");
-        var exe = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal))
-            psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
-        foreach (var a in new[] { "--bench-window", "--scene", "game5", "--script", script, "--frames", "1200", "--data-dir", dir, "--seed", "7" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        foreach (var line in output.Split('\n'))
-            if (line.StartsWith("window_fps", StringComparison.Ordinal)) Console.WriteLine("diving_" + line.Trim());
-        try { Directory.Delete(dir, true); } catch { }
     }
 }
