@@ -3,7 +3,7 @@ using Vantics.Engine;
 
 namespace Vantics.Game;
 
-/// <summary>Clay shooting's figures for the bench: simulated speed and garbage with both players shooting, and the drawn frame rate.</summary>
+/// <summary>Clay shooting's figures for the bench: simulated speed and garbage with both players shooting; the window figures come with the other events'.</summary>
 public static class ClayBench
 {
     public static void Run()
