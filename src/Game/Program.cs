@@ -5,20 +5,22 @@ namespace Vantics.Game;
 
 public static class Program
 {
+    // The README's "Command line" block is this text, and a test keeps the two the same.
     public const string Usage = """
-        vantics [options]            play in a window
+        vantics [options]            play in a window           (dotnet run --project src/Game -- [options])
         vantics bench                print speed and memory figures
-          --headless                 run without a window (prints the log)
-          --frames N                 stop after N simulated frames (0 = until quit)
-          --seed S                   seed of the random source
-          --script FILE              scripted input (see README)
-          --scene NAME               scene to start in (default main)
-          --data-dir DIR             where settings and the log live
-          --log                      print the debug log to standard output
-          --dev                      developer test keys on
-          --size WxH                 window size (default 1280x720)
-          --msaa                     smoother 3D edges (slow on software renderers)
-          --ranking-url URL          the shared world-ranking tree (default: ranking.json in the data dir, else embedded)
+          --headless                 run without a window; prints the debug log and, at the end, the settings it changed
+          --frames N                 stop after N simulated frames (default: until quit; headless: 600 or the script's end)
+          --seed S                   seed of the one random source (a seed replays a run exactly)
+          --script FILE              scripted input, see below
+          --scene NAME               scene to start in: main, othergame, select_country, game0 … game6, result
+          --data-dir DIR             where the settings database and the log live
+          --log                      print the debug log to standard output as well
+          --dev                      developer test keys on (off in normal play)
+          --size WxH                 window size, default 1280x720
+          --shots DIR                where the script's screenshots go
+          --msaa                     multisampled edges (costs a third of the frame rate on software renderers)
+          --ranking-url URL          the shared world-ranking tree (default: ranking.json in the data dir, else kept on this machine)
         """;
 
     public static int Main(string[] args)

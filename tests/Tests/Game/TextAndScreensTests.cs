@@ -253,3 +253,20 @@ public class AssetTests
                 Assert.True(points.Contains(r.Value), $"'{r}' of \"{t}\" is not in the font");
     }
 }
+
+public class UsageTests
+{
+    [Fact]
+    public void The_readme_shows_the_command_line_the_game_prints()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "README.md"))) d = d.Parent;
+        Assert.True(d != null, "no README above the tests");
+        var readme = File.ReadAllText(Path.Combine(d.FullName, "README.md")).ReplaceLineEndings("\n");
+        int start = readme.IndexOf("## Command line\n\n```\n", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no command-line block");
+        start += "## Command line\n\n```\n".Length;
+        var block = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)].TrimEnd('\n');
+        Assert.Equal(Program.Usage.ReplaceLineEndings("\n"), block);
+    }
+}
