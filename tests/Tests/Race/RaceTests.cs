@@ -240,6 +240,23 @@ public class RaceTests
         Assert.Equal(rest0, fov0.fieldOfView);
     }
 
+    [Theory]
+    [InlineData(1, 12f, 0f, 12f, 0)]      // equal to the computer: the human wins
+    [InlineData(1, 12.001f, 0f, 12f, -1)] // a thousandth slower: the computer wins
+    [InlineData(2, 11f, 11f, 12f, 0)]     // two humans tied ahead of the computer: player 0
+    [InlineData(2, 13f, 11f, 12f, 1)]
+    [InlineData(2, 13f, 13f, 12f, -1)]
+    public void The_winner_is_the_fastest_human_unless_the_computer_was_faster(int players, float t0, float t1, float computer, int winner)
+    {
+        using var g = new RaceGame(players: players, seed: 12);
+        g.ToStartSignal();
+        g.C.fl_records[0] = t0;
+        g.C.fl_records[1] = t1;
+        g.C.fl_records[2] = computer;
+        g.C.f_end();
+        Assert.Equal(winner, g.E.settings.GetInt("winner0"));
+    }
+
     [Fact]
     public void The_computer_wears_a_country_neither_player_chose()
     {
