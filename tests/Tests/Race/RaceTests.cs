@@ -258,6 +258,27 @@ public class RaceTests
     }
 
     [Fact]
+    public void Player_1s_position_strip_runs_mirrored_from_the_right()
+    {
+        using var g = new RaceGame(players: 2, seed: 12);
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "run");
+        for (int f = 0; f < 240; f++)
+        {
+            if (f % 4 == 0) { g.Tap(0); g.Tap(1); }
+            else g.Tick();
+        }
+        float width = g.E.input.screenWidth / Vantics.Engine.RectTransform.CanvasScale(g.E.input.screenWidth, g.E.input.screenHeight);
+        for (int k = 0; k < 3; k++)
+        {
+            float x0 = g.E.Find($"g_0/g_showplayer/im_pos{k}").transform.localPosition.X;
+            float x1 = g.E.Find($"g_1/g_showplayer/im_pos{k}").transform.localPosition.X;
+            Assert.True(x0 > 5.4f + 1, $"athlete {k} has not moved on player 0's strip ({x0})");
+            Assert.Equal(width - x0, x1, 2);
+        }
+    }
+
+    [Fact]
     public void The_computer_wears_a_country_neither_player_chose()
     {
         for (int seed = 0; seed < 20; seed++)
