@@ -9,6 +9,9 @@ public sealed class c_main : Component
     public const string AlphaSprite = "texture/ui/alpha0";
 
     Image[] im_slots = new Image[5];
+    // The playlist itself: the event in each slot, -1 for an empty one. The slot pictures follow it.
+    readonly int[] in_slots = { -1, -1, -1, -1, -1 };
+    bool bo_start;
     public int in_event_max;
     public GameObject g_reset_ranking;
     /// <summary>The line that tells the player this copy saves nothing (another copy holds the data).</summary>
@@ -53,6 +56,7 @@ public sealed class c_main : Component
 
     void SetStartEnabled(bool on)
     {
+        bo_start = on;
         if (_startImage != null) _startImage.color = on ? Color.White : StartDisabled;
         if (_startAnimator != null) _startAnimator.enabled = on;
     }
@@ -66,16 +70,14 @@ public sealed class c_main : Component
         }
     }
 
-    static bool IsEmpty(Image slot) => slot?.sprite == null || slot.sprite.name == "alpha0";
-
     public void f_press_button(int n)
     {
+        if (n < 0 || n >= EventCatalogue.Count) return;
         for (int i = 0; i < 5; i++)
         {
-            var slot = im_slots[i];
-            if (slot == null || !IsEmpty(slot)) continue;
-            if (n < 0 || n >= EventCatalogue.Count) return;
-            slot.sprite = engine.assets.Sprite(EventCatalogue.All[n].icon);
+            if (in_slots[i] >= 0 || im_slots[i] == null) continue;
+            in_slots[i] = n;
+            im_slots[i].sprite = engine.assets.Sprite(EventCatalogue.All[n].icon);
             SetStartEnabled(true);
             return;
         }
@@ -83,12 +85,10 @@ public sealed class c_main : Component
 
     public void f_press_slot(int n)
     {
-        if (n < 0 || n >= 5) return;
-        var slot = im_slots[n];
-        if (slot != null && !IsEmpty(slot)) slot.sprite = engine.assets.Sprite(AlphaSprite);
-        for (int i = 0; i < 5; i++)
-            if (!IsEmpty(im_slots[i])) return;
-        SetStartEnabled(false);
+        if (n < 0 || n >= 5 || in_slots[n] < 0) return;
+        in_slots[n] = -1;
+        if (im_slots[n] != null) im_slots[n].sprite = engine.assets.Sprite(AlphaSprite);
+        if (Array.TrueForAll(in_slots, e => e < 0)) SetStartEnabled(false);
     }
 
     public void f_press_random()
@@ -99,12 +99,9 @@ public sealed class c_main : Component
 
     public void f_press_start()
     {
-        if (_startImage == null || _startImage.color.r == StartDisabled.r) return;
+        if (!bo_start) return;
         for (int i = 0; i < 5; i++)
-        {
-            if (IsEmpty(im_slots[i])) continue;
-            engine.settings.SetString(StoredKeys.game(i), "game" + im_slots[i].sprite.name);
-        }
+            if (in_slots[i] >= 0) engine.settings.SetString(StoredKeys.game(i), EventCatalogue.All[in_slots[i]].scene);
         engine.LoadScene("select_country");
     }
 
