@@ -155,21 +155,12 @@ public sealed class c_main : Component
     }
 }
 
-/// <summary>An event button, a slot or a country button; its number is the end of its name ("im_game3" → 3).</summary>
+/// <summary>An event button, a slot or a country button, with the number the scene gave it.</summary>
 public sealed class c_main_button : Component
 {
-    int in_n;
+    /// <summary>The event, slot or country this button stands for; set by the scene.</summary>
+    public int in_n = -1;
     public int Number => in_n;
-
-    public override void Awake() => ReadNumber();
-
-    public override void Start() => ReadNumber();
-
-    void ReadNumber()
-    {
-        var n = gameObject.name;
-        in_n = n.Length > 7 && int.TryParse(n.AsSpan(7), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
-    }
 
     c_main Menu => engine.Find("cam0")?.GetComponent<c_main>();
 

@@ -46,6 +46,7 @@ public static class MainScene
             var icon = Box(e, "im_game" + i, content, x + card / 2, 26, 150, 150, 0, 0.5f);
             Picture(icon, e, EventCatalogue.All[i].icon, Color.White, 0);
             var mb = icon.AddComponent<c_main_button>();
+            mb.in_n = i;
             var b = icon.AddComponent<Button>().Keys((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), EventKeys[i]);
             b.onClick.Add(mb.f_press);
             // The name sits under the picture and picks the event too.
@@ -69,6 +70,7 @@ public static class MainScene
             slot.rect.Fill(6, 6, 6, 6);
             Picture(slot, e, c_main.AlphaSprite);
             var mb = slot.AddComponent<c_main_button>();
+            mb.in_n = i;
             var b = slot.AddComponent<Button>().Keys(SlotKeys[i].ToString(), SlotKeys[i]);
             b.onClick.Add(mb.f_press_slot);
             var num = Box(e, "te_slotnum" + i, frame, -52, -52, 30, 30);

@@ -66,6 +66,7 @@ public static class SelectCountryScene
             var flag = Box(e, "im_ctry" + N(i), g, x, y, 146, 98);
             Picture(flag, e, "texture/country/" + N(i), Color.White, 10);
             var mb = flag.AddComponent<c_main_button>();
+            mb.in_n = i;
             flag.AddComponent<Button>().onClick.Add(mb.f_press_ctry);
             var name = Box(e, "te_ctry" + N(i), g, x, y - 66, 166, 30);
             var nt = name.AddComponent<Text>(); nt.fontSize = 19; nt.outline = 2;
