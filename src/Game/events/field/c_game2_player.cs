@@ -86,9 +86,7 @@ public class c_game2_player : c_event_player, ITurnPanel
             c?.f_next(0);
             return false;
         }
-        g_man?.GetComponent<Animation>()?.Play("win");
-        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
-        phase = "check_rank_" + type;
+        f_show_own_rank(type);
         return false;
     }
 

@@ -47,9 +47,7 @@ public sealed class c_game3_player : c_game2_player
             type = "world";
         }
         if (type == "world" && in_rank_world > 10) { g_rank?.SetActive(false); c?.f_next(0); return false; }
-        g_man?.GetComponent<Animation>()?.Play("win");
-        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
-        phase = "check_rank_" + type;
+        f_show_own_rank(type);
         return false;
     }
 }

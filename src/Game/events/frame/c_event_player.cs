@@ -196,6 +196,14 @@ public abstract class c_event_player : Component, IPausable
         c_func?.f_print_rank(type, "all", in_p, blink);
     }
 
+    /// <summary>After a measured attempt: the athlete cheers and the list shows with this player's row marked.</summary>
+    protected void f_show_own_rank(string type)
+    {
+        g_man?.GetComponent<Animation>()?.Play("win");
+        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
+        phase = "check_rank_" + type;
+    }
+
     public void f_press_family_record() => f_show_rank("family");
     public void f_press_world_record() => f_show_rank("world");
 

@@ -136,9 +136,7 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     {
         if (in_rank_family > 10 || in_rank_world > 10) { f_next(); return false; }
         if (type == "next") { g_rank?.SetActive(false); f_next(); return false; }
-        g_man?.GetComponent<Animation>()?.Play("win");
-        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
-        phase = "check_rank_" + type;
+        f_show_own_rank(type);
         return false;
     }
 
