@@ -26,7 +26,7 @@ public sealed class c_result : Component
     int in_result_start;
     int in_winner;
     Text[][] te_results = Array.Empty<Text[]>();
-    string phase = "result";
+    string phase = Phases.Results.Showing;
 
     public string Phase => phase;
     public int Entry => entry;
@@ -53,7 +53,7 @@ public sealed class c_result : Component
         in_result_max = Math.Clamp(s.GetInt(StoredKeys.current_event), 0, Rows - 1);
         in_result_start = 0;
         in_winner = 0;
-        phase = "result";
+        phase = Phases.Results.Showing;
 
         te_results = new Text[entry][];
         for (int i = 0; i < entry; i++)
@@ -136,7 +136,7 @@ public sealed class c_result : Component
 
     public override void Update()
     {
-        if (phase != "result") return;
+        if (phase != Phases.Results.Showing) return;
         if (in_result_start > in_result_max) { f_end(); return; }
         var lead = te_results[0][in_result_start];
         if (lead == null) { in_result_start++; return; }
@@ -152,7 +152,7 @@ public sealed class c_result : Component
 
     bool f_end()
     {
-        phase = "end";
+        phase = Phases.Results.End;
         if (in_winner < 0)
         {
             Play(1, "win"); f_face(1, 3);

@@ -38,7 +38,7 @@ public sealed class c_bang : Component
         {
             var ctrl = Controller();
             var phase = ctrl?.Phase ?? "";
-            if (phase != "pause")
+            if (phase != Phases.Event.Pause)
             {
                 in_n--;
                 int j = engine.random.Range(-19, 20);
@@ -105,14 +105,14 @@ public sealed class c_cam : Component
 /// <summary>The crowd in the stands: flips between two pictures at random moments while it cheers.</summary>
 public sealed class c_crowd : Component
 {
-    public string phase = "";
+    public string phase = Phases.Crowd.Quiet;
     readonly string[] sp_cheers = { "texture/background/crowd1", "texture/background/crowd2" };
     int in_n = 10;
     int in_idx;
 
     public override void Update()
     {
-        if (phase != "cheer") return;
+        if (phase != Phases.Crowd.Cheer) return;
         in_n--;
         if (in_n > 0) return;
         in_n = engine.random.Range(5, 20);

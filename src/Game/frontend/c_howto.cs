@@ -51,7 +51,7 @@ public sealed class c_howto : Component
         if (_done) return;
         var phase = _controller?.ControllerPhase;
         // The intro is over (or there is no event to explain): the card has had its time.
-        if (phase != "in" && phase != "start" && phase != "pause") { f_hide(); return; }
+        if (phase != Phases.Event.In && phase != Phases.Event.Start && phase != Phases.Event.Pause) { f_hide(); return; }
         var input = engine.input;
         if (input.anyKeyDown || input.GetMouseButtonDown(0) || input.touchCount > 0) f_hide();
     }

@@ -80,17 +80,17 @@ public class c_game2_man : c_event_man, ITurnAthlete
 
     public void f_press_dash(GameObject _)
     {
-        if (c == null || (phase != "run" && phase != "ready") || c.phase != "run") return;
+        if (c == null || (phase != Phases.Man.Run && phase != Phases.Man.Ready) || c.phase != Phases.Event.Run) return;
         Play(RunClip);
         in_pow = in_powmax;
         x++;
         fl_speed = DashSpeed(x, fl_speed_scale);
-        phase = "run";
+        phase = Phases.Man.Run;
     }
 
     public void f_press_act()
     {
-        if (phase != "run" || t_angle != null) return;
+        if (phase != Phases.Man.Run || t_angle != null) return;
         _anim?.Play(StepClip);
         var p = transform.position;
         var protractor = engine.Instantiate("prefab/props/protractor", new Vector3(p.X + 0.5f, p.Y, p.Z), Quaternion.Identity);
@@ -110,12 +110,12 @@ public class c_game2_man : c_event_man, ITurnAthlete
                 g_step.transform.position = new Vector3(0, -100, 0);
             }
         }
-        phase = "step";
+        phase = Phases.Man.Step;
     }
 
     public virtual void f_up_act()
     {
-        if (phase != "step" || t_angle == null) return;
+        if (phase != Phases.Man.Step || t_angle == null) return;
         SetNeedle(fl_angle);
         _anim?.Play("jump");
         g_jumper = engine.Instantiate("prefab/props/g_jumper", transform.position, t_angle.rotation);
@@ -124,7 +124,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
             transform.SetParent(g_jumper.transform, true);
             g_jumper.GetComponent<Rigidbody>()?.AddForce(g_jumper.transform.right * 1300 * fl_speed, ForceMode.Force);
         }
-        phase = "jump";
+        phase = Phases.Man.Jump;
         _func?.f_sound(in_p, "s_dash");
     }
 
@@ -154,15 +154,15 @@ public class c_game2_man : c_event_man, ITurnAthlete
     {
         switch (phase)
         {
-            case "run": Run(v); break;
-            case "dither": Dither(v); break;
-            case "step": Swing(); break;
-            case "jump": Flight(); break;
-            case "landing":
+            case Phases.Man.Run: Run(v); break;
+            case Phases.Man.Dither: Dither(v); break;
+            case Phases.Man.Step: Swing(); break;
+            case Phases.Man.Jump: Flight(); break;
+            case Phases.Man.Landing:
                 if (_anim != null && _anim.IsPlaying("landing")) transform.position = v + new Vector3(0.02f, 0, 0);
-                else { _anim?.Play("walk"); in_n = 50; phase = "walk"; }
+                else { _anim?.Play("walk"); in_n = 50; phase = Phases.Man.Walk; }
                 break;
-            case "walk":
+            case Phases.Man.Walk:
                 if (in_n > 0) { in_n--; transform.position = v + new Vector3(0.04f, 0, 0); }
                 else
                 {
@@ -172,7 +172,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
                     f_next();
                 }
                 break;
-            case "tape": Tape(); break;
+            case Phases.Man.Tape: Tape(); break;
         }
     }
 
@@ -196,7 +196,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
             fl_speed = 0;
             Play("idle_breath");
         }
-        if (v.X > OverrunX) { _anim?.Play("dither"); phase = "dither"; }
+        if (v.X > OverrunX) { _anim?.Play("dither"); phase = Phases.Man.Dither; }
         MoveMarkers(transform.position.X, CourseLength, clamp: true);
     }
 
@@ -208,7 +208,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
         if (_anim != null && _anim.IsPlaying("dither")) return;
         Play("idle_breath");
         OverrunEnded();
-        phase = "next";
+        phase = Phases.Man.Next;
         c?.f_next(1);
     }
 
@@ -249,7 +249,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
         if (p.X > PitStart && p.X < PitEnd)
             g_landing = engine.Instantiate("prefab/props/g_landing", new Vector3(p.X + 0.5f, 0, p.Z), Quaternion.Identity);
         _anim?.Play("landing");
-        phase = "landing";
+        phase = Phases.Man.Landing;
     }
 
     /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>
@@ -269,7 +269,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
             _anim?.Play("lose");
             c?.f_next(in_failure);
             if (g_step != null) g_step.transform.position = new Vector3(transform.position.X + 2, 0.5f, 2);
-            phase = "next";
+            phase = Phases.Man.Next;
             return;
         }
         var mount0 = engine.Find("point_cam0");
@@ -284,8 +284,8 @@ public class c_game2_man : c_event_man, ITurnAthlete
         fl_distance = (fl_landingx - fl_goalx) * MetresPerUnit;
         g_tape = engine.Instantiate("prefab/props/tape", new Vector3(fl_goalx, 0.3f, transform.position.Z), Quaternion.Identity);
         t_tape_dis = g_tape?.transform.Find("Point001/Point002");
-        phase = "tape";
-        if (cgp != null) cgp.phase = "tape";
+        phase = Phases.Man.Tape;
+        if (cgp != null) cgp.phase = Phases.Panel.Tape;
     }
 
     protected void Tape()
@@ -338,19 +338,19 @@ public class c_game2_man : c_event_man, ITurnAthlete
         MoveMounts(new Vector3(fl_landingx + 2, v.Y, v.Z));
         var e = transform.eulerAngles;
         transform.eulerAngles = new Vector3(e.X, 180, e.Z);
-        phase = "next";
-        if (cgp != null) cgp.phase = "next";
+        phase = Phases.Man.Next;
+        if (cgp != null) cgp.phase = Phases.Panel.Next;
         c?.f_tape(in_p, fl_distance);
     }
 
     /// <summary>A touch during the roll: the tape ends at once with the exact distance.</summary>
     public bool f_tape_end_2()
     {
-        if (in_failure == 0 && phase == "tape" && g_tape != null)
+        if (in_failure == 0 && phase == Phases.Man.Tape && g_tape != null)
             f_tape_end(g_tape.transform.position, engine.Find("point_cam0")?.transform.position ?? Vector3.Zero);
         return false;
     }
 
     /// <summary>The end of the event for this athlete.</summary>
-    public virtual void f_end() => phase = "end";
+    public virtual void f_end() => phase = Phases.Man.End;
 }

@@ -59,7 +59,7 @@ public class c_game2_player : c_event_player, ITurnPanel
 
     protected override void TestKeys(string typed)
     {
-        if (typed == in_p.ToString(CultureInfo.InvariantCulture)) f_check_rank("family");
+        if (typed == in_p.ToString(CultureInfo.InvariantCulture)) f_check_rank(RankList.Family);
         else if ((typed == "." || typed == "/") && InTurn) f_press_dash();
         var input = engine.input;
         if (InTurn && input.GetButtonDown("Jump")) f_press_act();
@@ -70,11 +70,11 @@ public class c_game2_player : c_event_player, ITurnPanel
     {
         if (c_func != null)
         {
-            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
-            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+            in_rank_family = c_func.f_add_rank(dis, RankList.Family, in_p);
+            in_rank_world = c_func.f_add_rank(dis, RankList.World, in_p);
         }
-        phase = "tape";
-        if (in_rank_family <= 10 && in_rank_world <= 10) f_check_rank("family");
+        phase = Phases.Panel.Tape;
+        if (in_rank_family <= 10 && in_rank_world <= 10) f_check_rank(RankList.Family);
         else c?.f_next(0);
     }
 
@@ -96,16 +96,16 @@ public class c_game2_player : c_event_player, ITurnPanel
         engine.log.Log(PhaseLine());
         switch (phase)
         {
-            case "check_rank_family":
+            case Phases.Panel.CheckRankFamily:
                 if (in_n != 0) break;
-                f_check_rank("world");
+                f_check_rank(RankList.World);
                 in_n = c_func?.in_term ?? 10;
                 break;
-            case "check_rank_world":
+            case Phases.Panel.CheckRankWorld:
                 if (in_n != 0) break;
                 f_check_rank("next");
                 break;
-            case "tape":
+            case Phases.Panel.Tape:
                 cm.f_tape_end_2();
                 break;
         }
@@ -114,6 +114,6 @@ public class c_game2_player : c_event_player, ITurnPanel
     protected override bool MayShowRank(string type)
     {
         var man = cm ?? g_man?.GetComponent<c_game2_man>();
-        return c != null && in_p == c.Turn && (g_rank == null || !g_rank.activeSelf) && (man == null || man.fl_speed == 0) && c.phase != "end";
+        return c != null && in_p == c.Turn && (g_rank == null || !g_rank.activeSelf) && (man == null || man.fl_speed == 0) && c.phase != Phases.Event.End;
     }
 }

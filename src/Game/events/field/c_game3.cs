@@ -29,12 +29,12 @@ public sealed class c_game3_player : c_game2_player
     {
         if (c_func != null)
         {
-            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
-            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+            in_rank_family = c_func.f_add_rank(dis, RankList.Family, in_p);
+            in_rank_world = c_func.f_add_rank(dis, RankList.World, in_p);
         }
-        phase = "tape";
+        phase = Phases.Panel.Tape;
         if (in_rank_family > 10 && in_rank_world > 10) c?.f_next(0);
-        else f_check_rank("family");
+        else f_check_rank(RankList.Family);
     }
 
     /// <summary>Shows the window of each list the throw entered, the family list first.</summary>
@@ -44,9 +44,9 @@ public sealed class c_game3_player : c_game2_player
         if (in_rank_family > 10)
         {
             if (in_rank_world > 10) { g_rank?.SetActive(false); c?.f_next(0); return false; }
-            type = "world";
+            type = RankList.World;
         }
-        if (type == "world" && in_rank_world > 10) { g_rank?.SetActive(false); c?.f_next(0); return false; }
+        if (type == RankList.World && in_rank_world > 10) { g_rank?.SetActive(false); c?.f_next(0); return false; }
         f_show_own_rank(type);
         return false;
     }

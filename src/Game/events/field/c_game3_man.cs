@@ -49,7 +49,7 @@ public sealed class c_game3_man : c_game2_man
 
     public override void f_up_act()
     {
-        if (phase != "step" || t_angle == null) return;
+        if (phase != Phases.Man.Step || t_angle == null) return;
         SetNeedle(fl_angle);
         _anim?.Play("throw_spear");
         v_spear_start = g_spear?.transform.position ?? transform.position;
@@ -69,7 +69,7 @@ public sealed class c_game3_man : c_game2_man
             Launch(g_jumper);
         }
         in_n = 5;
-        phase = "jump_start";
+        phase = Phases.Man.JumpStart;
     }
 
     void Launch(GameObject body) => body.GetComponent<Rigidbody>()?.AddForce(body.transform.right * 2500 * fl_speed, ForceMode.Force);
@@ -92,9 +92,9 @@ public sealed class c_game3_man : c_game2_man
     {
         switch (phase)
         {
-            case "jump_start": f_make_jumper2(); break;
-            case "jump": Flight(); break;
-            case "landing":
+            case Phases.Man.JumpStart: f_make_jumper2(); break;
+            case Phases.Man.Jump: Flight(); break;
+            case Phases.Man.Landing:
                 in_n--;
                 if (in_n <= 0) f_next();
                 break;
@@ -111,7 +111,7 @@ public sealed class c_game3_man : c_game2_man
             g_jumper2.name = "jumper2";
             Launch(g_jumper2);
         }
-        phase = "jump";
+        phase = Phases.Man.Jump;
     }
 
     void Flight()
@@ -130,7 +130,7 @@ public sealed class c_game3_man : c_game2_man
         engine.Destroy(g_jumper);
         g_jumper = null;
         in_n = 100;
-        phase = "landing";
+        phase = Phases.Man.Landing;
         if (g_jumper2 != null) { engine.Destroy(g_jumper2); g_jumper2 = null; }
         _func?.f_sound(in_p, "s_dash");
         var p = engine.Find("point_cam0")?.transform.position ?? Vector3.Zero;
@@ -148,7 +148,7 @@ public sealed class c_game3_man : c_game2_man
             MoveMounts(new Vector3(transform.position.X, start.Y, start.Z));
             // The failed throw's spear stays on the field.
             g_spear = null;
-            phase = "next";
+            phase = Phases.Man.Next;
             return;
         }
         var mount0 = engine.Find("point_cam0");
@@ -159,7 +159,7 @@ public sealed class c_game3_man : c_game2_man
 
     public override void f_end()
     {
-        phase = "end";
+        phase = Phases.Man.End;
         if (g_spear != null) engine.Destroy(g_spear);
         g_spear = null;
     }

@@ -12,7 +12,7 @@ namespace Vantics.Game;
 public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEvent, IPausable, IEventController
     where TPlayer : c_event_player where TMan : c_event_man, new()
 {
-    public string phase = "in";
+    public string phase = Phases.Event.In;
     public string phase_backup = "";
     protected GameObject[] g_cams;
     public GameObject[] g_man = new GameObject[3];
@@ -40,7 +40,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     protected void OpenScene(int frames)
     {
         in_n = frames;
-        phase = "in";
+        phase = Phases.Event.In;
         g_point_cam = engine.Find("point_cam");
         g_cams = new[] { engine.Find("cam0"), engine.Find("cam1") };
         g_man = new GameObject[3];
@@ -67,7 +67,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     protected void StartCommon(Action extraAthletes = null)
     {
         if (entry == 1) g_2pblack?.SetActive(true);
-        if (_crowd != null) _crowd.phase = "cheer";
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Cheer;
         for (int i = 0; i < entry; i++)
         {
             f_make_man(i);
@@ -130,14 +130,14 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     protected bool OpeningPhases()
     {
         var input = engine.input;
-        if ((input.touchCount > 0 || input.GetMouseButtonDown(0)) && phase == "start") f_ready();
+        if ((input.touchCount > 0 || input.GetMouseButtonDown(0)) && phase == Phases.Event.Start) f_ready();
         switch (phase)
         {
-            case "in":
+            case Phases.Event.In:
                 in_n--;
-                if (in_n < 0) phase = "start";
+                if (in_n < 0) phase = Phases.Event.Start;
                 return true;
-            case "start":
+            case Phases.Event.Start:
                 if (g_point_cam != null && g_point_cam.transform.position.Z > 5.5f) f_ready();
                 return true;
         }
@@ -200,7 +200,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
                 _men[1 - w]?.f_face(2);
             }
         }
-        if (_crowd != null) _crowd.phase = "cheer";
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Cheer;
     }
 
     /// <summary>The end camera rig round athlete i; an event whose athletes keep their own Phase to the end leaves it alone.</summary>
@@ -217,12 +217,12 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
             mount.transform.rotation = child.transform.rotation;
             mount.transform.SetParent(child.transform, true);
         }
-        if (endAthlete && _men[i] != null) _men[i].phase = "end";
+        if (endAthlete && _men[i] != null) _men[i].phase = Phases.Man.End;
     }
 
     public void f_pause(bool ps)
     {
-        if (ps) { phase_backup = phase; phase = "pause"; }
+        if (ps) { phase_backup = phase; phase = Phases.Event.Pause; }
         else phase = phase_backup;
     }
 

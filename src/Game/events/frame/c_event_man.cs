@@ -13,7 +13,7 @@ public abstract class c_event_man : Component, IPausable
     public int in_p;
     public GameObject g_shadow;
     public Transform[] t_uipos = Array.Empty<Transform>();
-    public string phase = "ready";
+    public string phase = Phases.Man.Ready;
     public string phase_backup = "";
     public float fl_width;
     public float fl_uiadd = 5.4f;
@@ -42,7 +42,7 @@ public abstract class c_event_man : Component, IPausable
 
     public override void Start()
     {
-        phase = "ready";
+        phase = Phases.Man.Ready;
         fl_width = engine.input.screenWidth;
         if (HasShadow) g_shadow = engine.Instantiate("prefab/man/shadow", transform.position, Quaternion.Identity);
         f_face(engine.random.Range(0, 2));
@@ -134,7 +134,7 @@ public abstract class c_event_man : Component, IPausable
 
     public void f_pause(bool ps)
     {
-        if (ps) { phase_backup = phase; phase = "pause"; }
+        if (ps) { phase_backup = phase; phase = Phases.Man.Pause; }
         else phase = phase_backup;
     }
 }

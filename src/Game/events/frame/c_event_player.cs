@@ -29,7 +29,7 @@ public abstract class c_event_player : Component, IPausable
     protected int in_n = 30;
     protected float fl_half;
     protected Text te_info;
-    public string phase = "ready";
+    public string phase = Phases.Panel.Ready;
     protected string phase_backup = "";
     string _pauseBackup = "";
     protected c_function c_func;
@@ -39,7 +39,7 @@ public abstract class c_event_player : Component, IPausable
 
     protected IEventController Controller { get; private set; }
     /// <summary>The panel Phase after the next-event press: "next" in the races, "nextevent" elsewhere.</summary>
-    protected virtual string NextPhase => "nextevent";
+    protected virtual string NextPhase => Phases.Panel.NextEvent;
     /// <summary>Whether the event has an action button.</summary>
     protected virtual bool HasAction => true;
     /// <summary>Whether the after-event countdown runs in every Phase, not only while the rank windows step.</summary>
@@ -48,7 +48,7 @@ public abstract class c_event_player : Component, IPausable
     public override void Start()
     {
         in_p = 0;
-        phase = "ready";
+        phase = Phases.Panel.Ready;
         phase_backup = "";
         in_rank_family = in_rank_world = -1;
         fl_half = engine.input.screenHeight / 2;
@@ -157,7 +157,7 @@ public abstract class c_event_player : Component, IPausable
         Fade(te_info);
         FollowInfo();
         AfterFade();
-        if ((CountsDownAlways || phase == "check_rank_family" || phase == "check_rank_world") && in_n > 0) in_n--;
+        if ((CountsDownAlways || phase == Phases.Panel.CheckRankFamily || phase == Phases.Panel.CheckRankWorld) && in_n > 0) in_n--;
 
         var input = engine.input;
         bool mouseDown = input.GetMouseButtonDown(0);
@@ -182,7 +182,7 @@ public abstract class c_event_player : Component, IPausable
     public virtual bool f_check_rank(string type)
     {
         g_noranking?.SetActive(false);
-        int blink = type == "world" ? in_rank_world : in_rank_family;
+        int blink = type == RankList.World ? in_rank_world : in_rank_family;
         f_show_rank_end(type, blink);
         if (blink > 10) g_noranking?.SetActive(true);
         return false;
@@ -200,12 +200,12 @@ public abstract class c_event_player : Component, IPausable
     protected void f_show_own_rank(string type)
     {
         g_man?.GetComponent<Animation>()?.Play("win");
-        f_show_rank_end(type, type == "world" ? in_rank_world : in_rank_family);
-        phase = "check_rank_" + type;
+        f_show_rank_end(type, type == RankList.World ? in_rank_world : in_rank_family);
+        phase = Phases.Panel.CheckRankPrefix + type;
     }
 
-    public void f_press_family_record() => f_show_rank("family");
-    public void f_press_world_record() => f_show_rank("world");
+    public void f_press_family_record() => f_show_rank(RankList.Family);
+    public void f_press_world_record() => f_show_rank(RankList.World);
 
     protected c_event_player Other => Controller?.PanelOf(1 - in_p);
 
@@ -216,7 +216,7 @@ public abstract class c_event_player : Component, IPausable
     {
         var c = Controller;
         if (c == null || c_func == null || !MayShowRank(type)) return false;
-        if (type == "world" && c_func.phase != "complite") return false;
+        if (type == RankList.World && c_func.phase != Phases.Ranking.Complete) return false;
         // A window already open only changes the list it shows: the Phase it saved stays the one to go back to.
         if (g_rank != null && g_rank.activeSelf)
         {
@@ -225,12 +225,12 @@ public abstract class c_event_player : Component, IPausable
         }
         g_rank?.SetActive(true);
         var other = Other;
-        if (c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf && other != this && c.ControllerPhase == "pause")
+        if (c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf && other != this && c.ControllerPhase == Phases.Event.Pause)
             phase_backup = other.phase_backup;
         else
         {
             phase_backup = c.ControllerPhase;
-            c.ControllerPhase = "pause";
+            c.ControllerPhase = Phases.Event.Pause;
         }
         c_func.f_print_rank(type, "all", in_p, 100);
         return false;
@@ -238,7 +238,7 @@ public abstract class c_event_player : Component, IPausable
 
     public void f_press_rank()
     {
-        if (phase.Contains("check_rank")) return;
+        if (phase.StartsWith(Phases.Panel.CheckRank, StringComparison.Ordinal)) return;
         g_rank?.SetActive(false);
         var other = Other;
         var c = Controller;
@@ -269,7 +269,7 @@ public abstract class c_event_player : Component, IPausable
     public void f_pause(bool ps)
     {
         // The panel keeps its own Phase here; the controller Phase saved by an open rank window stays as it is.
-        if (ps) { _pauseBackup = phase; phase = "pause"; }
+        if (ps) { _pauseBackup = phase; phase = Phases.Panel.Pause; }
         else phase = _pauseBackup;
     }
 }

@@ -56,7 +56,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
     {
         if (c_func != null && c_func.test) TestKeys(engine.input.inputString);
         if (OpeningPhases()) return;
-        if (phase == "next") HandOn();
+        if (phase == Phases.Event.Next) HandOn();
     }
 
     /// <summary>Developer keys: "a" gives the attempt under way the value 4.</summary>
@@ -86,7 +86,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
     /// <summary>Opens the next attempt, or ends the event once every player has made three.</summary>
     public void f_ready_next()
     {
-        if (_crowd != null) _crowd.phase = "";
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Quiet;
         bool more = false;
         for (int i = 0; i < entry; i++) if (in_times[i] < Attempts - 1) more = true;
         if (!more) { f_end(); return; }
@@ -105,10 +105,10 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
         if (man != null)
         {
             man.GetComponent<Animation>()?.Play("handup");
-            man.phase = "ready";
+            man.phase = Phases.Man.Ready;
         }
         in_times[in_turn]++;
-        phase = "run";
+        phase = Phases.Event.Run;
         if (entry == 2)
         {
             _men[1 - in_turn]?.f_setactive(false);
@@ -135,33 +135,33 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
 
     public void f_start_run()
     {
-        phase = "run";
-        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "run";
+        phase = Phases.Event.Run;
+        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = Phases.Man.Run;
     }
 
     /// <summary>The attempt in turn is over: the panel waits again and the hand-on counts 50 frames.</summary>
     protected void BeginHandOn()
     {
-        phase = "next";
+        phase = Phases.Event.Next;
         var panel = Panel(in_turn);
-        if (panel != null) panel.phase = "ready";
+        if (panel != null) panel.phase = Phases.Panel.Ready;
         in_n = HandOnFrames;
     }
 
     /// <summary>Player p's attempt under way is worth dis; the crowd cheers.</summary>
     protected void RecordAttempt(int p, float dis)
     {
-        phase = "tape";
+        phase = Phases.Event.Tape;
         if (in_times[p] >= 0) fl_records[p][in_times[p]] = dis;
-        if (_crowd != null) _crowd.phase = "cheer";
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Cheer;
     }
 
     public bool f_end()
     {
-        if (phase == "end") return false;
+        if (phase == Phases.Event.End) return false;
         int ce = engine.settings.GetInt(StoredKeys.current_event);
         if (entry == 1) engine.settings.SetString(StoredKeys.record(ce), RankText.Number(c_function.f_maxvalue(fl_records[0])));
-        phase = "end";
+        phase = Phases.Event.End;
         engine.log.Log("end");
         for (int i = 0; i < entry; i++)
         {
@@ -184,7 +184,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
         {
             EndCamera(i);
             _men[i]?.f_end();
-            if (c_players[i] != null) c_players[i].phase = "end";
+            if (c_players[i] != null) c_players[i].phase = Phases.Panel.End;
         }
         return false;
     }

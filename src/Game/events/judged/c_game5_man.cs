@@ -69,7 +69,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
         fl_angle_x = 0;
     }
 
-    public void f_end() => phase = "end";
+    public void f_end() => phase = Phases.Man.End;
 
     /// <summary>
     /// A dash tap: on the tower it jumps; in the air it speeds up the spin. The jump waits for the event's
@@ -77,12 +77,12 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
     /// </summary>
     public void f_press_dash()
     {
-        if (phase == "ready")
+        if (phase == Phases.Man.Ready)
         {
-            if (c == null || c.Attempt(in_p) < 0 || c.phase == "end") return;
+            if (c == null || c.Attempt(in_p) < 0 || c.phase == Phases.Event.End) return;
             Jump();
         }
-        else if (phase == "run") Spin();
+        else if (phase == Phases.Man.Run) Spin();
     }
 
     void Jump()
@@ -98,7 +98,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
             transform.SetParent(g_jumper.transform, true);
         }
         ani?.Play("diving_start");
-        phase = "run";
+        phase = Phases.Man.Run;
     }
 
     void Spin()
@@ -126,26 +126,26 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
 
     public void f_press_act()
     {
-        if (phase != "run") return;
+        if (phase != Phases.Man.Run) return;
         ani?.Play("diving_end");
-        phase = "diving_end";
+        phase = Phases.Man.DivingEnd;
     }
 
     public override void Update()
     {
-        if (phase == "pause") return;
+        if (phase == Phases.Man.Pause) return;
         if (bo_cam_link) f_cam_pos(gameObject);
         switch (phase)
         {
-            case "run":
+            case Phases.Man.Run:
                 f_run_stop();
                 Water();
                 break;
-            case "diving_end":
+            case Phases.Man.DivingEnd:
                 Water();
-                if (phase == "diving_end" && ani != null && !ani.IsPlaying("diving_end") && !ani.IsPlaying("diving_end_loop")) ani.Play("diving_end_loop");
+                if (phase == Phases.Man.DivingEnd && ani != null && !ani.IsPlaying("diving_end") && !ani.IsPlaying("diving_end_loop")) ani.Play("diving_end_loop");
                 break;
-            case "enter":
+            case Phases.Man.Enter:
                 f_enter();
                 break;
         }
@@ -198,7 +198,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
             engine.Destroy(g_jumper);
             g_jumper = null;
             in_n = EnterFrames;
-            phase = "enter";
+            phase = Phases.Man.Enter;
         }
     }
 
@@ -210,7 +210,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
         if (in_n != 0) return;
         for (int i = 0; i < 3; i++) _scores[i] = c_function.f_float_cut(f_score(), 3);
         cgp?.f_show_jury(_scores);
-        phase = "score";
+        phase = Phases.Man.Score;
     }
 
     /// <summary>One judge's score of the dive just made.</summary>

@@ -66,11 +66,11 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     {
         for (int i = 0; i < 3; i++) fl_score[i] = sc[i];
         in_n = JuryFrames;
-        phase = "ready_jury";
+        phase = Phases.Panel.ReadyJury;
         if (g_jury != null) g_jury.transform.localScale = Vector3.One;
     }
 
-    static readonly string[] s_juryPhases = { "ready_jury", "jury0", "jury1", "jury2" };
+    static readonly string[] s_juryPhases = { Phases.Panel.ReadyJury, Phases.Panel.Jury0, Phases.Panel.Jury1, Phases.Panel.Jury2 };
 
     protected override void AfterFade()
     {
@@ -124,11 +124,11 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     {
         if (c_func != null)
         {
-            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
-            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+            in_rank_family = c_func.f_add_rank(dis, RankList.Family, in_p);
+            in_rank_world = c_func.f_add_rank(dis, RankList.World, in_p);
         }
         if (in_rank_family > 10 && in_rank_world > 10) { f_next(); return; }
-        phase = "check_rank_ready";
+        phase = Phases.Panel.CheckRankReady;
     }
 
     /// <summary>Windows show only for a dive that made both lists: family, then world, then on.</summary>
@@ -146,16 +146,16 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
         engine.log.Log(PhaseLine());
         switch (phase)
         {
-            case "check_rank_ready":
-                f_check_rank("family");
+            case Phases.Panel.CheckRankReady:
+                f_check_rank(RankList.Family);
                 in_n = c_func?.in_term ?? 10;
                 break;
-            case "check_rank_family":
+            case Phases.Panel.CheckRankFamily:
                 if (in_n != 0) return;
-                f_check_rank("world");
+                f_check_rank(RankList.World);
                 in_n = c_func?.in_term ?? 10;
                 break;
-            case "check_rank_world":
+            case Phases.Panel.CheckRankWorld:
                 if (in_n != 0) return;
                 f_check_rank("next");
                 break;
@@ -179,12 +179,12 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     protected override bool MayShowRank(string type)
     {
         var man = cm ?? g_man?.GetComponent<c_game5_man>();
-        return c != null && in_p == c.Turn && (g_rank == null || !g_rank.activeSelf) && (man == null || man.fl_speed == 0) && c.phase != "end";
+        return c != null && in_p == c.Turn && (g_rank == null || !g_rank.activeSelf) && (man == null || man.fl_speed == 0) && c.phase != Phases.Event.End;
     }
 
     /// <summary>Opening a window while the other player's is still open: both now hold the same saved Phase.</summary>
-    public new void f_press_family_record() => ShowAndShare("family");
-    public new void f_press_world_record() => ShowAndShare("world");
+    public new void f_press_family_record() => ShowAndShare(RankList.Family);
+    public new void f_press_world_record() => ShowAndShare(RankList.World);
 
     void ShowAndShare(string type)
     {
@@ -201,10 +201,10 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     /// </summary>
     public new void f_press_rank()
     {
-        if (phase.Contains("check_rank")) return;
+        if (phase.StartsWith(Phases.Panel.CheckRank, StringComparison.Ordinal)) return;
         g_rank?.SetActive(false);
         if (c == null) return;
         bool otherOpen = c.Entry == 2 && Other?.g_rank != null && Other.g_rank.activeSelf;
-        if (!otherOpen && c.phase == "pause") c.phase = phase_backup;
+        if (!otherOpen && c.phase == Phases.Event.Pause) c.phase = phase_backup;
     }
 }

@@ -46,16 +46,16 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         if (OpeningPhases()) return;
         switch (phase)
         {
-            case "run":
+            case Phases.Event.Run:
                 if (--in_n < 0) f_make_saucer(true);
                 break;
-            case "lastsaucer":
+            case Phases.Event.LastSaucer:
                 if (--in_n < 0) f_make_saucer(false);
                 break;
-            case "record":
+            case Phases.Event.Record:
                 if (--in_n < 0) f_end();
                 break;
-            case "end":
+            case Phases.Event.End:
                 if (--in_n < 0) f_record();
                 break;
         }
@@ -63,7 +63,7 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
 
     public override void f_ready()
     {
-        if (_crowd != null) _crowd.phase = "";
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Quiet;
         StopIntro(2, "g_point_cam_start");
         // Player 1's camera looks at its own range, a copy of player 0's lying 100 lower.
         var mount1 = engine.Find("point_cam1");
@@ -72,12 +72,12 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         {
             var panel = c_players[i];
             panel?.f_ready();
-            if (panel != null) panel.phase = "run";
+            if (panel != null) panel.phase = Phases.Panel.Run;
             var man = _men[i];
             if (man != null)
             {
                 man.GetComponent<Animation>()?.Play("clay_idle");
-                man.phase = "run";
+                man.phase = Phases.Man.Run;
             }
             var cam = g_cams[i];
             var view = cam?.GetComponent<Camera>();
@@ -96,7 +96,7 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
             _men[i].transform.rotation = point.transform.rotation;
         }
         in_n = 50;
-        phase = "run";
+        phase = Phases.Event.Run;
         c_func?.f_sound(0, "s_whistle");
     }
 
@@ -131,14 +131,14 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
             if (in_make_saucer_min > 20) in_make_saucer_max--;
         }
         int thrown = g_saucers[0].Count;
-        if (thrown == Saucers - 1) { in_n = 100; phase = "lastsaucer"; }
-        else if (thrown >= Saucers) { in_n = 200; phase = "record"; }
+        if (thrown == Saucers - 1) { in_n = 100; phase = Phases.Event.LastSaucer; }
+        else if (thrown >= Saucers) { in_n = 200; phase = Phases.Event.Record; }
     }
 
     public void f_start_run()
     {
-        phase = "run";
-        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "run";
+        phase = Phases.Event.Run;
+        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = Phases.Man.Run;
     }
 
     // A score of 0 is still a score: the plate shows it rather than a foul.
@@ -148,10 +148,10 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
     {
         in_n = 200;
         // Once the scores have gone into the rankings, ending again would enter them twice.
-        if (phase == "end" || phase == "tape") return false;
+        if (phase == Phases.Event.End || phase == Phases.Event.Tape) return false;
         int ce = engine.settings.GetInt(StoredKeys.current_event);
         if (entry == 1) engine.settings.SetString(StoredKeys.record(ce), in_scores[0].ToString(CultureInfo.InvariantCulture));
-        phase = "end";
+        phase = Phases.Event.End;
         engine.log.Log("end");
         for (int i = 0; i < entry; i++)
         {
@@ -176,8 +176,8 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
     /// <summary>The scores go into the rankings and each panel shows its family window.</summary>
     public void f_record()
     {
-        phase = "tape";
-        if (_crowd != null) _crowd.phase = "cheer";
+        phase = Phases.Event.Tape;
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Cheer;
         for (int i = 0; i < entry; i++) c_players[i]?.f_tape(in_scores[i]);
     }
 }

@@ -120,10 +120,10 @@ public sealed class c_game6_player : c_event_player
     {
         if (c_func != null)
         {
-            in_rank_family = c_func.f_add_rank(dis, "family", in_p);
-            in_rank_world = c_func.f_add_rank(dis, "world", in_p);
+            in_rank_family = c_func.f_add_rank(dis, RankList.Family, in_p);
+            in_rank_world = c_func.f_add_rank(dis, RankList.World, in_p);
         }
-        f_check_rank("family");
+        f_check_rank(RankList.Family);
         // The window came by itself: the next step waits as long as any other, so a held key does not skip it.
         in_n = c_func?.in_term ?? 10;
     }
@@ -131,9 +131,9 @@ public sealed class c_game6_player : c_event_player
     public override bool f_check_rank(string type)
     {
         g_noranking?.SetActive(false);
-        int rank = type == "world" ? in_rank_world : in_rank_family;
+        int rank = type == RankList.World ? in_rank_world : in_rank_family;
         f_show_rank_end(type, rank);
-        phase = "check_rank_" + type;
+        phase = Phases.Panel.CheckRankPrefix + type;
         if (rank <= 10) g_man?.GetComponent<Animation>()?.Play("win");
         return false;
     }
@@ -157,12 +157,12 @@ public sealed class c_game6_player : c_event_player
         engine.log.Log(in_p.ToString(CultureInfo.InvariantCulture) + "phase:" + phase);
         switch (phase)
         {
-            case "check_rank_family":
+            case Phases.Panel.CheckRankFamily:
                 if (in_n != 0) break;
-                f_check_rank("world");
+                f_check_rank(RankList.World);
                 in_n = c_func?.in_term ?? 10;
                 break;
-            case "check_rank_world":
+            case Phases.Panel.CheckRankWorld:
                 if (in_n != 0) break;
                 f_next();
                 break;
@@ -179,5 +179,5 @@ public sealed class c_game6_player : c_event_player
 
     /// <summary>During the event only player 0 opens windows; after the end the rankings' own windows take over.</summary>
     protected override bool MayShowRank(string type) =>
-        c != null && in_p == c.in_turn && c.phase != "end" && c.phase != "tape" && !phase.StartsWith("check_rank", StringComparison.Ordinal);
+        c != null && in_p == c.in_turn && c.phase != Phases.Event.End && c.phase != Phases.Event.Tape && !phase.StartsWith(Phases.Panel.CheckRank, StringComparison.Ordinal);
 }

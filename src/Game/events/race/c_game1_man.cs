@@ -20,10 +20,10 @@ public sealed class c_game1_man : c_race_man
 
     public override void f_press_act()
     {
-        if (phase != "run") return;
+        if (phase != Phases.Man.Run) return;
         _anim?.Play("hurdle");
         c_func?.f_sound(in_p, "s_dash");
-        phase = "act";
+        phase = Phases.Man.Act;
     }
 
     public override void Update()
@@ -33,13 +33,13 @@ public sealed class c_game1_man : c_race_man
         if (in_p == 2) { ComputerHurdler(a); return; }
         switch (phase)
         {
-            case "run":
-            case "stop": f_run_stop(a); break;
-            case "act": f_act(a); break;
-            case "dither": f_dither(a); break;
+            case Phases.Man.Run:
+            case Phases.Man.Stop: f_run_stop(a); break;
+            case Phases.Man.Act: f_act(a); break;
+            case Phases.Man.Dither: f_dither(a); break;
             default: return;
         }
-        if (phase == "run" || phase == "dither" || phase == "act") MoveMarkers(a, CourseLength, clamp: true);
+        if (phase == Phases.Man.Run || phase == Phases.Man.Dither || phase == Phases.Man.Act) MoveMarkers(a, CourseLength, clamp: true);
     }
 
     void MoveTo(float x)
@@ -54,7 +54,7 @@ public sealed class c_game1_man : c_race_man
         {
             fl_speed = 0;
             Play("idle_breath");
-            if (phase == "stop") phase = "idle_breath";
+            if (phase == Phases.Man.Stop) phase = Phases.Man.IdleBreath;
             return;
         }
         if (in_pow > 0) in_pow--;
@@ -72,7 +72,7 @@ public sealed class c_game1_man : c_race_man
         MoveTo(a + fl_speed);
         if (_anim != null && _anim.IsPlaying("hurdle")) return;
         Play("run");
-        phase = "run";
+        phase = Phases.Man.Run;
         in_pow = in_powmax;
     }
 
@@ -84,7 +84,7 @@ public sealed class c_game1_man : c_race_man
         in_pow = 0;
         if (_anim != null && _anim.IsPlaying("dither")) return;
         Play("idle_breath");
-        phase = "run";
+        phase = Phases.Man.Run;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -92,7 +92,7 @@ public sealed class c_game1_man : c_race_man
         // The touched box sits on the hurdle's falling part; the hurdle itself plays the fall.
         other.transform.parent?.gameObject.GetComponent<Animation>()?.Play("down");
         _anim?.Play("dither");
-        phase = "dither";
+        phase = Phases.Man.Dither;
     }
 
     void ComputerHurdler(float a)
@@ -100,19 +100,19 @@ public sealed class c_game1_man : c_race_man
         var line = _hurdles?.g_hurdles_line2;
         switch (phase)
         {
-            case "run":
+            case Phases.Man.Run:
                 if (line != null && in_hurdle_no < line.Count && a > line[in_hurdle_no].transform.position.X - 4)
                 {
                     in_hurdle_no++;
                     f_press_act();
                 }
                 MoveTo(a + fl_speed);
-                if (a > FinishX) phase = "stop";
+                if (a > FinishX) phase = Phases.Man.Stop;
                 MoveMarkers(a, CourseLength, clamp: true);
                 break;
-            case "act":
+            case Phases.Man.Act:
                 f_act(a);
-                if (a > 140) { Play("run"); phase = "run"; }
+                if (a > 140) { Play("run"); phase = Phases.Man.Run; }
                 MoveMarkers(a, CourseLength, clamp: true);
                 break;
             default:

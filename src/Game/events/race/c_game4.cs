@@ -28,21 +28,21 @@ public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
     {
         if (StartTime != 0) return;
         BeginClock();
-        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "dive";
-        for (int i = 0; i < entry; i++) if (c_players[i] != null) c_players[i].phase = "dive";
+        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = Phases.Man.Dive;
+        for (int i = 0; i < entry; i++) if (c_players[i] != null) c_players[i].phase = Phases.Panel.Dive;
         var cpu = _men[2];
         if (cpu != null)
         {
             cpu.GetComponent<Animation>()?.Play("start_swim");
-            cpu.phase = "diving";
+            cpu.phase = Phases.Man.Diving;
         }
     }
 
     protected override void Run()
     {
         f_print_time();
-        bool ended = _men[2]?.phase == "goal"
-            || (entry == 1 ? _men[0]?.phase == "goal" : _men[0]?.phase == "goal" && _men[1]?.phase == "goal");
+        bool ended = _men[2]?.phase == Phases.Man.Goal
+            || (entry == 1 ? _men[0]?.phase == Phases.Man.Goal : _men[0]?.phase == Phases.Man.Goal && _men[1]?.phase == Phases.Man.Goal);
         if (ended) f_end();
     }
 
@@ -61,7 +61,7 @@ public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
     protected override void AfterEndCamera(int i)
     {
         _men[i]?.f_reset_o2();
-        if (i < c_players.Length && c_players[i] != null) c_players[i].phase = "end";
+        if (i < c_players.Length && c_players[i] != null) c_players[i].phase = Phases.Panel.End;
     }
 
     /// <summary>The swim logs nothing of its own at the end beyond the race's line.</summary>
@@ -72,8 +72,8 @@ public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
 public sealed class c_game4_player : c_race_player
 {
     protected override bool HasAction => true;
-    protected override string StartPhase => "end";
-    protected override string NextPhase => "nextevent";
+    protected override string StartPhase => Phases.Panel.End;
+    protected override string NextPhase => Phases.Panel.NextEvent;
 
-    protected override bool MayShowRank(string type) => phase != "end" && base.MayShowRank(type);
+    protected override bool MayShowRank(string type) => phase != Phases.Panel.End && base.MayShowRank(type);
 }

@@ -109,37 +109,37 @@ public sealed class c_game4_man : c_race_man
     public override void f_press_dash(GameObject go)
     {
         if (c == null) return;
-        if ((phase == "run" || phase == "ready" || phase == "act") && (c.RacePhase == "bang" || c.RacePhase == "run" || c.RacePhase == "falsestart"))
+        if ((phase == Phases.Man.Run || phase == Phases.Man.Ready || phase == Phases.Man.Act) && (c.RacePhase == Phases.Event.Bang || c.RacePhase == Phases.Event.Run || c.RacePhase == Phases.Event.FalseStart))
         {
-            if (phase != "act" && !Playing("swim")) PlayClip("swim");
+            if (phase != Phases.Man.Act && !Playing("swim")) PlayClip("swim");
             in_pow = in_powmax;
             x++;
             fl_speed = DashSpeed(x, fl_speed_scale) * 0.5f;
-            if (c.RacePhase == "bang")
+            if (c.RacePhase == Phases.Event.Bang)
             {
                 c.f_false_start();
                 go?.GetComponent<c_race_player>()?.f_info(engine.Find("cam0")?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
                 PlayClip("start_swim");
-                phase = "diving";
+                phase = Phases.Man.Diving;
             }
         }
-        if (phase == "dive")
+        if (phase == Phases.Man.Dive)
         {
             PlayClip("start_swim");
-            phase = "diving";
+            phase = Phases.Man.Diving;
         }
     }
 
     public override void f_press_act()
     {
-        if (phase == "run")
+        if (phase == Phases.Man.Run)
         {
             if (PromptShown)
             {
                 HidePrompt();
                 PlayClip("breath");
                 c_func?.f_sound(in_p, "s_breath");
-                phase = "act";
+                phase = Phases.Man.Act;
             }
             else { in_term_o2 = 0; in_max_o2 = 0; }
         }
@@ -151,16 +151,16 @@ public sealed class c_game4_man : c_race_man
         var p = transform.position;
         if (g_o2 != null && !g_o2.isDestroyed) g_o2.transform.position = new Vector3(p.X + 0.64f * fl_turn, p.Y + 0.7f, p.Z);
         MoveMarkers(p.X, PoolLength, clamp: true);
-        if (phase == "run") f_term_breath();
+        if (phase == Phases.Man.Run) f_term_breath();
         switch (phase)
         {
-            case "run":
-            case "act": f_run_stop(p); break;
-            case "turn": f_turn(); break;
-            case "turn_stretch": f_turn_stretch(p); break;
-            case "breath_fail": f_breath_fail(); break;
+            case Phases.Man.Run:
+            case Phases.Man.Act: f_run_stop(p); break;
+            case Phases.Man.Turn: f_turn(); break;
+            case Phases.Man.TurnStretch: f_turn_stretch(p); break;
+            case Phases.Man.BreathFail: f_breath_fail(); break;
         }
-        if (phase == "diving") f_diving(p);
+        if (phase == Phases.Man.Diving) f_diving(p);
     }
 
     void f_term_breath()
@@ -183,7 +183,7 @@ public sealed class c_game4_man : c_race_man
         Bubbles(false);
         x = 0;
         in_pow = 0;
-        phase = "breath_fail";
+        phase = Phases.Man.BreathFail;
     }
 
     void f_act()
@@ -191,7 +191,7 @@ public sealed class c_game4_man : c_race_man
         if (Playing("breath")) return;
         ResetBreath();
         PlayClip("swim");
-        phase = "run";
+        phase = Phases.Man.Run;
     }
 
     void f_breath_fail()
@@ -199,7 +199,7 @@ public sealed class c_game4_man : c_race_man
         if (Playing("breath_fail")) return;
         ResetBreath();
         PlayClip("swim");
-        phase = "run";
+        phase = Phases.Man.Run;
     }
 
     void MoveX(float x)
@@ -211,7 +211,7 @@ public sealed class c_game4_man : c_race_man
     void f_run_stop(Vector3 v)
     {
         float a = v.X;
-        if (phase == "act" && !Playing("breath")) f_act();
+        if (phase == Phases.Man.Act && !Playing("breath")) f_act();
         if (in_p == 2) MoveX(a + fl_speed * fl_turn);
         else if (fl_speed > 0)
         {
@@ -233,7 +233,7 @@ public sealed class c_game4_man : c_race_man
             PlayClip("turn");
             Bubbles(false);
             fl_turn = -1;
-            phase = "turn";
+            phase = Phases.Man.Turn;
             return;
         }
         if (xn < StartWall && fl_turn == -1)
@@ -244,7 +244,7 @@ public sealed class c_game4_man : c_race_man
             PlayClip("idle");
             if (_swim != null) _swim.fl_records[in_p] = _swim.CurrentTime;
             if (p_dabble != null) { engine.Destroy(p_dabble); p_dabble = null; }
-            phase = "goal";
+            phase = Phases.Man.Goal;
             return;
         }
         Bubbles(fl_speed > 0);
@@ -253,8 +253,8 @@ public sealed class c_game4_man : c_race_man
     void f_diving(Vector3 v)
     {
         if (Playing("start_swim")) { MoveX(v.X + 0.1f); return; }
-        phase = "run";
-        if (cgp != null) cgp.phase = "run";
+        phase = Phases.Man.Run;
+        if (cgp != null) cgp.phase = Phases.Panel.Run;
         PlayClip("swim", in_p == 2 ? 1f : 0.1f);
         var p = transform.position;
         transform.position = new Vector3(p.X, -0.1f, p.Z);
@@ -270,14 +270,14 @@ public sealed class c_game4_man : c_race_man
         mount?.transform.SetParent(null, true);
         transform.localEulerAngles = BackEuler;
         mount?.transform.SetParent(transform, true);
-        phase = "turn_stretch";
+        phase = Phases.Man.TurnStretch;
     }
 
     void f_turn_stretch(Vector3 v)
     {
         if (Playing("turn_stretch")) { MoveX(v.X + fl_speed * fl_turn); return; }
-        phase = "run";
-        if (cgp != null) cgp.phase = "run";
+        phase = Phases.Man.Run;
+        if (cgp != null) cgp.phase = Phases.Panel.Run;
         PlayClip("swim");
     }
 }

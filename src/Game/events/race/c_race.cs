@@ -74,13 +74,13 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         if (OpeningPhases()) return;
         switch (phase)
         {
-            case "gun":
-                if (in_n > 0) in_n--; else phase = "bang";
+            case Phases.Event.Gun:
+                if (in_n > 0) in_n--; else phase = Phases.Event.Bang;
                 break;
-            case "falsestart":
+            case Phases.Event.FalseStart:
                 if (in_n < 1) f_ready(); else in_n--;
                 break;
-            case "run":
+            case Phases.Event.Run:
                 Run();
                 break;
         }
@@ -95,7 +95,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             if (mount != null && g_man[i] != null) mount.transform.SetParent(g_man[i].transform, true);
         }
         fl_start_time = 0;
-        if (_crowd != null) _crowd.phase = "";
+        if (_crowd != null) _crowd.phase = Phases.Crowd.Quiet;
         in_n = 100;
         int d = c_func?.f_bang_random() ?? engine.random.Range(100, 300);
         for (int i = 0; i < entry; i++)
@@ -115,10 +115,10 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             g_man[k].GetComponent<Animation>()?.Play(ReadyClip);
             var point = engine.Find("point_player" + k.ToString(CultureInfo.InvariantCulture));
             g_man[k].transform.position = point != null ? point.transform.position : _startPos[k];
-            if (_men[k] != null) { _men[k].phase = "ready"; _men[k].f_ready_uipos(); ReadyAthlete(_men[k]); }
+            if (_men[k] != null) { _men[k].phase = Phases.Man.Ready; _men[k].f_ready_uipos(); ReadyAthlete(_men[k]); }
         }
         BeforeGun();
-        phase = "gun";
+        phase = Phases.Event.Gun;
     }
 
     /// <summary>The athletes' clip on the line.</summary>
@@ -133,7 +133,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
     /// <summary>The run begins: the clock starts from the frame clock.</summary>
     protected void BeginClock()
     {
-        phase = "run";
+        phase = Phases.Event.Run;
         fl_start_time = engine.time.time;
     }
 
@@ -142,13 +142,13 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         if (fl_start_time != 0) return;
         BeginClock();
         _men[2]?.f_run();
-        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = "run";
+        for (int k = 0; k < 3; k++) if (_men[k] != null) _men[k].phase = Phases.Man.Run;
     }
 
     public void f_false_start()
     {
         in_n = 200;
-        phase = "falsestart";
+        phase = Phases.Event.FalseStart;
         for (int i = 0; i < entry; i++)
         {
             var b = engine.Find("g_" + i.ToString(CultureInfo.InvariantCulture) + "/im_bang")?.GetComponent<c_bang>();
@@ -173,19 +173,19 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             if (k == 1 && entry == 1) continue;
             var m = _men[k];
             if (m == null || g_man[k] == null) continue;
-            if (g_man[k].transform.position.X > FinishX && m.phase == "run")
+            if (g_man[k].transform.position.X > FinishX && m.phase == Phases.Man.Run)
             {
                 fl_records[k] = fl_current_time;
-                m.phase = "stop";
+                m.phase = Phases.Man.Stop;
                 if (k < 2) c_players[k]?.f_stop();
             }
         }
-        bool ended = entry == 1 ? _men[0]?.phase == "idle_breath" : _men[0]?.phase == "idle_breath" && _men[1]?.phase == "idle_breath";
-        if (_men[2]?.phase == "stop")
+        bool ended = entry == 1 ? _men[0]?.phase == Phases.Man.IdleBreath : _men[0]?.phase == Phases.Man.IdleBreath && _men[1]?.phase == Phases.Man.IdleBreath;
+        if (_men[2]?.phase == Phases.Man.Stop)
         {
             for (int i = 0; i < entry; i++)
             {
-                if (_men[i]?.phase != "run") continue;
+                if (_men[i]?.phase != Phases.Man.Run) continue;
                 fl_records[i] = 1000;
                 c_players[i]?.f_stop();
             }
@@ -203,10 +203,10 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     public bool f_end()
     {
-        if (phase == "end") return false;
+        if (phase == Phases.Event.End) return false;
         int ce = engine.settings.GetInt(StoredKeys.current_event);
         if (entry == 1) engine.settings.SetString(StoredKeys.record(ce), RankText.Number(fl_records[0]));
-        phase = "end";
+        phase = Phases.Event.End;
         engine.log.Log(EndLine);
         for (int k = 0; k < 3; k++) if (fl_records[k] == 0) fl_records[k] = 1000;
         var values = new double[3];
@@ -215,15 +215,15 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         for (int i = 0; i < entry; i++)
         {
             if (c_players[i] == null || c_func == null) continue;
-            c_players[i].in_rank_family = c_func.f_add_rank(values[i], "family", i);
-            c_players[i].in_rank_world = c_func.f_add_rank(values[i], "world", i);
+            c_players[i].in_rank_family = c_func.f_add_rank(values[i], RankList.Family, i);
+            c_players[i].in_rank_world = c_func.f_add_rank(values[i], RankList.World, i);
         }
         int w = values[1] > values[0] ? 1 : 0;
         if (values[w] < values[2]) w = -1;
         engine.settings.SetInt(StoredKeys.winner(ce), w);
         ShowResults(w);
         for (int i = 0; i < entry; i++) { EndCamera(i); AfterEndCamera(i); }
-        if (_men[2] != null) _men[2].phase = "end";
+        if (_men[2] != null) _men[2].phase = Phases.Man.End;
         engine.settings.SetInt(StoredKeys.winner(ce), w);
         return false;
     }

@@ -21,7 +21,7 @@ public abstract class c_race_man : c_event_man
     public void f_run()
     {
         fl_speed = 0.15f;
-        phase = "run";
+        phase = Phases.Man.Run;
         Play("run");
         SetRunSpeed();
     }
@@ -35,18 +35,18 @@ public abstract class c_race_man : c_event_man
     public virtual void f_press_dash(GameObject go)
     {
         if (c == null) return;
-        if (phase != "run" && phase != "ready") return;
-        if (c.RacePhase != "bang" && c.RacePhase != "run" && c.RacePhase != "falsestart") return;
+        if (phase != Phases.Man.Run && phase != Phases.Man.Ready) return;
+        if (c.RacePhase != Phases.Event.Bang && c.RacePhase != Phases.Event.Run && c.RacePhase != Phases.Event.FalseStart) return;
         in_pow = in_powmax;
         x++;
         if (_anim != null && !_anim.IsPlaying("run")) _anim.Play("run");
         fl_speed = DashSpeed(x, fl_speed_scale);
-        if (c.RacePhase == "bang")
+        if (c.RacePhase == Phases.Event.Bang)
         {
             c.f_false_start();
             go?.GetComponent<c_race_player>()?.f_info(engine.Find("cam0")?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
         }
-        phase = "run";
+        phase = Phases.Man.Run;
     }
 
     public virtual void f_press_act() { }
@@ -55,7 +55,7 @@ public abstract class c_race_man : c_event_man
     {
         FollowShadow();
         if (in_p == 2) { Computer(); return; }
-        if (phase != "run" && phase != "stop") return;
+        if (phase != Phases.Man.Run && phase != Phases.Man.Stop) return;
         float before = transform.position.X;
         if (in_pow > 0) in_pow--;
         else
@@ -72,30 +72,30 @@ public abstract class c_race_man : c_event_man
         {
             fl_speed = 0;
             Play("idle_breath");
-            if (phase == "stop") phase = "idle_breath";
+            if (phase == Phases.Man.Stop) phase = Phases.Man.IdleBreath;
         }
-        if (phase == "run") MoveMarkers(before);
+        if (phase == Phases.Man.Run) MoveMarkers(before);
     }
 
     protected void Computer()
     {
         switch (phase)
         {
-            case "run":
+            case Phases.Man.Run:
             {
                 float before = transform.position.X;
                 transform.position += new Vector3(fl_speed, 0, 0);
-                if (before > FinishX) phase = "stop";
+                if (before > FinishX) phase = Phases.Man.Stop;
                 MoveMarkers(before);
                 break;
             }
-            case "stop":
+            case Phases.Man.Stop:
                 fl_speed -= 0.001f;
                 transform.position += new Vector3(fl_speed, 0, 0);
                 SetRunSpeed();
-                if (fl_speed <= 0) { Play("idle_breath"); phase = "idle_breath"; }
+                if (fl_speed <= 0) { Play("idle_breath"); phase = Phases.Man.IdleBreath; }
                 break;
-            case "end":
+            case Phases.Man.End:
                 if (_anim != null && !_anim.IsPlaying("clap")) _anim.Play("clap");
                 break;
         }

@@ -10,10 +10,10 @@ public abstract class c_race_player : c_event_player
     protected IRace c;
 
     public c_race_man Athlete => cm;
-    protected override string NextPhase => "next";
+    protected override string NextPhase => Phases.Panel.Next;
     protected override bool HasAction => false;
     /// <summary>The panel's Phase from which the after-event windows start.</summary>
-    protected virtual string StartPhase => "ready";
+    protected virtual string StartPhase => Phases.Panel.Ready;
 
     public override void Start()
     {
@@ -30,7 +30,7 @@ public abstract class c_race_player : c_event_player
     public void f_stop()
     {
         if (cm == null) return;
-        cm.phase = "stop";
+        cm.phase = Phases.Man.Stop;
         cm.fl_dece = 0.004f;
     }
 
@@ -44,7 +44,7 @@ public abstract class c_race_player : c_event_player
         {
             engine.log.Log(typed);
             c.Records[0] = 900.01f; c.Records[1] = 901.01f;
-            f_check_rank("family");
+            f_check_rank(RankList.Family);
         }
         else if (typed == "." || typed == "/") f_press_dash();
         else if (typed == "z") f_press_act();
@@ -52,21 +52,21 @@ public abstract class c_race_player : c_event_player
 
     protected override void f_touch(Vector2 v)
     {
-        if (!Mine(v) || cm == null || c == null || c.RacePhase != "end") return;
-        switch (phase == StartPhase ? "start" : phase)
+        if (!Mine(v) || cm == null || c == null || c.RacePhase != Phases.Event.End) return;
+        switch (phase)
         {
-            case "start":
-                f_check_rank("family");
-                phase = "check_rank_family";
+            case var p when p == StartPhase:
+                f_check_rank(RankList.Family);
+                phase = Phases.Panel.CheckRankFamily;
                 in_n = c_func?.in_term ?? 10;
                 break;
-            case "check_rank_family":
+            case Phases.Panel.CheckRankFamily:
                 if (in_n != 0) break;
-                f_check_rank("world");
-                phase = "check_rank_world";
+                f_check_rank(RankList.World);
+                phase = Phases.Panel.CheckRankWorld;
                 in_n = c_func?.in_term ?? 10;
                 break;
-            case "check_rank_world":
+            case Phases.Panel.CheckRankWorld:
                 if (in_n != 0) break;
                 g_rank?.SetActive(false);
                 g_noranking?.SetActive(false);
@@ -76,7 +76,7 @@ public abstract class c_race_player : c_event_player
         }
     }
 
-    protected override bool MayShowRank(string type) => c != null && c.RacePhase != "run" && c.RacePhase != "end";
+    protected override bool MayShowRank(string type) => c != null && c.RacePhase != Phases.Event.Run && c.RacePhase != Phases.Event.End;
 }
 
 /// <summary>A player's half of the 100m screen.</summary>
