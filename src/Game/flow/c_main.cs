@@ -162,7 +162,7 @@ public sealed class c_main_button : Component
     public int in_n = -1;
     public int Number => in_n;
 
-    c_main Menu => engine.Find("cam0")?.GetComponent<c_main>();
+    c_main Menu => engine.Find(Names.Cam0)?.GetComponent<c_main>();
 
     public void f_press() => Menu?.f_press_button(in_n);
     public void f_press_slot() => Menu?.f_press_slot(in_n);

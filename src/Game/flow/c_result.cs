@@ -46,7 +46,7 @@ public sealed class c_result : Component
         if (entry != 2) entry = 1;
         if (entry == 1) g_2pback?.SetActive(true);
         c_func = GetComponent<c_function>();
-        c_tex = engine.Find("cam0")?.GetComponent<c_text>();
+        c_tex = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         g_man = new GameObject[entry];
         g_mouths = new GameObject[entry];
         // The panels hold five rows: a position past them (or before them) cannot be shown.
@@ -61,7 +61,7 @@ public sealed class c_result : Component
             te_results[i] = new Text[Rows];
             for (int j = 0; j < Rows; j++)
             {
-                var t = engine.Find("g_" + N(i) + "/te_result" + N(j))?.GetComponent<Text>();
+                var t = engine.Find(Names.InPanel(i, "te_result" + N(j)))?.GetComponent<Text>();
                 te_results[i][j] = t;
                 if (t == null) continue;
                 t.text = "";
@@ -93,7 +93,7 @@ public sealed class c_result : Component
         for (int i = 0; i < entry; i++)
         {
             f_make_man(i);
-            var panel = "g_" + N(i);
+            var panel = Names.Panel(i);
             var title = engine.Find(panel + "/te_title")?.GetComponent<Text>();
             if (title != null) title.text = T("result");
             var menu = engine.Find(panel + "/bu_menu")?.GetComponentInChildren<Text>();
@@ -111,7 +111,7 @@ public sealed class c_result : Component
 
     void f_make_man(int p)
     {
-        var point = engine.Find("point_player" + N(p));
+        var point = engine.Find(Names.StartPoint(p));
         var pos = point?.transform.position ?? new Vector3(p * 1.2f, 0, 0);
         var rot = point?.transform.rotation ?? Quaternion.Identity;
         var model = engine.Instantiate("prefab/man/man", pos, rot);

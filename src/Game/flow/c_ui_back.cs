@@ -22,7 +22,7 @@ public sealed class c_ui_back : Component
 
     public override void Start()
     {
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         if (g != null && table != null)
         {
             SetText(g.transform.Find("g_back_te_title")?.gameObject, table.f_text("g_back_te_title"));
@@ -69,7 +69,7 @@ public sealed class c_ui_back : Component
     void f_phase(bool pause)
     {
         if (!engine.activeSceneName.StartsWith("game", StringComparison.Ordinal)) return;
-        var ev = engine.Find("point_cam")?.GetComponent<IPausableEvent>();
+        var ev = engine.Find(Names.PointCam)?.GetComponent<IPausableEvent>();
         if (ev == null) return;
         foreach (var p in ev.PauseOrder(engine.settings.GetInt(StoredKeys.player))) p?.f_pause(pause);
     }

@@ -29,7 +29,7 @@ public sealed class c_ui_option : Component
             return;
         }
         g_lang?.SetActive(false);
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         if (table == null) return;
         foreach (var name in s_labelled)
         {
@@ -38,7 +38,7 @@ public sealed class c_ui_option : Component
         }
         var help = engine.Find("te_help")?.GetComponent<Text>();
         if (help != null) help.text = table.f_text("te_help");
-        var menu = engine.Find("cam0")?.GetComponent<c_main>();
+        var menu = engine.Find(Names.Cam0)?.GetComponent<c_main>();
         int max = menu?.in_event_max ?? 0;
         for (int i = 0; i < max; i++)
         {

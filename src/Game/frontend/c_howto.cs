@@ -15,8 +15,8 @@ public sealed class c_howto : Component
 
     public override void Start()
     {
-        _controller = engine.Find("point_cam")?.GetComponent<IEventController>();
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        _controller = engine.Find(Names.PointCam)?.GetComponent<IEventController>();
+        var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         var ev = EventCatalogue.ByScene(engine.activeSceneName);
         if (table == null || ev == null) { f_hide(); return; }
         SetText("te_howto_title", table.f_text(ev.titleKey));

@@ -50,7 +50,7 @@ public sealed class c_ui_heart : Component
         f_text_heart();
         im_heart = gameObject.Find("im_heart") ?? engine.Find("im_heart");
         var charge = engine.Find("bu_heart_charge")?.GetComponentInChildren<Text>();
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         if (charge != null && table != null) charge.text = table.f_text("bu_heart_charge");
     }
 
@@ -99,7 +99,7 @@ public sealed class c_ui_heart : Component
 
     void f_help_text()
     {
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         var t = te_help?.GetComponentInChildren<Text>();
         st_help_lang = engine.settings.GetString(StoredKeys.lang);
         if (t != null && table != null) t.text = table.f_text(st_help_key);

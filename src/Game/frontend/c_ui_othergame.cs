@@ -14,7 +14,7 @@ public sealed class c_ui_othergame : Component
             if (t != null) t.text = k ? app.Korean : app.English;
         }
         var title = engine.Find("title")?.GetComponentInChildren<Text>();
-        var table = GetComponent<c_text>() ?? engine.Find("cam0")?.GetComponent<c_text>();
+        var table = GetComponent<c_text>() ?? engine.Find(Names.Cam0)?.GetComponent<c_text>();
         if (title != null && table != null) title.text = table.f_text("Touch to learn more");
         // The two general buttons read as on the menu.
         foreach (var name in new[] { "bu_gamerating", "bu_othergame" })
@@ -82,7 +82,7 @@ public sealed class c_ui_othergame_button : Component
     // On the other-games screen a link that finds no handler says so there.
     void Open(string url)
     {
-        var screen = engine.Find("cam0")?.GetComponent<c_ui_othergame>();
+        var screen = engine.Find(Names.Cam0)?.GetComponent<c_ui_othergame>();
         if (screen != null) screen.f_open(url);
         else engine.Service<IPlatform>()?.OpenUrl(url);
     }

@@ -11,7 +11,7 @@ public static class MainScene
 
     public static void Build(GameEngine e)
     {
-        var cam0 = Camera(e, "cam0", Color.Hex(0x6EC6FF));
+        var cam0 = Camera(e, Names.Cam0, Color.Hex(0x6EC6FF));
         var menu = cam0.AddComponent<c_main>();
         cam0.AddComponent<c_text>();
         cam0.AddComponent<c_database_rank>();

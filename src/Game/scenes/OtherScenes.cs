@@ -8,7 +8,7 @@ public static class OtherGameScene
 {
     public static void Build(GameEngine e)
     {
-        var cam0 = Camera(e, "cam0", Color.Hex(0x233056));
+        var cam0 = Camera(e, Names.Cam0, Color.Hex(0x233056));
         cam0.AddComponent<c_text>();
         var screen = cam0.AddComponent<c_ui_othergame>();
         var canvas = Canvas(e, new Color(0.55f, 0.6f, 0.8f, 1));

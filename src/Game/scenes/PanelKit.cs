@@ -32,7 +32,7 @@ public static class PanelKit
 
     public static GameObject Panel(GameEngine e, GameObject canvas, int p)
     {
-        var g = e.CreateUi("g_" + N(p), canvas);
+        var g = e.CreateUi(Names.Panel(p), canvas);
         g.rect.Anchor(0, p == 0 ? 0 : 0.5f, 1, p == 0 ? 0.5f : 1).Size(0, 0);
 
         // Behind the info line; shown only under dark words.
@@ -46,7 +46,7 @@ public static class PanelKit
         var et = Label(e, "te_event", ev, "", 24, Color.White);
         et.outline = 2;
 
-        var buttons = Node(e, "g_buttons", g);
+        var buttons = Node(e, Names.Buttons, g);
         buttons.rect.Fill();
         var k = Keys[p];
         Button(e, "bu_dash0", buttons, 90, 70, 150, 110, "", ButtonBlue, k.label0, new[] { k.dash0, Pad(p, 0) }, null, 0f, 0f, 26);
@@ -115,7 +115,7 @@ public static class PanelKit
     /// </summary>
     public static T EventServices<T>(GameEngine e) where T : Component, new()
     {
-        var point = e.Find("point_cam") ?? e.CreateObject("point_cam");
+        var point = e.Find(Names.PointCam) ?? e.CreateObject(Names.PointCam);
         point.AddComponent<c_function>();
         point.AddComponent<c_database_rank>();
         var ctrl = point.AddComponent<T>();
@@ -123,10 +123,10 @@ public static class PanelKit
         // The intro draws over the players' views until the event gets ready.
         if (introCam != null) introCam.depth = 10;
 
-        var cam0 = e.scene.FindAny("cam0") ?? Camera(e, "cam0", Color.Hex(0x6EC6FF));
+        var cam0 = e.scene.FindAny(Names.Cam0) ?? Camera(e, Names.Cam0, Color.Hex(0x6EC6FF));
         cam0.AddComponent<c_text>();
         cam0.AddComponent<c_cam>();
-        e.scene.FindAny("cam1")?.AddComponent<c_cam>();
+        e.scene.FindAny(Names.Cam1)?.AddComponent<c_cam>();
         e.scene.FindAny("crowd")?.AddComponent<c_crowd>();
         return ctrl;
     }
@@ -137,7 +137,7 @@ public static class PanelKit
     /// </summary>
     public static void BindButtons(GameObject panel, Action dash, Action actDown, Action actUp = null)
     {
-        var buttons = panel.Find("g_buttons");
+        var buttons = panel.Find(Names.Buttons);
         foreach (var name in new[] { "bu_dash0", "bu_dash1" }) buttons.Find(name).GetComponent<Button>().onDown.Add(dash);
         var act = buttons.Find("bu_act").GetComponent<Button>();
         act.onDown.Add(actDown);
@@ -147,7 +147,7 @@ public static class PanelKit
     /// <summary>Binds each dash button to its own handler (left and right shots), on press.</summary>
     public static void BindDashButtons(GameObject panel, Action dash0, Action dash1)
     {
-        var buttons = panel.Find("g_buttons");
+        var buttons = panel.Find(Names.Buttons);
         buttons.Find("bu_dash0").GetComponent<Button>().onDown.Add(dash0);
         buttons.Find("bu_dash1").GetComponent<Button>().onDown.Add(dash1);
     }
@@ -160,7 +160,7 @@ public static class PanelKit
         for (int p = 0; p < 2; p++)
         {
             panel(e, canvas, p);
-            HowToCard(e, canvas.Find("g_" + N(p)), p);
+            HowToCard(e, canvas.Find(Names.Panel(p)), p);
         }
         cover(TwoPlayerCover(e, canvas));
         SoundSources(e);
@@ -308,13 +308,13 @@ public static class ServicesScene
 {
     public static void Build(GameEngine e)
     {
-        var point = e.CreateObject("point_cam");
+        var point = e.CreateObject(Names.PointCam);
         point.AddComponent<c_function>();
         point.AddComponent<c_database_rank>();
-        var cam0 = Camera(e, "cam0", Color.Hex(0x6EC6FF));
+        var cam0 = Camera(e, Names.Cam0, Color.Hex(0x6EC6FF));
         cam0.AddComponent<c_text>();
         cam0.GetComponent<Vantics.Engine.Camera>().viewport = new RectF(0, 0, 1, 0.5f);
-        var cam1 = Camera(e, "cam1", Color.Hex(0x6EC6FF));
+        var cam1 = Camera(e, Names.Cam1, Color.Hex(0x6EC6FF));
         cam1.GetComponent<Vantics.Engine.Camera>().viewport = new RectF(0, 0.5f, 1, 0.5f);
         var canvas = e.CreateUi("Canvas");
         canvas.rect.Fill();

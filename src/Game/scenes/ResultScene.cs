@@ -24,7 +24,7 @@ public static class ResultScene
 
     public static void Build(GameEngine e)
     {
-        var cam0 = Camera(e, "cam0", Stadium.Sky);
+        var cam0 = Camera(e, Names.Cam0, Stadium.Sky);
         cam0.transform.localPosition = CamPos;
         cam0.transform.LookAt(CamLook);
         var cam = cam0.GetComponent<Vantics.Engine.Camera>();
@@ -34,7 +34,7 @@ public static class ResultScene
         Stage(e);
         for (int p = 0; p < 2; p++)
         {
-            var point = e.CreateObject("point_player" + N(p));
+            var point = e.CreateObject(Names.StartPoint(p));
             point.transform.localPosition = Spots[p];
             point.transform.localRotation = Facing(Spots[p]);
         }
@@ -68,7 +68,7 @@ public static class ResultScene
     static void ResultPanel(GameEngine e, GameObject canvas, int p, c_result result)
     {
         // The panel object spans the screen, so its parts can sit at the side and its button in the middle at any window shape.
-        var g = Node(e, "g_" + N(p), canvas);
+        var g = Node(e, Names.Panel(p), canvas);
         g.rect.Fill();
         float side = p == 0 ? 0 : 1, cx = p == 0 ? 24 + PanelW / 2 : -24 - PanelW / 2, top = PanelY + PanelH / 2;
         GameObject At(string name, GameObject parent, float x, float y, float w, float h) => Box(e, name, parent, cx + x, y, w, h, side, 0.5f);

@@ -26,7 +26,7 @@ public static class SelectCountryScene
 
     public static void Build(GameEngine e)
     {
-        var cam0 = Camera(e, "cam0", Color.Hex(0x2A3B66));
+        var cam0 = Camera(e, Names.Cam0, Color.Hex(0x2A3B66));
         cam0.AddComponent<c_text>();
         var canvas = Canvas(e, new Color(0.62f, 0.68f, 0.9f, 1));
 

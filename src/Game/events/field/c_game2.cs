@@ -18,10 +18,10 @@ public class c_game2 : c_turn_controller<c_game2_player, c_game2_man>
     /// <summary>Both camera mounts go to the rest point and follow the athlete in turn from there.</summary>
     protected override void PlaceCameras()
     {
-        var start = engine.Find("point_cam_start");
+        var start = engine.Find(Names.PointCamStart);
         for (int i = 0; i < entry; i++)
         {
-            var mount = engine.Find("point_cam" + N(i));
+            var mount = engine.Find(Names.Mount(i));
             if (mount == null || g_man[in_turn] == null) continue;
             mount.transform.SetParent(null, true);
             if (start != null) mount.transform.position = start.transform.position;

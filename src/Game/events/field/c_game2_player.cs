@@ -20,7 +20,7 @@ public class c_game2_player : c_event_player, ITurnPanel
     public override void Start()
     {
         base.Start();
-        c = engine.Find("point_cam")?.GetComponent<c_game2>();
+        c = engine.Find(Names.PointCam)?.GetComponent<c_game2>();
         te_info2 = gameObject.Find("te_info2")?.GetComponent<Text>();
         _time = gameObject.Find("im_time/te_time")?.GetComponent<Text>();
     }

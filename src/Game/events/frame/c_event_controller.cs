@@ -34,22 +34,22 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     public c_event_player PanelOf(int i) => Panel(i);
 
     protected static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
-    protected string T(string key) => engine.Find("cam0")?.GetComponent<c_text>()?.f_text(key) ?? key;
+    protected string T(string key) => engine.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text(key) ?? key;
 
     /// <summary>The common scene start: players, the one-player layout, panels, services, crowd.</summary>
     protected void OpenScene(int frames)
     {
         in_n = frames;
         phase = Phases.Event.In;
-        g_point_cam = engine.Find("point_cam");
-        g_cams = new[] { engine.Find("cam0"), engine.Find("cam1") };
+        g_point_cam = engine.Find(Names.PointCam);
+        g_cams = new[] { engine.Find(Names.Cam0), engine.Find(Names.Cam1) };
         g_man = new GameObject[3];
         entry = engine.settings.GetInt(StoredKeys.player);
         if (entry != 2) entry = 1;
         if (entry == 1)
         {
-            engine.Destroy(engine.Find("g_1"));
-            var strip = engine.Find("g_0/g_showplayer");
+            engine.Destroy(engine.Find(Names.Panel1));
+            var strip = engine.Find(Names.InPanel(0, Names.ShowPlayer));
             if (strip != null)
             {
                 engine.Destroy(strip.Find("im_line1"));
@@ -57,7 +57,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
             }
         }
         c_players = new TPlayer[entry];
-        for (int i = 0; i < entry; i++) c_players[i] = engine.Find("g_" + N(i))?.GetComponent<TPlayer>();
+        for (int i = 0; i < entry; i++) c_players[i] = engine.Find(Names.Panel(i))?.GetComponent<TPlayer>();
         c_func = GetComponent<c_function>();
         st_event = c_func?.f_eventname() ?? c_text.EventKey(engine.activeSceneName);
         _crowd = engine.Find("crowd")?.GetComponent<c_crowd>();
@@ -71,7 +71,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         for (int i = 0; i < entry; i++)
         {
             f_make_man(i);
-            var p = "g_" + N(i) + "/g_record/";
+            var p = Names.InPanel(i, Names.Record) + "/";
             SetText(p + "im_world_record/te_title", T("worldrecord"));
             SetText(p + "im_family_record/te_title", T("familyrecord"));
             // The name labels over the athletes during the intro.
@@ -105,7 +105,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     public virtual void f_make_man(int p)
     {
         int cc = CountryOf(p);
-        var point = engine.Find("point_player" + N(p));
+        var point = engine.Find(Names.StartPoint(p));
         var pos = point?.transform.position ?? new Vector3(50, 0, p * 2);
         var rot = point?.transform.rotation ?? Quaternion.Identity;
         var model = engine.Instantiate("prefab/man/man", pos, rot);
@@ -147,7 +147,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     public abstract void f_ready();
 
     /// <summary>Stops the intro: the camera rests at the named point, the name labels go.</summary>
-    protected void StopIntro(int labels, string restPoint = "point_cam_start")
+    protected void StopIntro(int labels, string restPoint = Names.PointCamStart)
     {
         if (g_point_cam == null) return;
         var anim = g_point_cam.GetComponent<Animation>();
@@ -208,8 +208,8 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     {
         if (g_man[i] == null) return;
         var rig = engine.Instantiate("prefab/game/point_cam_rotate_parent", g_man[i].transform.position, Quaternion.Identity);
-        var child = rig?.Find("point_cam_rotate_rotate/point_cam_rotate_child");
-        var mount = engine.Find("point_cam" + N(i));
+        var child = rig?.Find(Names.CamRigChild);
+        var mount = engine.Find(Names.Mount(i));
         if (child != null && mount != null)
         {
             mount.transform.SetParent(null, true);

@@ -46,7 +46,7 @@ public abstract class c_event_man : Component, IPausable
         fl_width = engine.input.screenWidth;
         if (HasShadow) g_shadow = engine.Instantiate("prefab/man/shadow", transform.position, Quaternion.Identity);
         f_face(engine.random.Range(0, 2));
-        var f = engine.Find("point_cam")?.GetComponent<c_function>();
+        var f = engine.Find(Names.PointCam)?.GetComponent<c_function>();
         if (f != null)
         {
             fl_dece = f.fl_dece; fl_speed_value = f.fl_speed_value; fl_speed_scale = f.fl_speed_scale;
@@ -84,7 +84,7 @@ public abstract class c_event_man : Component, IPausable
             fl_uipos_xs = new float[players];
             for (int i = 0; i < players; i++)
             {
-                var m = engine.Find("g_" + i.ToString(CultureInfo.InvariantCulture) + "/g_showplayer/im_pos" + in_p.ToString(CultureInfo.InvariantCulture));
+                var m = engine.Find(Names.InPanel(i, Names.ShowPlayer + "/" + Names.PositionMark + in_p.ToString(CultureInfo.InvariantCulture)));
                 t_uipos[i] = m?.transform;
                 fl_uipos_xs[i] = m != null ? m.transform.localPosition.X * Scale : 0;
             }

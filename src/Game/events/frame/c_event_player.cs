@@ -53,10 +53,10 @@ public abstract class c_event_player : Component, IPausable
         in_rank_family = in_rank_world = -1;
         fl_half = engine.input.screenHeight / 2;
         if (gameObject.name.Contains('1')) in_p = 1;
-        var pc = engine.Find("point_cam");
+        var pc = engine.Find(Names.PointCam);
         Controller = pc?.GetComponent<IEventController>();
         c_func = pc?.GetComponent<c_function>();
-        g_cam = engine.Find("cam" + in_p.ToString(CultureInfo.InvariantCulture));
+        g_cam = engine.Find(Names.Cam(in_p));
         f_text();
         te_info = gameObject.Find("te_info")?.GetComponent<Text>();
         _infoPlate = gameObject.Find("im_info_plate")?.GetComponent<Image>();
@@ -64,13 +64,13 @@ public abstract class c_event_player : Component, IPausable
         f_hide_focus();
     }
 
-    protected c_text Table => engine.Find("cam0")?.GetComponent<c_text>();
+    protected c_text Table => engine.Find(Names.Cam0)?.GetComponent<c_text>();
 
     protected void f_text()
     {
         var t = Table;
         if (t == null) return;
-        var buttons = gameObject.Find("g_buttons");
+        var buttons = gameObject.Find(Names.Buttons);
         SetLabel(buttons?.Find("bu_dash0"), t.f_buttonname("bu_dash"));
         SetLabel(buttons?.Find("bu_dash1"), t.f_buttonname("bu_dash"));
         var act = buttons?.Find("bu_act");

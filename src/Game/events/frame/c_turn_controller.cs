@@ -81,7 +81,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
         f_ready_next();
     }
 
-    protected GameObject Buttons(int i) => c_players[i]?.gameObject.Find("g_buttons");
+    protected GameObject Buttons(int i) => c_players[i]?.gameObject.Find(Names.Buttons);
 
     /// <summary>Opens the next attempt, or ends the event once every player has made three.</summary>
     public void f_ready_next()
@@ -128,7 +128,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
     }
 
     /// <summary>Where athlete i starts an attempt.</summary>
-    protected virtual string StartPointOf(int i) => "point_player" + N(i);
+    protected virtual string StartPointOf(int i) => Names.StartPoint(i);
 
     /// <summary>The cameras' place for the attempt in turn.</summary>
     protected abstract void PlaceCameras();
@@ -169,7 +169,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
             if (m != null)
             {
                 m.f_setactive(true);
-                var point = engine.Find("point_player" + N(i));
+                var point = engine.Find(Names.StartPoint(i));
                 if (point != null) m.transform.position = point.transform.position;
                 m.transform.eulerAngles = AthleteEuler;
             }

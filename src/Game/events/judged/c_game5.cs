@@ -7,7 +7,7 @@ namespace Vantics.Game;
 /// </summary>
 public sealed class c_game5 : c_turn_controller<c_game5_player, c_game5_man>
 {
-    protected override string StartPointOf(int i) => "point_player_tower";
+    protected override string StartPointOf(int i) => Names.PointPlayerTower;
 
     // The best dive's total, as the judges' scores add up.
     protected override string RecordText(int p) =>
@@ -18,7 +18,7 @@ public sealed class c_game5 : c_turn_controller<c_game5_player, c_game5_man>
     /// <summary>The view rests at its start and follows the diver down from there.</summary>
     protected override void PlaceCameras()
     {
-        var rest = engine.Find("point_cam_start");
+        var rest = engine.Find(Names.PointCamStart);
         for (int i = 0; i < entry; i++)
         {
             if (g_point_cam != null && rest != null) g_point_cam.transform.position = rest.transform.position;

@@ -43,12 +43,12 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
         g_mouth = AthleteDress.Apply(gameObject, cc, swim: true);
         ani = GetComponent<Animation>();
         DivingClips.AddTo(ani, engine.assets);
-        cgp = engine.Find("g_" + in_p.ToString(CultureInfo.InvariantCulture))?.GetComponent<c_game5_player>();
+        cgp = engine.Find(Names.Panel(in_p))?.GetComponent<c_game5_player>();
     }
 
     public override void Start()
     {
-        _pointCam = engine.Find("point_cam");
+        _pointCam = engine.Find(Names.PointCam);
         c = _pointCam?.GetComponent<c_game5>();
         c_func = _pointCam?.GetComponent<c_function>();
         ani ??= GetComponent<Animation>();
@@ -88,7 +88,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
     void Jump()
     {
         v_cam_pos = _pointCam?.transform.position ?? Vector3.Zero;
-        var tower = engine.Find("point_player_tower");
+        var tower = engine.Find(Names.PointPlayerTower);
         var rot = tower?.transform.rotation ?? Quaternion.Identity;
         g_jumper = engine.Instantiate("prefab/props/g_jumper", transform.position, rot);
         if (g_jumper != null)

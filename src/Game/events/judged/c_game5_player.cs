@@ -25,7 +25,7 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     public override void Start()
     {
         base.Start();
-        c = engine.Find("point_cam")?.GetComponent<c_game5>();
+        c = engine.Find(Names.PointCam)?.GetComponent<c_game5>();
         te_score = gameObject.Find("im_score/te_score")?.GetComponent<Text>();
         f_set_jury();
     }

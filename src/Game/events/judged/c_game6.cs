@@ -66,7 +66,7 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         if (_crowd != null) _crowd.phase = Phases.Crowd.Quiet;
         StopIntro(2, "g_point_cam_start");
         // Player 1's camera looks at its own range, a copy of player 0's lying 100 lower.
-        var mount1 = engine.Find("point_cam1");
+        var mount1 = engine.Find(Names.PointCam1);
         if (mount1 != null) mount1.transform.localPosition -= new Vector3(0, ClayRange.RangeDrop, 0);
         for (int i = 0; i < entry; i++)
         {
@@ -90,7 +90,7 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         }
         for (int i = 0; i < entry; i++)
         {
-            var point = engine.Find("point_player_start" + N(i));
+            var point = engine.Find(Names.PointPlayerStart + N(i));
             if (_men[i] == null || point == null) continue;
             _men[i].transform.position = point.transform.position;
             _men[i].transform.rotation = point.transform.rotation;
@@ -155,9 +155,9 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         engine.log.Log("end");
         for (int i = 0; i < entry; i++)
         {
-            c_players[i]?.gameObject.Find("g_buttons")?.SetActive(false);
+            c_players[i]?.gameObject.Find(Names.Buttons)?.SetActive(false);
             var m = _men[i];
-            var point = engine.Find("point_player" + N(i));
+            var point = engine.Find(Names.StartPoint(i));
             if (m == null) continue;
             if (point != null) m.transform.position = point.transform.position;
             m.transform.eulerAngles = new Vector3(0, 90, 0);

@@ -23,7 +23,7 @@ public sealed class c_game6_man : c_event_man
     public override void Start()
     {
         base.Start();
-        c = engine.Find("point_cam")?.GetComponent<c_game6>();
+        c = engine.Find(Names.PointCam)?.GetComponent<c_game6>();
     }
 
     public override void f_make_man(int cc)
@@ -55,7 +55,7 @@ public sealed class c_game6_man : c_event_man
             }
         }
         if (ani != null) foreach (var clip in ClayClips.Names) ani.AddClip(engine.assets.GetClip(clip));
-        if (in_p < 2) cgp = engine.Find("g_" + ps)?.GetComponent<c_game6_player>();
+        if (in_p < 2) cgp = engine.Find(Names.Panel(in_p))?.GetComponent<c_game6_player>();
         gameObject.name = "man_" + ps;
     }
 

@@ -31,7 +31,7 @@ public sealed class c_game6_player : c_event_player
     public override void Start()
     {
         base.Start();
-        c = engine.Find("point_cam")?.GetComponent<c_game6>();
+        c = engine.Find(Names.PointCam)?.GetComponent<c_game6>();
         te_score = gameObject.Find("im_score/te_score")?.GetComponent<Text>();
     }
 
@@ -51,7 +51,7 @@ public sealed class c_game6_player : c_event_player
         if (cm == null || c == null) return;
         cm.f_aim(n);
         if (t_fire != null) engine.Instantiate("particle/fire/p_fire", t_fire.position, t_fire.rotation);
-        engine.Find(in_p == 1 ? "cam1" : "cam0")?.GetComponent<c_cam>()?.f_shake(1.5f, 2, 1);
+        engine.Find(Names.Cam(in_p == 1 ? 1 : 0))?.GetComponent<c_cam>()?.f_shake(1.5f, 2, 1);
         var list = c.g_saucers[in_p];
         for (int i = 0; i < list.Count; i++)
         {

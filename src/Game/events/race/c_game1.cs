@@ -39,7 +39,7 @@ public sealed class c_game1 : c_race<c_game1_player, c_game1_man>
         for (int k = 0; k < 3; k++)
         {
             if (k == 1 && entry == 1) continue;
-            var lane = engine.Find("point_player" + N(k))?.transform.position ?? new Vector3(0, 0, k * 2);
+            var lane = engine.Find(Names.StartPoint(k))?.transform.position ?? new Vector3(0, 0, k * 2);
             foreach (var d in HurdleX)
             {
                 var h = engine.Instantiate("prefab/props/hurdle", new Vector3(d, lane.Y, lane.Z), Quaternion.Identity);

@@ -12,7 +12,7 @@ public sealed class c_game1_man : c_race_man
 
     public override void Start()
     {
-        var pc = engine.Find("point_cam");
+        var pc = engine.Find(Names.PointCam);
         c_func = pc?.GetComponent<c_function>();
         _hurdles = pc?.GetComponent<c_game1>();
         base.Start();

@@ -36,12 +36,12 @@ public sealed class c_game4_man : c_race_man
         gameObject.name = "man_" + in_p.ToString(CultureInfo.InvariantCulture);
         ani = GetComponent<Animation>();
         if (in_p == 2 && ani != null) ani.animateOffscreen = true;
-        if (in_p < 2) cgp = engine.Find("g_" + in_p.ToString(CultureInfo.InvariantCulture))?.GetComponent<c_game4_player>();
+        if (in_p < 2) cgp = engine.Find(Names.Panel(in_p))?.GetComponent<c_game4_player>();
     }
 
     public override void Start()
     {
-        var pc = engine.Find("point_cam");
+        var pc = engine.Find(Names.PointCam);
         c_func = pc?.GetComponent<c_function>();
         _swim = pc?.GetComponent<c_game4>();
         base.Start();
@@ -118,7 +118,7 @@ public sealed class c_game4_man : c_race_man
             if (c.RacePhase == Phases.Event.Bang)
             {
                 c.f_false_start();
-                go?.GetComponent<c_race_player>()?.f_info(engine.Find("cam0")?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
+                go?.GetComponent<c_race_player>()?.f_info(engine.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
                 PlayClip("start_swim");
                 phase = Phases.Man.Diving;
             }
@@ -238,7 +238,7 @@ public sealed class c_game4_man : c_race_man
         }
         if (xn < StartWall && fl_turn == -1)
         {
-            if (in_p < 2) engine.Find("point_cam" + in_p.ToString(CultureInfo.InvariantCulture))?.transform.SetParent(null, true);
+            if (in_p < 2) engine.Find(Names.Mount(in_p))?.transform.SetParent(null, true);
             transform.position = new Vector3(0.35f, -1.5f, v.Z);
             transform.eulerAngles = c_game4.OutEuler;
             PlayClip("idle");
@@ -265,7 +265,7 @@ public sealed class c_game4_man : c_race_man
         if (Playing("turn")) return;
         Bubbles(false);
         PlayClip("turn_stretch");
-        var mount = in_p < 2 ? engine.Find("point_cam" + in_p.ToString(CultureInfo.InvariantCulture)) : null;
+        var mount = in_p < 2 ? engine.Find(Names.Mount(in_p)) : null;
         // The camera keeps its place: it does not turn with the swimmer.
         mount?.transform.SetParent(null, true);
         transform.localEulerAngles = BackEuler;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantics.Engine;
 
@@ -36,7 +35,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
     {
         OpenScene(OpeningFrames);
         fl_records = new float[3];
-        for (int i = 0; i < entry; i++) _clocks[i] = engine.Find("g_" + N(i) + "/im_time/te_time")?.GetComponent<Text>();
+        for (int i = 0; i < entry; i++) _clocks[i] = engine.Find(Names.InPanel(i, Names.Clock))?.GetComponent<Text>();
         f_start();
     }
 
@@ -91,7 +90,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         StopIntro(3);
         for (int i = 0; i < entry; i++)
         {
-            var mount = engine.Find("point_cam" + i.ToString(CultureInfo.InvariantCulture));
+            var mount = engine.Find(Names.Mount(i));
             if (mount != null && g_man[i] != null) mount.transform.SetParent(g_man[i].transform, true);
         }
         fl_start_time = 0;
@@ -100,7 +99,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         int d = c_func?.f_bang_random() ?? engine.random.Range(100, 300);
         for (int i = 0; i < entry; i++)
         {
-            var bang = engine.Find("g_" + i.ToString(CultureInfo.InvariantCulture) + "/im_bang");
+            var bang = engine.Find(Names.InPanel(i, Names.Bang));
             if (bang != null)
             {
                 bang.transform.localScale = Vector3.One;
@@ -113,7 +112,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         {
             if (g_man[k] == null) continue;
             g_man[k].GetComponent<Animation>()?.Play(ReadyClip);
-            var point = engine.Find("point_player" + k.ToString(CultureInfo.InvariantCulture));
+            var point = engine.Find(Names.StartPoint(k));
             g_man[k].transform.position = point != null ? point.transform.position : _startPos[k];
             if (_men[k] != null) { _men[k].phase = Phases.Man.Ready; _men[k].f_ready_uipos(); ReadyAthlete(_men[k]); }
         }
@@ -151,7 +150,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         phase = Phases.Event.FalseStart;
         for (int i = 0; i < entry; i++)
         {
-            var b = engine.Find("g_" + i.ToString(CultureInfo.InvariantCulture) + "/im_bang")?.GetComponent<c_bang>();
+            var b = engine.Find(Names.InPanel(i, Names.Bang))?.GetComponent<c_bang>();
             if (b != null) b.in_n = 10000;
         }
     }

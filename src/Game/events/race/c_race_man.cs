@@ -12,7 +12,7 @@ public abstract class c_race_man : c_event_man
 
     public override void Start()
     {
-        c = engine.Find("point_cam")?.GetComponent<IRace>();
+        c = engine.Find(Names.PointCam)?.GetComponent<IRace>();
         base.Start();
     }
 
@@ -44,7 +44,7 @@ public abstract class c_race_man : c_event_man
         if (c.RacePhase == Phases.Event.Bang)
         {
             c.f_false_start();
-            go?.GetComponent<c_race_player>()?.f_info(engine.Find("cam0")?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
+            go?.GetComponent<c_race_player>()?.f_info(engine.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text("falsestart") ?? "False Start", new Color(0, 0, 0, 1));
         }
         phase = Phases.Man.Run;
     }

@@ -18,7 +18,7 @@ public abstract class c_race_player : c_event_player
     public override void Start()
     {
         base.Start();
-        c = engine.Find("point_cam")?.GetComponent<IRace>();
+        c = engine.Find(Names.PointCam)?.GetComponent<IRace>();
     }
 
     public void f_ready()
