@@ -26,11 +26,20 @@ public sealed class c_bang : Component
         transform.localScale = Vector3.Zero;
     }
 
+    // Found once: the countdown asks for the controller every frame.
+    IStartable _controller;
+    bool _controllerSought;
+    Image _image;
+
     IStartable Controller()
     {
+        if (_controllerSought) return _controller;
+        _controllerSought = true;
         if (Array.IndexOf(s_startable, engine.activeSceneName) < 0) return null;
-        return engine.Find("point_cam")?.GetComponent<IStartable>();
+        return _controller = engine.Find(Names.PointCam)?.GetComponent<IStartable>();
     }
+
+    Image Picture => _image ??= GetComponent<Image>();
 
     public override void Update()
     {
@@ -45,11 +54,11 @@ public sealed class c_bang : Component
                 transform.localScale = v_scale + new Vector3(j * 0.001f);
                 if (in_n == 0)
                 {
-                    var img = GetComponent<Image>();
+                    var img = Picture;
                     if (img != null) img.sprite = engine.assets.Sprite("texture/ui/ready_1");
-                    var cam = engine.Find(in_p == 1 ? "cam1" : "cam0")?.GetComponent<c_cam>();
+                    var cam = engine.Find(Names.Cam(in_p == 1 ? 1 : 0))?.GetComponent<c_cam>();
                     if (cam != null) cam.Kick(0.6f, 5, 1);
-                    engine.Find("point_cam")?.GetComponent<c_function>()?.f_sound(0, "s_fire_power1");
+                    engine.Find(Names.PointCam)?.GetComponent<c_function>()?.f_sound(0, "s_fire_power1");
                     ctrl?.f_start_run();
                     in_fade = 100;
                 }
@@ -58,7 +67,7 @@ public sealed class c_bang : Component
         if (in_fade > 0)
         {
             in_fade--;
-            var img = GetComponent<Image>();
+            var img = Picture;
             if (img != null) img.color = new Color(1, 1, 1, in_fade / 100f);
             if (in_fade == 0) engine.Destroy(gameObject);
         }
@@ -109,6 +118,7 @@ public sealed class c_crowd : Component
     readonly string[] sp_cheers = { "texture/background/crowd1", "texture/background/crowd2" };
     int in_n = 10;
     int in_idx;
+    MeshRenderer _mesh;
 
     public override void Update()
     {
@@ -116,7 +126,7 @@ public sealed class c_crowd : Component
         in_n--;
         if (in_n > 0) return;
         in_n = engine.random.Range(5, 20);
-        var mesh = GetComponent<MeshRenderer>() ?? gameObject.GetComponentInChildren<MeshRenderer>();
+        var mesh = _mesh ??= GetComponent<MeshRenderer>() ?? gameObject.GetComponentInChildren<MeshRenderer>();
         if (mesh != null) mesh.texture = sp_cheers[in_idx];
         in_idx = (in_idx + 1) % 2;
     }

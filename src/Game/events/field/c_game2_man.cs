@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantics.Engine;
 
@@ -45,17 +44,17 @@ public class c_game2_man : c_event_man, ITurnAthlete
 
     public override void Start()
     {
-        var pc = engine.Find("point_cam");
+        var pc = engine.Find(Names.PointCam);
         c = pc?.GetComponent<c_game2>();
         _func = pc?.GetComponent<c_function>();
         base.Start();
-        fl_goalx = engine.Find("g_goal")?.transform.position.X ?? 0;
+        fl_goalx = Goal?.transform.position.X ?? 0;
     }
 
     public override void f_make_man(int cc)
     {
         base.f_make_man(cc);
-        cgp = engine.Find("g_" + in_p.ToString(CultureInfo.InvariantCulture))?.GetComponent<c_game2_player>();
+        cgp = engine.Find(Names.Panel(in_p))?.GetComponent<c_game2_player>();
     }
 
     public void f_setactive(bool pan)
@@ -102,7 +101,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
         if (in_failure == 1 && MarksOverstep)
         {
             var mark = engine.Instantiate("prefab/props/man_step_" + (c?.EventKey ?? "longjump"), p, Quaternion.Identity);
-            var goal = engine.Find("g_goal");
+            var goal = Goal;
             g_step = engine.Instantiate("prefab/props/goal_" + (c?.EventKey ?? "longjump"), goal?.transform.position ?? new Vector3(fl_goalx, 0, 0), goal?.transform.rotation ?? Quaternion.Identity);
             if (g_step != null)
             {
@@ -167,7 +166,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
                 else
                 {
                     int players = c?.Entry ?? 1;
-                    for (int i = 0; i < players && i < s_mounts.Length; i++) engine.Find(s_mounts[i])?.transform.SetParent(null, true);
+                    for (int i = 0; i < players && i < s_mounts.Length; i++) MountOf(i)?.transform.SetParent(null, true);
                     _anim?.Play("idle");
                     f_next();
                 }
@@ -272,8 +271,8 @@ public class c_game2_man : c_event_man, ITurnAthlete
             phase = Phases.Man.Next;
             return;
         }
-        var mount0 = engine.Find("point_cam0");
-        var tapeView = engine.Find("point_cam_tape");
+        var mount0 = Mount0;
+        var tapeView = TapeView;
         if (mount0 != null && tapeView != null) mount0.transform.position = tapeView.transform.position;
         StartTape();
     }
@@ -291,7 +290,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
     protected void Tape()
     {
         if (g_tape == null) return;
-        var mount0 = engine.Find("point_cam0");
+        var mount0 = Mount0;
         var p = mount0?.transform.position ?? Vector3.Zero;
         var v = new Vector3(p.X + TapeStep, p.Y, p.Z);
         MoveMounts(v);
@@ -306,19 +305,26 @@ public class c_game2_man : c_event_man, ITurnAthlete
     void HoldInnerPoint()
     {
         if (t_tape_dis == null || g_tape == null) return;
-        var goal = engine.Find("g_goal");
+        var goal = Goal;
         var tp = g_tape.transform.position;
         t_tape_dis.position = new Vector3(goal?.transform.position.X ?? fl_goalx, tp.Y, tp.Z);
     }
 
-    protected static readonly string[] s_mounts = { "point_cam0", "point_cam1" };
+    protected static readonly string[] s_mounts = { Names.PointCam0, Names.PointCam1 };
+    // Found once: the tape and the flight move them every frame.
+    GameObject _mount0, _tapeView, _goal;
+    readonly GameObject[] _mounts = new GameObject[2];
+    protected GameObject Mount0 => _mount0 ??= engine.Find(Names.PointCam0);
+    protected GameObject TapeView => _tapeView ??= engine.Find(Names.PointCamTape);
+    protected GameObject Goal => _goal ??= engine.Find(Names.Goal);
+    protected GameObject MountOf(int i) => _mounts[i] ??= engine.Find(s_mounts[i]);
 
     protected void MoveMounts(Vector3 to)
     {
         int players = c?.Entry ?? 1;
         for (int i = 0; i < players && i < s_mounts.Length; i++)
         {
-            var m = engine.Find(s_mounts[i]);
+            var m = MountOf(i);
             if (m != null) m.transform.position = to;
         }
     }
@@ -347,7 +353,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
     public bool f_tape_end_2()
     {
         if (in_failure == 0 && phase == Phases.Man.Tape && g_tape != null)
-            f_tape_end(g_tape.transform.position, engine.Find("point_cam0")?.transform.position ?? Vector3.Zero);
+            f_tape_end(g_tape.transform.position, Mount0?.transform.position ?? Vector3.Zero);
         return false;
     }
 

@@ -77,12 +77,12 @@ public sealed class c_game3_man : c_game2_man
     public void f_link_cam(GameObject par)
     {
         int players = c?.Entry ?? 1;
-        for (int i = 0; i < players && i < s_mounts.Length; i++) engine.Find(s_mounts[i])?.transform.SetParent(par?.transform, true);
+        for (int i = 0; i < players && i < s_mounts.Length; i++) MountOf(i)?.transform.SetParent(par?.transform, true);
     }
 
     public void f_cam_pos(GameObject o)
     {
-        var p0 = engine.Find("point_cam0")?.transform.position ?? Vector3.Zero;
+        var p0 = Mount0?.transform.position ?? Vector3.Zero;
         f_cam_pos(new Vector3(o.transform.position.X, p0.Y, p0.Z));
     }
 
@@ -133,7 +133,7 @@ public sealed class c_game3_man : c_game2_man
         phase = Phases.Man.Landing;
         if (g_jumper2 != null) { engine.Destroy(g_jumper2); g_jumper2 = null; }
         _func?.f_sound(in_p, "s_dash");
-        var p = engine.Find("point_cam0")?.transform.position ?? Vector3.Zero;
+        var p = Mount0?.transform.position ?? Vector3.Zero;
         MoveMounts(new Vector3(p.X, p.Y + 1, p.Z));
     }
 
@@ -144,15 +144,15 @@ public sealed class c_game3_man : c_game2_man
         {
             _anim?.Play("lose");
             c?.f_next(in_failure);
-            var start = engine.Find("point_cam_start")?.transform.position ?? Vector3.Zero;
+            var start = engine.Find(Names.PointCamStart)?.transform.position ?? Vector3.Zero;
             MoveMounts(new Vector3(transform.position.X, start.Y, start.Z));
             // The failed throw's spear stays on the field.
             g_spear = null;
             phase = Phases.Man.Next;
             return;
         }
-        var mount0 = engine.Find("point_cam0");
-        var tapeView = engine.Find("point_cam_tape");
+        var mount0 = Mount0;
+        var tapeView = TapeView;
         if (mount0 != null && tapeView != null) mount0.transform.position = tapeView.transform.position;
         StartTape();
     }
