@@ -14,13 +14,13 @@ public sealed class c_select_ctry : Component
     public static readonly Color PreReady = new(0.74f, 1, 0.96f, 0.96f);
     public static readonly Color Ready = new(0.2f, 1, 0.2f, 1);
 
-    int in_p;
+    /// <summary>The player this panel is for; the scene sets it.</summary>
+    public int in_p;
 
     public int Player => in_p;
 
     public override void Start()
     {
-        in_p = gameObject.name.Contains('1') ? 1 : 0;
         var s = engine.settings;
         if (s.GetInt(StoredKeys.option_button(in_p)) == 1)
             gameObject.Find("to_option_button")?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(true);
@@ -28,7 +28,7 @@ public sealed class c_select_ctry : Component
         s.SetInt(StoredKeys.country(0), -1);
         s.SetInt(StoredKeys.country(1), -1);
 
-        var table = engine.Find("cam0")?.GetComponent<c_text>();
+        var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         string T(string k) => table?.f_text(k) ?? TextTable.NoMatch;
         if (in_p == 0)
         {
@@ -226,7 +226,7 @@ public sealed class c_select_ctry : Component
         if (in_p == 1)
         {
             // Player 1's controls wake only once the second player has joined.
-            var cover = engine.Find("im_p2_hidden");
+            var cover = _cover ??= engine.Find("im_p2_hidden");
             SetInteractable(cover == null || !cover.activeSelf);
         }
         var input = engine.input;
@@ -234,6 +234,8 @@ public sealed class c_select_ctry : Component
     }
 
     readonly List<Button> _buttons = new();
+    // Player 1's cover, found once: every frame asks whether it still shows.
+    GameObject _cover;
     bool? _interactable;
 
     void SetInteractable(bool on)

@@ -21,6 +21,7 @@ public static class Game0Scene
     {
         var g = PanelKit.Panel(e, canvas, p);
         var panel = g.AddComponent<T>();
+        panel.in_p = p;
         PanelKit.BindButtons(g, panel.f_press_dash, panel.f_press_act);
         PanelKit.EventExtras(e, g, panel, p, markers: 3);
 

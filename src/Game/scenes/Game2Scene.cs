@@ -21,6 +21,7 @@ public static class Game2Scene
     {
         var g = PanelKit.Panel(e, canvas, p);
         var panel = g.AddComponent<T>();
+        panel.in_p = p;
         // Hold the action button to plant the take-off and swing the needle; let go to jump.
         PanelKit.BindButtons(g, panel.f_press_dash, panel.f_press_act, panel.f_up_act);
         PanelKit.EventExtras(e, g, panel, p, markers: 2);

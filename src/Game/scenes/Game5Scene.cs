@@ -21,6 +21,7 @@ public static class Game5Scene
     {
         var g = PanelKit.Panel(e, canvas, p);
         var panel = g.AddComponent<c_game5_player>();
+        panel.in_p = p;
         PanelKit.BindButtons(g, panel.f_press_dash, panel.f_press_act);
         PanelKit.EventExtras(e, g, panel, p, markers: 0, clock: false);
         // The diving panel's own window handlers: a window opened during a dive meets an event that goes on.

@@ -16,6 +16,7 @@ public static class Game6Scene
     {
         var g = PanelKit.Panel(e, canvas, p);
         var panel = g.AddComponent<c_game6_player>();
+        panel.in_p = p;
         // Both players shoot at once: the left button fires to the left, the right one to the right.
         PanelKit.BindDashButtons(g, panel.f_press_fire0, panel.f_press_fire1);
         PanelKit.EventExtras(e, g, panel, p, markers: 0, clock: false);

@@ -52,6 +52,7 @@ public static class SelectCountryScene
         var g = Box(e, "select_ctry_p" + N(p), canvas, p == 0 ? -320 : 320, -40, 620, 590);
         Picture(g, e, null, PanelDark, 26);
         var panel = g.AddComponent<c_select_ctry>();
+        panel.in_p = p;
 
         var tag = Box(e, "im_player", g, -262, 256, 76, 46);
         Picture(tag, e, null, s_playerColors[p], 14).raycastTarget = false;

@@ -108,7 +108,8 @@ public abstract class c_event_man : Component, IPausable
             var t = t_uipos[i];
             if (t == null || t.gameObject.isDestroyed) continue;
             float xm = a * (fl_width - 2 * fl_uiadd) / L + fl_uiadd;
-            bool mirrored = t.parent?.parent?.name.Contains('1') == true;
+            // Marker i sits on player i's strip; player 1's runs the other way.
+            bool mirrored = i == 1;
             if (mirrored) xm = fl_width - xm;
             if (clamp)
             {

@@ -47,12 +47,10 @@ public abstract class c_event_player : Component, IPausable
 
     public override void Start()
     {
-        in_p = 0;
         phase = Phases.Panel.Ready;
         phase_backup = "";
         in_rank_family = in_rank_world = -1;
         fl_half = engine.input.screenHeight / 2;
-        if (gameObject.name.Contains('1')) in_p = 1;
         var pc = engine.Find(Names.PointCam);
         Controller = pc?.GetComponent<IEventController>();
         c_func = pc?.GetComponent<c_function>();
