@@ -222,18 +222,19 @@ public class LongJumpTests
         Assert.True(g.Man(0).gameObject.activeSelf && g.Man(1).gameObject.activeSelf);
     }
 
-    [Fact]
-    public void The_winner_is_the_better_best_and_a_tie_goes_to_player_zero()
+    [Theory]
+    [InlineData(5.5f, 6f, 1)]
+    [InlineData(6f, 6f, 0)]
+    [InlineData(0f, 3f, 1)]
+    [InlineData(4f, 0f, 0)]
+    public void The_winner_is_the_better_best_and_a_tie_goes_to_player_zero(float a, float b, int w)
     {
-        foreach (var (a, b, w) in new[] { (5.5f, 6f, 1), (6f, 6f, 0), (0f, 3f, 1), (4f, 0f, 0) })
-        {
-            using var g = new LongJumpGame(players: 2, seed: 1);
-            g.ToFirstAttempt();
-            g.C.fl_records[0][1] = a;
-            g.C.fl_records[1][2] = b;
-            g.C.f_end();
-            Assert.Equal(w, g.E.settings.GetInt("winner0"));
-        }
+        using var g = new LongJumpGame(players: 2, seed: 1);
+        g.ToFirstAttempt();
+        g.C.fl_records[0][1] = a;
+        g.C.fl_records[1][2] = b;
+        g.C.f_end();
+        Assert.Equal(w, g.E.settings.GetInt("winner0"));
     }
 
     [Fact]

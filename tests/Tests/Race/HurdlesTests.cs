@@ -27,6 +27,10 @@ public sealed class HurdlesGame : RaceSceneGame<c_game1>
 
 public class HurdlesTests
 {
+    // Where the rules put the hurdles in every lane, and where the computer takes off for each.
+    static readonly float[] HurdleXs = { 15, 30, 45, 60, 75, 90, 105, 120 };
+    static readonly float[] TakeOffXs = { 11, 26, 41, 56, 71, 86, 101, 116 };
+
     [Theory]
     [InlineData(1, 16)]
     [InlineData(2, 24)]
@@ -41,11 +45,14 @@ public class HurdlesTests
         {
             var h = c.g_hurdles_line2[i];
             Assert.Equal("hurdle_" + i, h.name);
-            Assert.Equal(c_game1.HurdleX[i], h.transform.position.X);
+            Assert.Equal(HurdleXs[i], h.transform.position.X);
             Assert.Equal(lane2z, h.transform.position.Z);
             Assert.False(h.Find("hurdle_bone").GetComponent<BoxCollider>().enabled);
         }
         Assert.All(c.g_hurdles.Take(8), h => Assert.True(h.Find("hurdle_bone").GetComponent<BoxCollider>().enabled));
+        // Every lane has the same x, whatever its start point.
+        for (int lane = 0; lane < count / 8; lane++)
+            Assert.Equal(HurdleXs, c.g_hurdles.Skip(lane * 8).Take(8).Select(h => h.transform.position.X).ToArray());
         Assert.Equal("Jump", g.E.Find("g_0/g_buttons/bu_act").GetComponentInChildren<Text>().text);
     }
 
@@ -66,7 +73,11 @@ public class HurdlesTests
             last = cpu.phase;
         }
         Assert.Equal(8, jumps.Count);
-        for (int i = 0; i < 8; i++) Assert.InRange(jumps[i], c_game1.HurdleX[i] - 4, c_game1.HurdleX[i] - 4 + 0.16f);
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(jumps[i] > TakeOffXs[i], $"jump {i} at {jumps[i]}");
+            Assert.True(jumps[i] <= TakeOffXs[i] + 0.15f, $"jump {i} at {jumps[i]}");
+        }
         Assert.Equal(8, cpu.in_hurdle_no);
     }
 

@@ -39,10 +39,12 @@ public class RaceTests
         }
         float[] expected = { 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0556f, 0.0426f, 0.0296f, 0.0166f, 0.0036f, 0f, 0f };
         // The tap frame itself moves the runner once.
-        Assert.Equal(0.0556f, steps.Count > 0 ? (man.transform.position.X - x0 - steps.Sum()) : 0, 3);
+        Assert.Equal(0.0556f, man.transform.position.X - x0 - steps.Sum(), 3);
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], steps[i], 3);
         Assert.Equal(-4, man.x);
-        Assert.True(man.GetComponent<Animation>()?.IsPlaying("idle_breath") ?? true);
+        var anim = man.GetComponent<Animation>();
+        Assert.NotNull(anim);
+        Assert.True(anim.IsPlaying("idle_breath"));
     }
 
     [Fact]
@@ -91,7 +93,8 @@ public class RaceTests
         Assert.Equal("lose", g.E.Find("g_0/te_info").GetComponent<Text>().text);
         Assert.Equal(0, g.Panel(1).in_rank_family);
         Assert.Equal(11, g.Panel(0).in_rank_family);
-        Assert.Equal("Lee", g.F.ranks_family[0][2] == "1player\u2194" ? "Lee" : g.F.ranks_family[0][2]);
+        // The winner's fresh entry heads the family list with player 1's mark until the list is written.
+        Assert.Equal("1player\u2194", g.F.ranks_family[0][2]);
     }
 
     [Fact]
@@ -99,8 +102,9 @@ public class RaceTests
     {
         using var g = new RaceGame(players: 2, seed: 9);
         g.ToStartSignal();
-        g.TickUntil(() => g.C.phase == "bang" || g.C.phase == "run");
-        if (g.C.phase == "run") return; // the signal fired during the count: no false start possible in that race
+        // Hold the signal back so that the "bang" window is sure to come.
+        g.E.Find("g_0/im_bang").GetComponent<c_bang>().in_n = g.E.Find("g_1/im_bang").GetComponent<c_bang>().in_n = 5000;
+        g.TickUntil(() => g.C.phase == "bang", 200);
         float startX = g.C.Man(1).transform.position.X;
         g.Tap(1);
         Assert.Equal("falsestart", g.C.phase);
@@ -278,17 +282,40 @@ public class RaceTests
         }
     }
 
-    [Fact]
-    public void The_computer_wears_a_country_neither_player_chose()
+    public static TheoryData<int> Seeds => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19 };
+
+    [Theory, MemberData(nameof(Seeds))]
+    public void The_computer_wears_a_country_neither_player_chose(int seed)
     {
-        for (int seed = 0; seed < 20; seed++)
-        {
-            using var g = new RaceGame(players: 2, seed: seed);
-            g.Ticks(2);
-            var head = g.C.g_man[2].transform.Find("bones01/bones19/bones33/bones34/bones18/head_bone").GetChild(0).name;
-            Assert.DoesNotContain("head1", head);
-            Assert.DoesNotContain("head4", head);
-        }
+        using var g = new RaceGame(players: 2, seed: seed);
+        g.Ticks(2);
+        var head = g.C.g_man[2].transform.Find("bones01/bones19/bones33/bones34/bones18/head_bone").GetChild(0).name;
+        Assert.DoesNotContain("head1", head);
+        Assert.DoesNotContain("head4", head);
+    }
+
+    [Fact]
+    public void The_world_window_stays_shut_until_the_world_list_has_been_read()
+    {
+        using var g = new RaceGame(seed: 12);
+        // Frames that do not hand the tree's answers over: the world list is still being read.
+        g.E.Tick();
+        g.E.Tick();
+        Assert.NotEqual("complite", g.F.phase);
+        var panel = g.Panel(0);
+        string before = g.C.phase;
+        panel.f_press_world_record();
+        Assert.False(panel.g_rank.activeSelf);
+        Assert.Equal(before, g.C.phase);
+        // The family list is on the device: its window opens at once.
+        panel.f_press_family_record();
+        Assert.True(panel.g_rank.activeSelf);
+        panel.f_press_rank();
+        Assert.False(panel.g_rank.activeSelf);
+        g.TickUntil(() => g.F.phase == "complite", 200);
+        panel.f_press_world_record();
+        Assert.True(panel.g_rank.activeSelf);
+        Assert.Equal("pause", g.C.phase);
     }
 
     [Fact]
