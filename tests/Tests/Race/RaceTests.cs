@@ -98,6 +98,21 @@ public class RaceTests
     }
 
     [Fact]
+    public void Two_players_who_touch_the_line_in_the_same_frame_tie_and_player_0_wins()
+    {
+        using var g = new RaceGame(players: 2, seed: 7);
+        g.ToStartSignal();
+        g.Race(4, 4);
+        Assert.Equal(g.C.fl_records[0], g.C.fl_records[1]);
+        Assert.True(g.C.fl_records[0] < g.C.fl_records[2]);
+        Assert.Equal(0, g.E.settings.GetInt("winner0"));
+        Assert.Equal("win", g.E.Find("g_0/te_info").GetComponent<Text>().text);
+        Assert.Equal("lose", g.E.Find("g_1/te_info").GetComponent<Text>().text);
+        // Both entered the family list with the same value.
+        Assert.Equal(g.F.ranks_family[0][0], g.F.ranks_family[1][0]);
+    }
+
+    [Fact]
     public void A_tap_before_the_gun_is_a_false_start_and_the_race_restarts()
     {
         using var g = new RaceGame(players: 2, seed: 9);
