@@ -114,7 +114,7 @@ public sealed class c_result : Component
         var point = engine.Find(Names.StartPoint(p));
         var pos = point?.transform.position ?? new Vector3(p * 1.2f, 0, 0);
         var rot = point?.transform.rotation ?? Quaternion.Identity;
-        var model = engine.Instantiate("prefab/man/man", pos, rot);
+        var model = engine.Instantiate(AssetPaths.Man, pos, rot);
         if (model == null) return;
         g_man[p] = model;
         f_make_man_detail(model, engine.settings.GetInt(StoredKeys.country(p)), p);

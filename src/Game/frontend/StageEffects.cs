@@ -115,7 +115,7 @@ public sealed class c_cam : Component
 public sealed class c_crowd : Component
 {
     public string phase = Phases.Crowd.Quiet;
-    readonly string[] sp_cheers = { "texture/background/crowd1", "texture/background/crowd2" };
+    readonly string[] sp_cheers = { AssetPaths.Crowd1, AssetPaths.Crowd2 };
     int in_n = 10;
     int in_idx;
     MeshRenderer _mesh;

@@ -29,7 +29,7 @@ public static class Game0Scene
         Picture(bang, e, "texture/ui/ready_0").raycastTarget = false;
         bang.AddComponent<c_bang>().in_p = p;
         // The info line and its plate draw over the start signal; the windows stay on top of both.
-        foreach (var name in new[] { "im_info_plate", "te_info" }) g.Find(name)?.transform.SetAsLastSibling();
+        foreach (var name in new[] { "im_info_plate", Names.Info }) g.Find(name)?.transform.SetAsLastSibling();
         PanelKit.RaiseWindows(g);
     }
 

@@ -28,6 +28,10 @@ public static class Names
     public const string PointPlayer = "point_player";
     public const string PointPlayerStart = "point_player_start";
     public const string PointPlayerTower = "point_player_tower";
+    /// <summary>The crowd picture the crowd effect drives.</summary>
+    public const string Crowd = "crowd";
+    /// <summary>The 3D name labels over the athletes: "mte_player" and the index (and alone, the turn label).</summary>
+    public const string PlayerLabel = "mte_player";
     /// <summary>The field events' take-off board.</summary>
     public const string Goal = "g_goal";
 
@@ -37,6 +41,12 @@ public static class Names
     public const string Panel1 = PanelPrefix + "1";
 
     // Below a panel.
+    public const string Info = "te_info";
+    public const string RankWindow = "im_rank";
+    public const string Next = "g_next";
+    public const string NextButton = "bu_next";
+    public const string Outcome = "g_outcome";
+    public const string NoRanking = "g_noranking";
     public const string Buttons = "g_buttons";
     public const string Act = "bu_act";
     public const string Dash0 = "bu_dash0";
@@ -68,4 +78,22 @@ public static class Names
     public static string StartPoint(int k) => Of(s_points, PointPlayer, k);
     /// <summary>A path below player p's panel ("g_0/im_time/te_time").</summary>
     public static string InPanel(int p, string path) => Panel(p) + "/" + path;
+}
+
+/// <summary>Asset paths that more than one builder or component loads, each spelled once.</summary>
+public static class AssetPaths
+{
+    /// <summary>The athlete model every event and the results screen make.</summary>
+    public const string Man = "prefab/man/man";
+    /// <summary>The flight body of a jump, a throw or a dive.</summary>
+    public const string Jumper = "prefab/props/g_jumper";
+    /// <summary>A country's flag: the prefix and the country number.</summary>
+    public const string CountryFlag = "texture/country/";
+    /// <summary>An athlete's textures: the prefix, the country number and the part.</summary>
+    public const string ManTexture = "texture/man/man";
+    public const string MenuBackground = "texture/ui/menu_bg";
+    public const string Heart = "texture/ui/heart";
+    /// <summary>The crowd's two pictures, quiet and cheering by turns.</summary>
+    public const string Crowd1 = "texture/background/crowd1";
+    public const string Crowd2 = "texture/background/crowd2";
 }

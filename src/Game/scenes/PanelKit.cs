@@ -38,7 +38,7 @@ public static class PanelKit
         // Behind the info line; shown only under dark words.
         var plate = Box(e, "im_info_plate", g, 0, 40, 520, 64);
         Picture(plate, e, null, new Color(1, 1, 1, 0), 20).raycastTarget = false;
-        var info = Box(e, "te_info", g, 0, 40, 900, 60);
+        var info = Box(e, Names.Info, g, 0, 40, 900, 60);
         var it = info.AddComponent<Text>(); it.fontSize = 40; it.outline = 4;
 
         var ev = Box(e, "im_event", g, 0, -52, 360, 40, 0.5f, 1f);
@@ -80,7 +80,7 @@ public static class PanelKit
 
     static void RankWindow(GameEngine e, GameObject panel)
     {
-        var w = Box(e, "im_rank", panel, 0, 0, 620, 340);
+        var w = Box(e, Names.RankWindow, panel, 0, 0, 620, 340);
         // Nearly opaque: the lines and titles of the panel must not show through the list.
         Picture(w, e, null, new Color(0.02f, 0.03f, 0.12f, 0.97f), 20);
         var title = Box(e, "te_rank_title", w, 0, 146, 600, 36);
@@ -127,7 +127,7 @@ public static class PanelKit
         cam0.AddComponent<c_text>();
         cam0.AddComponent<c_cam>();
         e.scene.FindAny(Names.Cam1)?.AddComponent<c_cam>();
-        e.scene.FindAny("crowd")?.AddComponent<c_crowd>();
+        e.scene.FindAny(Names.Crowd)?.AddComponent<c_crowd>();
         return ctrl;
     }
 
@@ -186,7 +186,7 @@ public static class PanelKit
         var world = g.Find("g_record/im_world_record");
         world.AddComponent<Button>().Keys(wk.lw, wk.world).onClick.Add(panel.f_press_world_record);
 
-        var rank = g.Find("im_rank");
+        var rank = g.Find(Names.RankWindow);
         panel.g_rank = rank;
         Button(e, "bu_rank_close", rank, -28, -28, 44, 44, "×", ButtonGrey, wk.lc, new[] { wk.close }, panel.f_press_rank, 1f, 1f, 26);
 
@@ -211,17 +211,17 @@ public static class PanelKit
         }
         else ScoreBox(e, g);
 
-        var next = Box(e, "g_next", g, 0, 0, 520, 200);
+        var next = Box(e, Names.Next, g, 0, 0, 520, 200);
         Picture(next, e, null, Color.Hex(0x1E2A4A, 0.95f), 24);
         var tn = Box(e, "te_next", next, 0, 50, 480, 50);
         var tnt = tn.AddComponent<Text>(); tnt.fontSize = 32; tnt.color = Accent;
-        Button(e, "bu_next", next, 0, -40, 260, 70, "", ButtonGreen, keys.labelHalf, new[] { keys.half, Pad(p, 3) }, panel.f_press_ready, fontSize: 30);
+        Button(e, Names.NextButton, next, 0, -40, 260, 70, "", ButtonGreen, keys.labelHalf, new[] { keys.half, Pad(p, 3) }, panel.f_press_ready, fontSize: 30);
         next.SetActive(false);
         panel.g_next = next;
 
         // What the event came to for this player, on the left where nothing else stands at the end.
         // Between the clock and the buttons.
-        var outcome = Box(e, "g_outcome", g, 24, 28, 300, 128, 0f, 0.5f);
+        var outcome = Box(e, Names.Outcome, g, 24, 28, 300, 128, 0f, 0.5f);
         outcome.rect.Pivot(0, 0.5f);
         Picture(outcome, e, null, new Color(0.04f, 0.07f, 0.18f, 0.92f), 20).raycastTarget = false;
         var headline = Box(e, "te_outcome", outcome, 0, 26, 280, 56);
@@ -232,7 +232,7 @@ public static class PanelKit
         panel.g_outcome = outcome;
 
         // A tag on the rank window's top edge, clear of the title and of row 10.
-        var noRank = Box(e, "g_noranking", g, -205, 146, 190, 34);
+        var noRank = Box(e, Names.NoRanking, g, -205, 146, 190, 34);
         Picture(noRank, e, null, Color.Hex(0xEB5757), 12);
         var nr = Box(e, "te_noranking", noRank, 0, 0, 180, 30);
         var nrt = nr.AddComponent<Text>(); nrt.fontSize = 20;
@@ -244,7 +244,7 @@ public static class PanelKit
     /// <summary>The windows of a panel over everything else of it: the outcome, the full rank list, its tag, the next-event group.</summary>
     public static void RaiseWindows(GameObject g)
     {
-        foreach (var name in new[] { "g_outcome", "im_rank", "g_noranking", "g_next" }) g.Find(name)?.transform.SetAsLastSibling();
+        foreach (var name in new[] { Names.Outcome, Names.RankWindow, Names.NoRanking, Names.Next }) g.Find(name)?.transform.SetAsLastSibling();
     }
 
     /// <summary>The how-to-play card over a panel during the intro, above everything else of the panel.</summary>
@@ -285,7 +285,7 @@ public static class PanelKit
     {
         var cover = Box(e, "g_2pblack", canvas, 0, 0, 0, 0);
         cover.rect.Anchor(0, 0.5f, 1, 1).Size(0, 0);
-        Picture(cover, e, "texture/ui/menu_bg", new Color(0.35f, 0.4f, 0.6f, 1)).raycastTarget = false;
+        Picture(cover, e, AssetPaths.MenuBackground, new Color(0.35f, 0.4f, 0.6f, 1)).raycastTarget = false;
         Label(e, "te_2pblack", cover, "VANTICS", 64, Color.White, TextAnchor.MiddleCenter, 5);
         cover.SetActive(false);
         return cover;

@@ -119,7 +119,7 @@ public static class ResultScene
         {
             float x = -110 + (c % 3) * 110, y = -10 - (c / 3) * 90;
             var flag = Box(e, "im_flag" + N(c), cover, x, y, 96, 64);
-            var img = Picture(flag, e, "texture/country/" + N(c));
+            var img = Picture(flag, e, AssetPaths.CountryFlag + N(c));
             img.preserveAspect = true;
             img.raycastTarget = false;
         }
@@ -149,7 +149,7 @@ public static class ResultScene
         float slope = MathF.Atan2(b.Z - a.Z, b.Y - a.Y) * 180 / MathF.PI;
         float len = Vector3.Distance(a, b);
         var mid = (a + b) / 2;
-        Part(set, "crowd", MeshKind.Quad, V(0, mid.Y, mid.Z), V(60, len, 1), Color.White, "texture/background/crowd2", V(slope, 0, 0));
+        Part(set, Names.Crowd, MeshKind.Quad, V(0, mid.Y, mid.Z), V(60, len, 1), Color.White, AssetPaths.Crowd2, V(slope, 0, 0));
         Part(set, "back_wall", MeshKind.Cube, V(0, 6.8f, 29.7f), V(62, 13.6f, 1), Color.Hex(0xD3DAE4));
         Part(set, "fascia", MeshKind.Cube, V(0, 14.5f, 15f), V(64, 1.3f, 0.5f), Color.Hex(0xE84A3C));
         Part(set, "roof", MeshKind.Cube, V(0, 14.2f, 22.5f), V(64, 0.5f, 15f), Color.Hex(0xF4F6FA), euler: V(-5, 0, 0));
@@ -159,7 +159,7 @@ public static class ResultScene
         Part(set, "deck_trim", MeshKind.Cube, V(0, StageTop - 0.03f, 0.2f), V(3.64f, 0.06f, 1.84f), Color.Hex(0xFFC83D));
         // The six nations' flags along the front of the deck.
         for (int k = 0; k < Art.Art.CountryCount; k++)
-            Part(set, "deck_flag", MeshKind.Quad, V(-1.45f + k * 0.58f, StageTop / 2 - 0.02f, -0.705f), V(0.42f, 0.28f, 1), Color.White, "texture/country/" + N(k));
+            Part(set, "deck_flag", MeshKind.Quad, V(-1.45f + k * 0.58f, StageTop / 2 - 0.02f, -0.705f), V(0.42f, 0.28f, 1), Color.White, AssetPaths.CountryFlag + N(k));
         Part(set, "carpet", MeshKind.Plane, V(0, 0.005f, -2.2f), V(1.3f, 1, 3.0f), Color.Hex(0xC8323C));
         Part(set, "carpet_top", MeshKind.Cube, V(0, StageTop + 0.005f, 0.2f), V(3.3f, 0.01f, 1.5f), Color.Hex(0xC8323C));
         Cup(set, V(0, StageTop, 0.65f));

@@ -65,7 +65,7 @@ public static class SelectCountryScene
         {
             float x = -170 + (i % 3) * 170, y = 158 - (i / 3) * 158;
             var flag = Box(e, "im_ctry" + N(i), g, x, y, 146, 98);
-            Picture(flag, e, "texture/country/" + N(i), Color.White, 10);
+            Picture(flag, e, AssetPaths.CountryFlag + N(i), Color.White, 10);
             var mb = flag.AddComponent<c_main_button>();
             mb.in_n = i;
             flag.AddComponent<Button>().onClick.Add(mb.f_press_ctry);

@@ -95,7 +95,7 @@ public static class UiKit
         canvas.rect.Fill();
         var bg = Node(e, "im_background", canvas);
         bg.rect.Fill();
-        Picture(bg, e, "texture/ui/menu_bg", tint).raycastTarget = false;
+        Picture(bg, e, AssetPaths.MenuBackground, tint).raycastTarget = false;
         return canvas;
     }
 
@@ -109,7 +109,7 @@ public static class UiKit
         heart.rect.Pivot(0, 0.5f);
         Picture(heart, e, null, PanelDark, 20);
         var icon = Box(e, "im_heart", heart, 34, 0, 44, 44, 0, 0.5f);
-        Picture(icon, e, "texture/ui/heart");
+        Picture(icon, e, AssetPaths.Heart);
         var count = Box(e, "te_heart", heart, 92, 0, 70, 44, 0, 0.5f);
         var ct = count.AddComponent<Text>(); ct.fontSize = 30; ct.outline = 2; ct.text = "";
         var hearts = heart.AddComponent<c_ui_heart>();

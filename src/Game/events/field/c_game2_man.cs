@@ -117,7 +117,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
         if (phase != Phases.Man.Step || t_angle == null) return;
         SetNeedle(fl_angle);
         _anim?.Play("jump");
-        g_jumper = engine.Instantiate("prefab/props/g_jumper", transform.position, t_angle.rotation);
+        g_jumper = engine.Instantiate(AssetPaths.Jumper, transform.position, t_angle.rotation);
         if (g_jumper != null)
         {
             transform.SetParent(g_jumper.transform, true);

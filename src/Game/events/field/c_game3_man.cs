@@ -53,7 +53,7 @@ public sealed class c_game3_man : c_game2_man
         SetNeedle(fl_angle);
         _anim?.Play("throw_spear");
         v_spear_start = g_spear?.transform.position ?? transform.position;
-        g_jumper = engine.Instantiate("prefab/props/g_jumper", v_spear_start, t_angle.rotation);
+        g_jumper = engine.Instantiate(AssetPaths.Jumper, v_spear_start, t_angle.rotation);
         if (g_jumper != null)
         {
             g_jumper.name = "jumper";
@@ -105,7 +105,7 @@ public sealed class c_game3_man : c_game2_man
     void f_make_jumper2()
     {
         if (in_n > 0) { in_n--; return; }
-        g_jumper2 = engine.Instantiate("prefab/props/g_jumper", v_spear_start, t_angle?.rotation ?? Quaternion.Identity);
+        g_jumper2 = engine.Instantiate(AssetPaths.Jumper, v_spear_start, t_angle?.rotation ?? Quaternion.Identity);
         if (g_jumper2 != null)
         {
             g_jumper2.name = "jumper2";

@@ -28,9 +28,9 @@ public static class AthleteDress
             mouth = head.Find("mouth");
             // Swimmers wear a cap and goggles: the head's own face picture.
             var face = swim ? head.Find("head")?.GetComponent<MeshRenderer>() : null;
-            if (face != null) face.texture = "texture/man/man" + ccs + "_face_swim";
+            if (face != null) face.texture = AssetPaths.ManTexture + ccs + "_face_swim";
         }
-        var tex = "texture/man/man" + ccs + (swim ? "_body_swim" : "_body");
+        var tex = AssetPaths.ManTexture + ccs + (swim ? "_body_swim" : "_body");
         var list = new List<MeshRenderer>();
         foreach (var part in s_parts)
         {

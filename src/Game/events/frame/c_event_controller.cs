@@ -60,7 +60,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         for (int i = 0; i < entry; i++) c_players[i] = engine.Find(Names.Panel(i))?.GetComponent<TPlayer>();
         c_func = GetComponent<c_function>();
         st_event = c_func?.f_eventname() ?? c_text.EventKey(engine.activeSceneName);
-        _crowd = engine.Find("crowd")?.GetComponent<c_crowd>();
+        _crowd = engine.Find(Names.Crowd)?.GetComponent<c_crowd>();
     }
 
     /// <summary>The common part of the event start; the event adds its own athletes in between.</summary>
@@ -75,9 +75,9 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
             SetText(p + "im_world_record/te_title", T("worldrecord"));
             SetText(p + "im_family_record/te_title", T("familyrecord"));
             // The name labels over the athletes during the intro.
-            SetText("mte_player" + N(i), engine.settings.GetString(StoredKeys.nickname(i)));
+            SetText(Names.PlayerLabel + N(i), engine.settings.GetString(StoredKeys.nickname(i)));
         }
-        if (entry == 1) SetText("mte_player1", "");
+        if (entry == 1) SetText(Names.PlayerLabel + "1", "");
         extraAthletes?.Invoke();
         var order = c_func?.f_random_no_overlap(4, Array.Empty<int>()) ?? new[] { 0, 1, 2, 3 };
         for (int k = 0; k < 3; k++)
@@ -108,7 +108,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         var point = engine.Find(Names.StartPoint(p));
         var pos = point?.transform.position ?? new Vector3(50, 0, p * 2);
         var rot = point?.transform.rotation ?? Quaternion.Identity;
-        var model = engine.Instantiate("prefab/man/man", pos, rot);
+        var model = engine.Instantiate(AssetPaths.Man, pos, rot);
         if (model == null) return;
         g_man[p] = model;
         if (p < 2 && p < c_players.Length && c_players[p] != null) c_players[p].g_man = model;
@@ -159,7 +159,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         // The players' cameras take over the screen.
         var cam = g_point_cam.GetComponent<Camera>();
         if (cam != null) cam.enabled = false;
-        for (int k = 0; k < labels; k++) engine.Destroy(engine.Find("mte_player" + N(k)));
+        for (int k = 0; k < labels; k++) engine.Destroy(engine.Find(Names.PlayerLabel + N(k)));
     }
 
     /// <summary>A player's record as the outcome plate shows it; null for none (a foul, no finish).</summary>

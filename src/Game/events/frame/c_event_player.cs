@@ -56,7 +56,7 @@ public abstract class c_event_player : Component, IPausable
         c_func = pc?.GetComponent<c_function>();
         g_cam = engine.Find(Names.Cam(in_p));
         f_text();
-        te_info = gameObject.Find("te_info")?.GetComponent<Text>();
+        te_info = gameObject.Find(Names.Info)?.GetComponent<Text>();
         _infoPlate = gameObject.Find("im_info_plate")?.GetComponent<Image>();
         if (te_info != null) _infoOutline = te_info.outlineColor;
         f_hide_focus();
@@ -75,7 +75,7 @@ public abstract class c_event_player : Component, IPausable
         SetLabel(act, t.f_buttonname("bu_act"));
         if (!HasAction) act?.SetActive(false);
         SetLabel(g_next?.Find("te_next"), t.f_text("te_next"));
-        SetLabel(g_next?.Find("bu_next"), t.f_text("bu_next"));
+        SetLabel(g_next?.Find(Names.NextButton), t.f_text("bu_next"));
         SetLabel(g_noranking?.Find("te_noranking"), t.f_text("te_noranking"));
     }
 
@@ -245,7 +245,7 @@ public abstract class c_event_player : Component, IPausable
 
     public void f_press_ready()
     {
-        var img = g_next?.Find("bu_next")?.GetComponentInChildren<Image>();
+        var img = g_next?.Find(Names.NextButton)?.GetComponentInChildren<Image>();
         if (img != null) img.color = new Color(0.2f, 1, 0.6f, 1);
         var next = NextPhase;
         if (phase == next) return;

@@ -100,7 +100,7 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
             PlaceForAttempt(i, m);
         }
         PlaceCameras();
-        SetText("mte_player", "Player" + N(in_turn + 1));
+        SetText(Names.PlayerLabel, "Player" + N(in_turn + 1));
         var man = _men[in_turn];
         if (man != null)
         {

@@ -90,7 +90,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
         v_cam_pos = _pointCam?.transform.position ?? Vector3.Zero;
         var tower = engine.Find(Names.PointPlayerTower);
         var rot = tower?.transform.rotation ?? Quaternion.Identity;
-        g_jumper = engine.Instantiate("prefab/props/g_jumper", transform.position, rot);
+        g_jumper = engine.Instantiate(AssetPaths.Jumper, transform.position, rot);
         if (g_jumper != null)
         {
             g_jumper.name = "jumper";

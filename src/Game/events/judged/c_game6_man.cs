@@ -39,7 +39,7 @@ public sealed class c_game6_man : c_event_man
         if (head != null)
         {
             var face = head.gameObject.Find("head")?.GetComponent<MeshRenderer>();
-            if (face != null) face.texture = "texture/man/man" + ccs + "_face";
+            if (face != null) face.texture = AssetPaths.ManTexture + ccs + "_face";
             var ear = engine.Instantiate("prefab/props/clay_ear", head.position, head.rotation);
             ear?.transform.SetParent(head, true);
         }
