@@ -12,7 +12,7 @@ public sealed class c_ui_heart : Component
 {
     ShowOptions showopt = new();
     string id = BuildSettings.AdsGameId;
-    string phase = "";
+    string phase = Phases.Hearts.Idle;
     public int in_heart_n;
     public int in_heart_add = 1;
     public int in_temp_heart;
@@ -80,7 +80,7 @@ public sealed class c_ui_heart : Component
         in_heart_add = -1;
         in_n = in_n_max;
         f_hide_help();
-        phase = "showadd";
+        phase = Phases.Hearts.ShowAd;
     }
 
     public void f_press_charge()
@@ -124,7 +124,7 @@ public sealed class c_ui_heart : Component
         in_n = in_n_max;
         f_sound("heart");
         f_hide_help();
-        phase = "showadd";
+        phase = Phases.Hearts.ShowAd;
     }
 
     void f_sound(string nm)
@@ -159,22 +159,22 @@ public sealed class c_ui_heart : Component
                 in_heart_n--;
                 in_temp_heart += in_heart_add;
                 f_text_heart();
-                if (in_heart_n == 0) phase = "";
+                if (in_heart_n == 0) phase = Phases.Hearts.Idle;
             }
         }
     }
 
     void f_auto_ads(IRewardedAds ads)
     {
-        if (phase == "" && in_ads_heart0 == 0)
+        if (phase == Phases.Hearts.Idle && in_ads_heart0 == 0)
         {
             if (!bo_ads_start) return;
             in_ads_heart0 = 100;
-            phase = "interval";
+            phase = Phases.Hearts.Interval;
         }
         else if (in_ads_heart0 < 1) return;
 
-        if ((ads == null || !ads.isShowing) && phase != "showadd")
+        if ((ads == null || !ads.isShowing) && phase != Phases.Hearts.ShowAd)
         {
             in_ads_heart0--;
             if (in_ads_heart0 == 0)
@@ -183,7 +183,7 @@ public sealed class c_ui_heart : Component
                 engine.log.Log("ads");
                 f_press_charge();
                 in_ads_heart0 = 0;
-                phase = "";
+                phase = Phases.Hearts.Idle;
             }
         }
     }

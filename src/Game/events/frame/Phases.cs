@@ -94,6 +94,14 @@ public static class Phases
         public const string End = "end";
     }
 
+    /// <summary>The heart bar: idle, an advertisement on show, the wait between offers.</summary>
+    public static class Hearts
+    {
+        public const string Idle = "";
+        public const string ShowAd = "showadd";
+        public const string Interval = "interval";
+    }
+
     /// <summary>The results screen.</summary>
     public static class Results
     {
