@@ -83,9 +83,31 @@ public static class GameApp
     /// <summary>Checks that every asset the scenes refer to is registered; says what is missing.</summary>
     public static List<string> CheckAssets(GameEngine e)
     {
-        var missing = e.assets.Missing(GameAssets.Referenced(e));
+        var missing = e.assets.Missing(ReferencedAssets(e));
         foreach (var m in missing) e.log.Log("missing asset: " + m);
         return missing;
+    }
+
+    /// <summary>Every asset path the scenes refer to, for the check at start.</summary>
+    static IEnumerable<string> ReferencedAssets(GameEngine e)
+    {
+        var paths = new HashSet<string>();
+        foreach (var name in e.SceneNames)
+        {
+            // Walk each scene's data without running it.
+            using var probe = CreateEngine(new GameOptions { Seed = 1 }, quiet: true);
+            probe.LoadScene(name);
+            probe.scene?.Walk(go =>
+            {
+                foreach (var c in go.Components)
+                {
+                    if (c is Image img && img.sprite != null) paths.Add(img.sprite.path);
+                    if (c is MeshRenderer mr && mr.texture != null) paths.Add(mr.texture);
+                    if (c is AudioSource au && !string.IsNullOrEmpty(au.clip)) paths.Add(au.clip);
+                }
+            });
+        }
+        return paths;
     }
 
     public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -2,7 +2,7 @@ using Vantics.Engine;
 
 namespace Vantics.Game;
 
-/// <summary>Every authored asset the game loads by path, registered in one place and checked at start.</summary>
+/// <summary>Every authored asset the game loads by path, registered in one place.</summary>
 public static class GameAssets
 {
     public static void Register(AssetRegistry a)
@@ -29,27 +29,5 @@ public static class GameAssets
         ClayRange.Register(a);
         ClaySounds.Register(a);
         DivingPool.Register(a);
-    }
-
-    /// <summary>Every asset path the scenes refer to, for the check at start.</summary>
-    public static IEnumerable<string> Referenced(GameEngine e)
-    {
-        var paths = new HashSet<string>();
-        foreach (var name in e.SceneNames)
-        {
-            // Walk each scene's data without running it.
-            using var probe = GameApp.CreateEngine(new GameOptions { Seed = 1 }, quiet: true);
-            probe.LoadScene(name);
-            probe.scene?.Walk(go =>
-            {
-                foreach (var c in go.Components)
-                {
-                    if (c is Image img && img.sprite != null) paths.Add(img.sprite.path);
-                    if (c is MeshRenderer mr && mr.texture != null) paths.Add(mr.texture);
-                    if (c is AudioSource au && !string.IsNullOrEmpty(au.clip)) paths.Add(au.clip);
-                }
-            });
-        }
-        return paths;
     }
 }

@@ -93,7 +93,7 @@ public sealed class c_main : Component
 
     public void f_press_random()
     {
-        var order = f_random_no_overlap(in_event_max);
+        var order = RandomOrder.Of(engine.random, in_event_max);
         for (int i = 0; i < 5 && i < order.Length; i++) f_press_button(order[i]);
     }
 
@@ -117,19 +117,6 @@ public sealed class c_main : Component
     }
 
     public void f_press_g_reset_ranking_ok() => g_reset_ranking?.SetActive(false);
-
-    int[] f_random_no_overlap(int n)
-    {
-        var a = new int[Math.Max(0, n)];
-        Array.Fill(a, -1);
-        for (int i = 0; i < a.Length; i++)
-        {
-            int v;
-            do v = engine.random.Range(0, n); while (Array.IndexOf(a, v, 0, i) >= 0);
-            a[i] = v;
-        }
-        return a;
-    }
 
     void f_show_second_copy()
     {

@@ -100,7 +100,7 @@ public sealed class c_result : Component
             if (menu != null) menu.text = T("main menu");
         }
         // Only player 0's panel has the menu button; in a one-player match player 1's sits under the cover.
-        engine.Destroy(engine.Find("g_1/bu_menu"));
+        engine.Destroy(engine.Find(Names.InPanel(1, "bu_menu")));
 
         var r = c_func?.f_random_no_overlap(4, Array.Empty<int>()) ?? new[] { 0, 1, 2, 3 };
         for (int i = 0; i < entry; i++) Play(i, "cheer" + N(r[i]));

@@ -16,6 +16,8 @@ public sealed class c_select_ctry : Component
 
     /// <summary>The player this panel is for; the scene sets it.</summary>
     public int in_p;
+    /// <summary>Whether this player is ready; the READY button's colour only shows it.</summary>
+    public bool bo_ready;
 
     public int Player => in_p;
 
@@ -76,7 +78,14 @@ public sealed class c_select_ctry : Component
         if (t != null) t.text = s;
     }
 
-    Image ReadyImage(GameObject panel) => panel?.Find("bu_ready")?.GetComponent<Image>();
+    void SetReady(bool ready)
+    {
+        bo_ready = ready;
+        var img = gameObject.Find("bu_ready")?.GetComponent<Image>();
+        if (img != null) img.color = ready ? Ready : PreReady;
+    }
+
+    bool IsReady(string panel) => engine.Find(panel)?.GetComponent<c_select_ctry>()?.bo_ready == true;
 
     public void f_press_ctry(int n)
     {
@@ -88,8 +97,7 @@ public sealed class c_select_ctry : Component
         var chosen = gameObject.Find("im_ctry" + N(n))?.GetComponent<Image>();
         if (chosen != null) chosen.color = Chosen;
         engine.settings.SetInt(StoredKeys.country(in_p), n);
-        var ready = ReadyImage(gameObject);
-        if (ready != null) ready.color = PreReady;
+        SetReady(false);
     }
 
     /// <summary>Keys and pads step through the six countries; the first step picks the first (or last) one.</summary>
@@ -115,8 +123,7 @@ public sealed class c_select_ctry : Component
         var s = engine.settings;
         if (s.GetInt(StoredKeys.country(in_p)) >= 0)
         {
-            var ready = ReadyImage(gameObject);
-            if (ready != null) ready.color = Ready;
+            SetReady(true);
             var field = Field;
             var nick = RankText.WithoutMarkArrow(field?.text ?? "");
             // A blank name would leave an empty row in the rankings: the panel's own name stands in.
@@ -128,10 +135,8 @@ public sealed class c_select_ctry : Component
             s.SetString(StoredKeys.nickname(in_p), nick);
         }
 
-        float a0 = ReadyImage(engine.Find("select_ctry_p0"))?.color.a ?? 0;
-        float a1 = ReadyImage(engine.Find("select_ctry_p1"))?.color.a ?? 0;
         int players = s.GetInt(StoredKeys.player);
-        if (!(a0 == 1 && (players == 1 || (players == 2 && a1 == 1)))) return;
+        if (!(IsReady("select_ctry_p0") && (players == 1 || (players == 2 && IsReady("select_ctry_p1"))))) return;
 
         engine.Find("g_heart")?.GetComponent<c_ui_heart>()?.f_heart_1minus();
         var games = new List<string>(5);
@@ -218,8 +223,7 @@ public sealed class c_select_ctry : Component
         {
             _wasEditing = field.isFocused;
             // A name edited after READY is only taken by pressing READY again.
-            var ready = ReadyImage(gameObject);
-            if (field.isFocused && ready != null && ready.color.a == 1) ready.color = PreReady;
+            if (field.isFocused && bo_ready) SetReady(false);
             if (field.isFocused && field.text == DefaultNickname(in_p)) field.text = "";
             else if (!field.isFocused && string.IsNullOrWhiteSpace(field.text)) field.text = engine.settings.GetString(StoredKeys.nickname(in_p)) is { Length: > 0 } stored ? stored : DefaultNickname(in_p);
         }

@@ -214,4 +214,31 @@ public class EntryTests
             Assert.Equal("main", g.E.activeSceneName);
         }
     }
+
+    [Fact]
+    public void Ready_is_the_panel_state_and_the_button_colour_follows_it()
+    {
+        using var g = Entry();
+        var p0 = g.Get<c_select_ctry>("select_ctry_p0");
+        var p1 = g.Get<c_select_ctry>("select_ctry_p1");
+        g.Click("bu_join");
+        g.Click("select_ctry_p0/im_ctry3");
+        Assert.False(p0.bo_ready);
+        // A colour that only looks ready (a theme, a fade) does not make the player ready.
+        g.Get<Image>("select_ctry_p0/bu_ready").color = c_select_ctry.Ready;
+        g.Click("select_ctry_p1/im_ctry2");
+        g.Click("select_ctry_p1/bu_ready");
+        Assert.True(p1.bo_ready);
+        Assert.Equal(c_select_ctry.Ready, g.Get<Image>("select_ctry_p1/bu_ready").color);
+        Assert.Equal("select_country", g.E.activeSceneName);
+
+        // Another country takes ready back, and the colour goes with it.
+        g.Click("select_ctry_p1/im_ctry4");
+        Assert.False(p1.bo_ready);
+        Assert.Equal(c_select_ctry.PreReady, g.Get<Image>("select_ctry_p1/bu_ready").color);
+        g.Click("select_ctry_p1/bu_ready");
+        g.Click("select_ctry_p0/bu_ready");
+        Assert.True(p0.bo_ready);
+        Assert.Equal("game0", g.E.activeSceneName);
+    }
 }

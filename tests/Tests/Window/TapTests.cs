@@ -35,8 +35,9 @@ public class TapTests
             var d = DateTime.Now.Date;
             var reset = new DateTime(d.Year, d.Month, 1).AddMonths(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
             var script = Path.Combine(dir, "script.txt");
-            // Frame 30 says the menu is up; the game closes itself long after the taps.
-            File.WriteAllText(script, $"1 set resetrankingdate \"{reset}\"\n1 set lang \"English\"\n30 texts\n400 quit\n");
+            // Frame 30 says the menu is up; the game closes itself long after the taps, with room for a
+            // machine so busy that starting xdotool takes seconds.
+            File.WriteAllText(script, $"1 set resetrankingdate \"{reset}\"\n1 set lang \"English\"\n30 texts\n1200 quit\n");
             // A display of its own: the other window tests' games must not take these keys.
             var display = TestEnvironment.StartDisplay();
             Assert.True(display != null, "no display could be started");

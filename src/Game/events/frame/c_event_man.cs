@@ -46,13 +46,9 @@ public abstract class c_event_man : Component, IPausable
         fl_width = engine.input.screenWidth;
         if (HasShadow) g_shadow = engine.Instantiate("prefab/man/shadow", transform.position, Quaternion.Identity);
         f_face(engine.random.Range(0, 2));
-        var f = engine.Find(Names.PointCam)?.GetComponent<c_function>();
-        if (f != null)
-        {
-            fl_dece = f.fl_dece; fl_speed_value = f.fl_speed_value; fl_speed_scale = f.fl_speed_scale;
-            in_powmax = f.in_powmax; x_dece = f.x_dece; fl_angle_v = f.fl_angle_v;
-        }
-        else { fl_dece = 0.013f; fl_speed_value = 4; fl_speed_scale = 68; in_powmax = 8; x_dece = 5; fl_angle_v = 1; }
+        var t = engine.Find(Names.PointCam)?.GetComponent<c_function>()?.Tuning ?? DashTuning.Standard;
+        fl_dece = t.fl_dece; fl_speed_value = t.fl_speed_value; fl_speed_scale = t.fl_speed_scale;
+        in_powmax = t.in_powmax; x_dece = t.x_dece; fl_angle_v = t.fl_angle_v;
         if (OwnDece is float own) fl_dece = own;
     }
 

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Vantics.Engine;
+
+namespace Vantics.Game;
+
+/// <summary>
+/// An event's two top-10 lists: the family list in the stored settings and the world list the store
+/// read. Reads them, places records, fills the panels' rank windows and writes a changed list back,
+/// each list at most once per scene unless a later record changes it again.
+/// </summary>
+public sealed class RankTables
+{
+    /// <summary>The world list: the store's own list, present once its read has completed.</summary>
+    public List<string[]> ranks;
+    public List<string[]> ranks_family;
+    /// <summary>The list's value is the raw record, higher is better; otherwise 1000 minus a time.</summary>
+    public bool bo_upgood;
+    public string st_event = "";
+    public c_database_rank store;
+
+    bool bo_world_change, bo_family_change;
+    // An entry placed after a list was written (a later attempt of the same event) has to be written too,
+    // or it would live only until the scene ends.
+    bool bo_world_added, bo_family_added;
+
+    readonly Component _owner;
+    readonly Func<string, string> _text;
+    readonly EventSounds _sounds;
+    readonly Func<int, string> _nickname;
+
+    public RankTables(Component owner, Func<string, string> text, EventSounds sounds)
+    {
+        _owner = owner;
+        _text = text;
+        _sounds = sounds;
+        _nickname = Nickname;
+    }
+
+    GameEngine E => _owner.engine;
+
+    string Today() => store?.f_date_today() ?? RankText.Today(E.Service<IPlatform>()?.LocalDate ?? DateTime.Now);
+
+    /// <summary>Loads the family list of an event, making its placeholder rows the first time.</summary>
+    public void ReadFamily(string even)
+    {
+        if (E.settings.GetString(StoredKeys.rank(even, 0)) == "") MakeDummyFamily(even);
+        ranks_family = new List<string[]>(10);
+        for (int k = 0; k < 10; k++) ranks_family.Add(RankText.FamilyRow(E.settings.GetString(StoredKeys.rank(even, k))));
+    }
+
+    public void MakeDummyFamily(string even)
+    {
+        var today = Today();
+        for (int k = 0; k < 10; k++) E.settings.SetString(StoredKeys.rank(even, k), "0-" + today + "-" + even);
+    }
+
+    public List<string[]> ListOf(string type) => type == "family" ? ranks_family : ranks;
+
+    public int Place(float rec, string type) => RankText.Place(rec, ListOf(type));
+
+    public int Add(double rec, string type, int p)
+    {
+        var list = ListOf(type);
+        // Without a completed world read there is no world list: not ranked, nothing changes.
+        if (list == null) return 11;
+        int row = Place((float)rec, type);
+        if (row > 10) return row;
+        var today = store?.f_date_today() ?? RankText.Today(DateTime.Now);
+        var lang = E.Service<IPlatform>()?.SystemLanguageName ?? "English";
+        var entryRow = new[] { RankText.Number(rec), today, RankText.Mark(p), lang };
+        if (store != null) store.f_add_rank(row, entryRow, list);
+        else RankText.Insert(list, row, entryRow);
+        if (type == "family") bo_family_added = true; else bo_world_added = true;
+        return row;
+    }
+
+    string Nickname(int p) => E.settings.GetString(StoredKeys.nickname(p));
+
+    /// <summary>Fills a panel's window ("mini": top 3, "all": top 10) and marks the blink row; a marked showing writes the list.</summary>
+    public void Print(string type, string window, int p, int blink)
+    {
+        var title = _text("title_rank_" + type);
+        var colour = type == "family" ? new Color(0, 0, 0.1f, 0.88f) : new Color(0.1f, 0, 0, 0.88f);
+        bool all = window == "all";
+        int rows = all ? 10 : 3, width = all ? 10 : 5;
+        var panel = "g_" + p.ToString(CultureInfo.InvariantCulture);
+        // The windows are children of the panel and may be hidden while they are filled.
+        var win = E.Find(panel)?.transform.Find(all ? "im_rank" : "g_record/im_" + type + "_record");
+        var list = ListOf(type);
+        var t = win;
+        for (int i = 0; i < rows && t != null; i++)
+        {
+            string[] row = list != null && i < list.Count ? list[i] : null;
+            string rec = "", nick = "", date = "";
+            if (row != null)
+            {
+                var f0 = row.Length > 0 ? row[0] : "0";
+                // "0" marks an empty row; so does anything that is not a number.
+                if (f0 != "0" && RankText.Value(f0) != 0) rec = bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0));
+                nick = RankText.Cut(RankText.Nick(type == "family" ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname), width);
+                date = row.Length > 1 ? row[1] : "";
+            }
+            SetText(t, "te_rec" + i, rec);
+            SetText(t, "te_nick" + i, nick);
+            if (!all) continue;
+            SetText(t, "te_date" + i, date);
+            if (blink == i)
+            {
+                t.Find("im_focus" + i)?.gameObject.SetActive(true);
+                if (blink <= 1) t.Find("im_edge")?.gameObject.SetActive(true);
+                _sounds.Play(p, "s_rank");
+            }
+        }
+        if (all && win != null)
+        {
+            var img = win.gameObject.GetComponent<Image>();
+            if (img != null) img.color = colour;
+            SetText(t, "te_rank_title", title);
+        }
+        if (blink <= 9 && list != null) Write(type);
+    }
+
+    static void SetText(Transform parent, string child, string text)
+    {
+        var tx = parent.Find(child)?.gameObject.GetComponent<Text>();
+        if (tx != null) tx.text = text;
+    }
+
+    public void Write(string type)
+    {
+        var list = ListOf(type);
+        if (list == null) return;
+        RankText.PutNicknames(list, _nickname);
+        if (type == "world")
+        {
+            if (bo_world_change && !bo_world_added) return;
+            store?.f_write_rank(ranks, st_event);
+            bo_world_change = true;
+            bo_world_added = false;
+        }
+        else
+        {
+            if (bo_family_change && !bo_family_added) return;
+            for (int k = 0; k < 10 && k < list.Count; k++)
+            {
+                var r = list[k];
+                E.settings.SetString(StoredKeys.rank(st_event, k), (r.Length > 0 ? r[0] : "0") + "-" + (r.Length > 1 ? r[1] : "") + "-" + (r.Length > 2 ? r[2] : ""));
+            }
+            bo_family_change = true;
+            bo_family_added = false;
+        }
+    }
+
+    /// <summary>The rank keys of the developer keys: "b" logs both lists, "c" blanks the family list, "d" the world list.</summary>
+    public void DevKey(string typed)
+    {
+        // Outside an event (the results screen) there is no list for "c" and "d" to write.
+        if (st_event == "" && typed != "b") return;
+        switch (typed)
+        {
+            case "b":
+                E.log.Log("family rank=================================");
+                LogRows(ranks_family);
+                E.log.Log("world rank=================================");
+                LogRows(ranks);
+                break;
+            case "c":
+                var today = store?.f_date_today() ?? RankText.Today(DateTime.Now);
+                for (int k = 0; k < 10; k++) E.settings.SetString(StoredKeys.rank(st_event, k), "0-" + today + "-N");
+                break;
+            case "d":
+                store?.f_make_dummy_rank(st_event);
+                break;
+        }
+    }
+
+    public void LogRows(List<string[]> list)
+    {
+        for (int k = 0; k < 10; k++)
+        {
+            var row = list != null && k < list.Count ? list[k] : Array.Empty<string>();
+            var sb = new System.Text.StringBuilder();
+            sb.Append(k.ToString(CultureInfo.InvariantCulture)).Append('위');
+            foreach (var f in row) sb.Append('-').Append(f);
+            E.log.Log(sb.ToString());
+        }
+    }
+}
