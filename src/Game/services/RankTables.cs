@@ -54,7 +54,7 @@ public sealed class RankTables
         for (int k = 0; k < 10; k++) E.settings.SetString(StoredKeys.rank(even, k), "0-" + today + "-" + even);
     }
 
-    public List<string[]> ListOf(string type) => type == "family" ? ranks_family : ranks;
+    public List<string[]> ListOf(string type) => type == RankList.Family ? ranks_family : ranks;
 
     public int Place(float rec, string type) => RankText.Place(rec, ListOf(type));
 
@@ -70,7 +70,7 @@ public sealed class RankTables
         var entryRow = new[] { RankText.Number(rec), today, RankText.Mark(p), lang };
         if (store != null) store.f_add_rank(row, entryRow, list);
         else RankText.Insert(list, row, entryRow);
-        if (type == "family") bo_family_added = true; else bo_world_added = true;
+        if (type == RankList.Family) bo_family_added = true; else bo_world_added = true;
         return row;
     }
 
@@ -80,7 +80,7 @@ public sealed class RankTables
     public void Print(string type, string window, int p, int blink)
     {
         var title = _text("title_rank_" + type);
-        var colour = type == "family" ? new Color(0, 0, 0.1f, 0.88f) : new Color(0.1f, 0, 0, 0.88f);
+        var colour = type == RankList.Family ? new Color(0, 0, 0.1f, 0.88f) : new Color(0.1f, 0, 0, 0.88f);
         bool all = window == "all";
         int rows = all ? 10 : 3, width = all ? 10 : 5;
         var panel = "g_" + p.ToString(CultureInfo.InvariantCulture);
@@ -97,7 +97,7 @@ public sealed class RankTables
                 var f0 = row.Length > 0 ? row[0] : "0";
                 // "0" marks an empty row; so does anything that is not a number.
                 if (f0 != "0" && RankText.Value(f0) != 0) rec = bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0));
-                nick = RankText.Cut(RankText.Nick(type == "family" ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname), width);
+                nick = RankText.Cut(RankText.Nick(type == RankList.Family ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname), width);
                 date = row.Length > 1 ? row[1] : "";
             }
             SetText(t, "te_rec" + i, rec);
@@ -131,7 +131,7 @@ public sealed class RankTables
         var list = ListOf(type);
         if (list == null) return;
         RankText.PutNicknames(list, _nickname);
-        if (type == "world")
+        if (type == RankList.World)
         {
             if (bo_world_change && !bo_world_added) return;
             store?.f_write_rank(ranks, st_event);

@@ -17,7 +17,7 @@ public sealed class c_database_rank : Component
     string date = "";
     readonly string s_name = "vantic";
     string date_ranking = "";
-    public string phase = "";
+    public string phase = Phases.Ranking.Idle;
     public int in_max = 10;
     string[] temp = new string[10];
     bool[] _arrived = new bool[10];
@@ -44,7 +44,7 @@ public sealed class c_database_rank : Component
             bo_check_rankingdate = true;
             date = f_date_today();
             f_read_rankingdate();
-            phase = "reading";
+            phase = Phases.Ranking.Reading;
             return;
         }
         lock (_lock) { temp = new string[in_max]; _arrived = new bool[in_max]; Array.Fill(temp, ""); }
@@ -65,7 +65,7 @@ public sealed class c_database_rank : Component
         lock (_lock) { Array.Fill(temp, ""); Array.Fill(_arrived, false); }
         bo_completed = false;
         for (int i = 0; i < in_max; i++) f_read_data(group, i.ToString(CultureInfo.InvariantCulture));
-        phase = "reading";
+        phase = Phases.Ranking.Reading;
     }
 
     public void f_read_data(string group, string rank)
@@ -92,28 +92,28 @@ public sealed class c_database_rank : Component
     {
         if (bo_check_rankingdate)
         {
-            if (phase != "reading") return;
+            if (phase != Phases.Ranking.Reading) return;
             string d;
             lock (_lock) d = date_ranking;
             if (d == "") return;
-            phase = "check";
+            phase = Phases.Ranking.Check;
             f_check_reset_rank();
             return;
         }
         switch (phase)
         {
-            case "reading":
+            case Phases.Ranking.Reading:
                 lock (_lock)
                 {
                     // A row that arrived empty is an empty row, not one still on its way.
                     for (int i = 0; i < _arrived.Length; i++) if (!_arrived[i]) return;
                 }
                 f_convert_rank();
-                phase = "complite";
+                phase = Phases.Ranking.Complete;
                 bo_completed = true;
                 break;
-            case "complite":
-                phase = "end";
+            case Phases.Ranking.Complete:
+                phase = Phases.Ranking.End;
                 break;
         }
     }

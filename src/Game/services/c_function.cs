@@ -12,7 +12,7 @@ namespace Vantics.Game;
 /// </summary>
 public sealed class c_function : Component
 {
-    public string phase = "";
+    public string phase = Phases.Ranking.Idle;
     public float fl_dece = DashTuning.Standard.fl_dece;
     public float fl_speed_value = DashTuning.Standard.fl_speed_value;
     public float fl_angle_v = DashTuning.Standard.fl_angle_v;
@@ -57,7 +57,7 @@ public sealed class c_function : Component
     {
         // Scene data does not get to retune the athletes: every scene starts from the one set.
         SetTuning(DashTuning.Standard);
-        phase = "ready";
+        phase = Phases.Ranking.Ready;
         _table = engine.Find("cam0")?.GetComponent<c_text>();
         Sounds.FindSources();
         if (engine.activeSceneName.Contains("game"))
@@ -65,7 +65,7 @@ public sealed class c_function : Component
             f_start_first();
             f_start(_table?.f_eventname() ?? c_text.EventKey(engine.activeSceneName));
         }
-        else phase = "";
+        else phase = Phases.Ranking.Idle;
     }
 
     string T(string key) => _table?.f_text(key) ?? TextTable.NoMatch;
@@ -112,8 +112,8 @@ public sealed class c_function : Component
         c_rank = GetComponent<c_database_rank>();
         Tables.store = c_rank;
         entry = engine.settings.GetInt(StoredKeys.player);
-        f_read_rank("family", even);
-        for (int i = 0; i < entry && i < 2; i++) f_print_rank("family", "mini", i, 100);
+        f_read_rank(RankList.Family, even);
+        for (int i = 0; i < entry && i < 2; i++) f_print_rank(RankList.Family, "mini", i, 100);
     }
 
     public string f_eventname() => c_text.EventKey(engine.activeSceneName);
@@ -123,20 +123,20 @@ public sealed class c_function : Component
         if (test) f_test_keys(engine.input.inputString);
         switch (phase)
         {
-            case "ready":
+            case Phases.Ranking.Ready:
                 if (in_n > 0)
                 {
                     in_n--;
-                    if (in_n == 0) f_read_rank("world", st_event);
+                    if (in_n == 0) f_read_rank(RankList.World, st_event);
                 }
                 break;
-            case "reading":
+            case Phases.Ranking.Reading:
                 // The store's "complite" lasts one frame; its latch makes the hand-over independent of update order.
-                if (c_rank != null && (c_rank.phase == "complite" || c_rank.bo_completed))
+                if (c_rank != null && (c_rank.phase == Phases.Ranking.Complete || c_rank.bo_completed))
                 {
                     ranks = c_rank.ranks;
-                    for (int i = 0; i < entry && i < 2; i++) f_print_rank("world", "mini", i, 100);
-                    phase = "complite";
+                    for (int i = 0; i < entry && i < 2; i++) f_print_rank(RankList.World, "mini", i, 100);
+                    phase = Phases.Ranking.Complete;
                 }
                 break;
         }
@@ -186,10 +186,10 @@ public sealed class c_function : Component
 
     public void f_read_rank(string type, string even)
     {
-        if (type == "world")
+        if (type == RankList.World)
         {
             c_rank?.f_read_rank(even);
-            phase = "reading";
+            phase = Phases.Ranking.Reading;
             return;
         }
         Tables.ReadFamily(even);
