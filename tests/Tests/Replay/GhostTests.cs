@@ -224,3 +224,56 @@ public class RecordingFileTests
     static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 0x40; return c; }
     static byte[] Reseal(byte[] b, int at, byte v) { var c = (byte[])b.Clone(); c[at] = v; return c; }
 }
+
+public class ReplayCommandTests
+{
+    [Fact]
+    public void Replay_headless_prints_what_the_recorded_run_changed_and_changes_nothing()
+    {
+        using var d = new GhostDir();
+        Recording rec;
+        string row0;
+        using (var g = new RaceGame(seed: 5))
+        {
+            g.ToStartSignal();
+            g.TickUntil(() => g.C.phase == "run");
+            for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
+            {
+                if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
+                if (i % 4 == 1) KeyTaps.Up(g.E, Key.A);
+                g.Tick();
+            }
+            GhostTests.StepWindows(g);
+            rec = g.E.Service<ReplayLibrary>().Last;
+            row0 = g.E.settings.GetString("100m_rank0");
+        }
+        var file = System.IO.Path.Combine(d.Path, "race.rec");
+        System.IO.File.WriteAllBytes(file, rec.ToBytes());
+        var dataDir = System.IO.Path.Combine(d.Path, "data");
+        Directory.CreateDirectory(dataDir);
+        var o = Program.Parse(new[] { "--replay", file, "--headless", "--data-dir", dataDir });
+        var output = new StringWriter();
+        Assert.Equal(0, Program.RunReplay(o, output));
+        var lines = output.ToString().ReplaceLineEndings("\n").Split('\n');
+        Assert.Contains(GameApp.Invariant($"replayed game0: {rec.Frames} of {rec.Frames} frames"), lines);
+        Assert.Contains("setting 100m_rank0 = \"" + row0 + "\"", lines);
+        Assert.Empty(Directory.GetFileSystemEntries(dataDir));
+    }
+
+    [Theory]
+    [InlineData(true, "this recording is damaged")]
+    [InlineData(false, "this recording was made by another build of the game")]
+    public void Replay_of_a_damaged_or_foreign_file_says_so_and_exits_2(bool damaged, string message)
+    {
+        using var d = new GhostDir();
+        var r = new Recording { Build = damaged ? ReplayLibrary.BuildId : "an older build", Scene = "game0", Frames = 10 };
+        var bytes = r.ToBytes();
+        if (damaged) bytes[10] ^= 1;
+        var file = System.IO.Path.Combine(d.Path, "x.rec");
+        System.IO.File.WriteAllBytes(file, bytes);
+        var output = new StringWriter();
+        Assert.Equal(2, Program.RunReplay(Program.Parse(new[] { "--replay", file, "--headless" }), output));
+        Assert.Equal(file + ": " + message, output.ToString().Trim());
+        Assert.Equal(new[] { "x.rec" }, Directory.GetFileSystemEntries(d.Path).Select(System.IO.Path.GetFileName));
+    }
+}
