@@ -45,6 +45,7 @@ public interface IScriptedEvent : IDisposable
 {
     GameEngine E { get; }
     Dictionary<int, ulong> Hashes { get; }
+    List<string> Trace { get; }
     void ClickThroughIntro();
     void Play(int frames, int players);
 }
@@ -68,6 +69,10 @@ public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, ISc
     GameEngine IScriptedEvent.E => E;
     Dictionary<int, ulong> IScriptedEvent.Hashes => Hashes;
     public readonly Dictionary<int, ulong> Hashes = new();
+    /// <summary>The Phases as they changed, by frame, for a failure's message.</summary>
+    public readonly List<string> Trace = new();
+    string _traced;
+    List<string> IScriptedEvent.Trace => Trace;
 
     public ScriptedEvent(string scene, int players, int seed, Action<Vantics.Engine.Settings.StoredSettings> before = null)
         : base(scene, players, seed, false, before) { Hashes[E.sceneFrame] = FrameHash.Of(E); }
@@ -77,7 +82,10 @@ public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, ISc
         var scene = E.activeSceneName;
         Tick();
         // The frame that moves on to the next scene is the recording's last.
-        if (E.activeSceneName == scene) Hashes[E.sceneFrame] = FrameHash.Of(E);
+        if (E.activeSceneName != scene) return;
+        Hashes[E.sceneFrame] = FrameHash.Of(E);
+        var now = Phase + "/" + (C as c_game2)?.Man((C as c_game2).Turn)?.phase;
+        if (now != _traced) { Trace.Add(E.sceneFrame + " " + now); _traced = now; }
     }
 
     /// <summary>
@@ -98,17 +106,17 @@ public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, ISc
             {
                 // Plant the take-off a little before the line, once per attempt, and hold for the angle.
                 var man = field.Man(field.Turn);
-                if (i - actAt > 150 && man != null && man.phase == "run" && man.transform.position.X > goal.position.X - 2f) { KeyTaps.Down(E, Key.Space); actAt = i; }
-                if (i - actAt == 12) KeyTaps.Up(E, Key.Space);
+                if (i - actAt > 150 && man != null && man.phase == "run" && man.transform.position.X > goal.position.X - 2f) { KeyTaps.Down(E, Vantics.Game.Scenes.PanelKit.Keys[field.Turn].act); actAt = i; }
+                if (i - actAt == 12) KeyTaps.Up(E, Vantics.Game.Scenes.PanelKit.Keys[field.Turn].act);
             }
             for (int p = 0; p < players; p++)
             {
                 var k = Vantics.Game.Scenes.PanelKit.Keys[p];
                 int j = i + p * 2;
-                if (j % 8 == 0) KeyTaps.Down(E, k.dash0);
-                if (j % 8 == 2) KeyTaps.Up(E, k.dash0);
-                if (j % 8 == 4) KeyTaps.Down(E, k.dash1);
-                if (j % 8 == 6) KeyTaps.Up(E, k.dash1);
+                if (j % 6 == 0) KeyTaps.Down(E, k.dash0);
+                if (j % 6 == 1) KeyTaps.Up(E, k.dash0);
+                if (j % 6 == 3) KeyTaps.Down(E, k.dash1);
+                if (j % 6 == 4) KeyTaps.Up(E, k.dash1);
                 if (field == null && j % 53 == 40) KeyTaps.Down(E, k.act);
                 if (field == null && j % 53 == 49) KeyTaps.Up(E, k.act);
                 if (j % 97 == 90) KeyTaps.Down(E, k.half);

@@ -63,6 +63,8 @@ public class DeterminismTests
         var live = g.E.Service<ReplayLibrary>().Last;
         var (replayed, result) = FrameHash.Replay(Recording.FromBytes(live.ToBytes()));
         Assert.Equal(live.Frames, replayed.Count);
+        // The finish crossing, the first landing, the last saucer.
+        Assert.True(live.HighlightFrame >= 100 && live.HighlightFrame < live.Frames, scene + " highlight " + live.HighlightFrame + " of " + live.Frames + ": " + string.Join("|", g.Trace));
         int compared = 0;
         foreach (var (frame, h) in replayed.OrderBy(kv => kv.Key))
         {
@@ -77,6 +79,6 @@ public class DeterminismTests
         foreach (var kv in result.Changed) after[kv.Key] = kv.Value;
         foreach (var key in new[] { "record0", "record1", "winner0", "game0" })
             Assert.Equal(StoredSettings.Format(g.E.settings.All.GetValueOrDefault(key)), StoredSettings.Format(after.GetValueOrDefault(key)));
-        Assert.True(g.E.settings.GetString("record0") != "" || g.E.settings.GetInt("winner0") >= 0, "no record; phase " + g.E.Find("point_cam")?.GetComponent<Vantics.Game.IEventController>()?.ControllerPhase + " frames " + live.Frames + " " + string.Join(",", (g.E.Find("point_cam")?.GetComponent<c_game2>()?.fl_records[0] ?? new float[0])) + " log " + string.Join("|", g.E.log.Lines().TakeLast(30)));
+        Assert.True(RankText.Value(g.E.settings.GetString("record0")) > 0 || g.E.settings.GetInt("winner0") >= 0, "no record; phase " + g.E.Find("point_cam")?.GetComponent<Vantics.Game.IEventController>()?.ControllerPhase + " frames " + live.Frames + " " + string.Join(",", (g.E.Find("point_cam")?.GetComponent<c_game2>()?.fl_records[0] ?? new float[0])) + " log " + string.Join("|", g.E.log.Lines().TakeLast(30)));
     }
 }
