@@ -130,7 +130,7 @@ public sealed class ReplayLibrary : IDisposable
         if (path == null) return Task.CompletedTask;
         byte[] bytes = r.ToBytes();
         var log = _e.log;
-        var t = Task.Run(() =>
+        void Write()
         {
             var tmp = path + ".tmp";
             try
@@ -144,8 +144,16 @@ public sealed class ReplayLibrary : IDisposable
                 log.Log("ghost " + eventKey + " not saved: " + ex.Message);
                 try { File.Delete(tmp); } catch (Exception) { }
             }
-        });
-        lock (_writesLock) { _writes.RemoveAll(w => w.IsCompleted); _writes.Add(t); }
+        }
+        Task t;
+        lock (_writesLock)
+        {
+            // One after another, so the newest best is the one left on disk.
+            var previous = _writes.Count > 0 ? _writes[^1] : Task.CompletedTask;
+            t = previous.ContinueWith(_ => Write(), TaskScheduler.Default);
+            _writes.RemoveAll(w => w.IsCompleted);
+            _writes.Add(t);
+        }
         return t;
     }
 

@@ -82,3 +82,36 @@ public class DeterminismTests
         Assert.True(RankText.Value(g.E.settings.GetString("record0")) > 0 || g.E.settings.GetInt("winner0") >= 0, "no record; phase " + g.E.Find("point_cam")?.GetComponent<Vantics.Game.IEventController>()?.ControllerPhase + " frames " + live.Frames + " " + string.Join(",", (g.E.Find("point_cam")?.GetComponent<c_game2>()?.fl_records[0] ?? new float[0])) + " log " + string.Join("|", g.E.log.Lines().TakeLast(30)));
     }
 }
+
+public class LateClockTests
+{
+    [Fact]
+    public void A_race_run_late_in_a_session_replays_to_the_same_thousandth()
+    {
+        // An hour and a bit into the session the clock's float steps are coarse: a replay that started its
+        // clock from 0 would read different race times.
+        using var g = new Vantics.Tests.Game.TestGame("game0", seed: 9, before: s =>
+        {
+            s.SetString("lang", "English"); s.SetInt("player", 1); s.SetInt("country0", 2); s.SetString("nickname0", "Kim");
+            s.SetString("game0", "game0"); s.SetInt("current_event", 0);
+        }, setup: e => e.time.clock = 4321.2345);
+        var e = g.E;
+        string Phase() => e.Find("point_cam").GetComponent<c_game0>().phase;
+        for (int i = 0; i < 2000 && Phase() != "start"; i++) e.Tick();
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        e.Tick();
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int i = 0; i < 2000 && Phase() != "run"; i++) e.Tick();
+        for (int i = 0; i < 3000 && Phase() != "end"; i++)
+        {
+            if (i % 4 == 0) KeyTaps.Down(e, Key.A);
+            if (i % 4 == 2) KeyTaps.Up(e, Key.A);
+            e.Tick();
+        }
+        g.Ticks(5);
+        var time = e.Find("point_cam").GetComponent<c_game0>().fl_records[0];
+        Assert.InRange(time, 3f, 20f);
+        var result = ReplayKit.RunHeadless(e.Service<ReplayLibrary>().Last);
+        Assert.Equal(g.S("record0"), result.Changed.Single(kv => kv.Key == "record0").Value.Str);
+    }
+}
