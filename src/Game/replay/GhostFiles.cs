@@ -24,9 +24,9 @@ public static class GhostFiles
         var lib = e.Service<ReplayLibrary>();
         if (lib == null || lib.IsReplay || lib.bestPending != eventKey) return;
         lib.bestPending = null;
-        var r = e.recorder.IsRecording ? e.recorder.Snapshot() : null;
-        if (r == null || lib.GhostDirectory == null) return;
-        lib.SaveGhost(eventKey, r);
+        // Without a place for ghosts (tests, a second copy) nothing is copied at all.
+        if (lib.GhostDirectory == null || !e.recorder.IsRecording) return;
+        lib.SaveGhost(eventKey, e.recorder.Snapshot());
     }
 
     /// <summary>The monthly reset emptied the family rows: their ghosts go with them.</summary>

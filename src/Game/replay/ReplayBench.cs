@@ -21,6 +21,7 @@ public static class ReplayBench
             using var e = Engine(scene, players);
             int frames = Play(e, players, 6000);
             var r = e.Service<ReplayLibrary>().Last;
+            if (r == null) { Console.WriteLine("recording_" + label + "_bytes: nothing recorded"); continue; }
             int bytes = r.ToBytes().Length;
             Console.WriteLine(GameApp.Invariant($"recording_{label}_bytes {bytes} ({players}p, {r.Frames} frames, {r.Inputs.Count} inputs, {r.Answers.Count} answers, {r.Keys.Count} keys, {bytes / Math.Max(1.0, r.Frames / 60.0):F0} B/s)"));
             _ = frames;

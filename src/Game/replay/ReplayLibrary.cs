@@ -47,7 +47,8 @@ public sealed class ReplayLibrary : IDisposable
     public static ReplayLibrary Attach(GameEngine e, string dataDir)
     {
         Recording.CurrentBuild ??= BuildId;
-        var lib = new ReplayLibrary(e, dataDir == null ? null : Path.Combine(dataDir, "ghosts"));
+        // A second copy on the same data directory keeps its rows in memory: its ghosts would not match the rows on disk.
+        var lib = new ReplayLibrary(e, dataDir == null || e.settings.InUseElsewhere ? null : Path.Combine(dataDir, "ghosts"));
         e.AddService(lib);
         e.SceneStarting += lib.OnSceneStarting;
         return lib;
