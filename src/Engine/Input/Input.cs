@@ -75,12 +75,31 @@ public sealed class InputState
     /// <summary>In a replay the frame's events come from the recording; the live queue is dropped.</summary>
     public bool IsReplay => _replay != null;
 
-    /// <summary>Plays a recording's inputs from now on, each in the scene frame it was recorded in.</summary>
+    /// <summary>Plays a recording's inputs from now on, each in the scene frame it was recorded in, from the keys and touches held when it began.</summary>
     public void PlayBack(Recording r)
     {
         _replay = r.Inputs;
         _replayAt = 0;
         SetScreenSize(r.ScreenWidth, r.ScreenHeight);
+        lock (_lock) _queue.Clear();
+        for (int i = 0; i < r.Held.Count; i++) Apply(r.Held[i]);
+        // Held, not pressed: the recorded scene saw none of these go down.
+        _down.Clear(); _up.Clear(); downList.Clear();
+        Array.Clear(_mouseDown); Array.Clear(_mouseUp);
+        for (int i = 0; i < _touchCount; i++) _touches[i].phase = TouchPhase.Stationary;
+    }
+
+    /// <summary>What is held down now, as the events that would hold it: a recording starts from it.</summary>
+    public void HeldState(List<InputEvent> into)
+    {
+        var keys = new List<Key>(_held);
+        keys.Sort();
+        foreach (var k in keys) into.Add(new InputEvent(InputEventKind.KeyDown, k));
+        for (int i = 0; i < _touchCount; i++)
+            if (_touches[i].phase != TouchPhase.Ended && _touches[i].phase != TouchPhase.Canceled)
+                into.Add(new InputEvent(InputEventKind.PointerDown, Id: _touches[i].fingerId, Pos: _touches[i].position));
+        if (_mouse[1]) into.Add(new InputEvent(InputEventKind.SecondaryDown, Pos: mousePosition));
+        if (hasPointer) into.Add(new InputEvent(InputEventKind.PointerHover, Pos: mousePosition));
     }
 
     public void Enqueue(in InputEvent e)

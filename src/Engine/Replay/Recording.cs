@@ -54,6 +54,8 @@ public sealed class Recording
     public int Frames;
     /// <summary>The frame of the moment worth seeing again (first finish crossing, landing, entry, last shot); -1 when none.</summary>
     public int HighlightFrame = -1;
+    /// <summary>Keys and touches already held when the scene loaded (pressed in the scene before).</summary>
+    public List<InputEvent> Held = new();
     public List<RecordedInput> Inputs = new();
     public List<RecordedAnswer> Answers = new();
 
@@ -87,6 +89,8 @@ public sealed class Recording
                 w.Write(kv.Value.IsInt);
                 if (kv.Value.IsInt) w.Write(kv.Value.Int); else w.Write(kv.Value.Str ?? "");
             }
+            w.Write7BitEncodedInt(Held.Count);
+            foreach (var e in Held) WriteEvent(w, e);
             w.Write7BitEncodedInt(Inputs.Count);
             int last = 0;
             foreach (var r in Inputs)
@@ -182,6 +186,8 @@ public sealed class Recording
                 var v = r.ReadBoolean() ? StoredValue.OfInt(r.ReadInt32()) : StoredValue.OfString(r.ReadString());
                 rec.Keys.Add(new(key, v));
             }
+            n = Count(r, body.Length);
+            for (int i = 0; i < n; i++) rec.Held.Add(ReadEvent(r));
             n = Count(r, body.Length);
             rec.Inputs.Capacity = n;
             int frame = 0;
