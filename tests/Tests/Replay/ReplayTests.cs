@@ -147,3 +147,26 @@ public class HeldInputTests
         Assert.Equal("1:FalseTrueFalseTrue1<210, 300>", live[0]);
     }
 }
+
+public class ResizeTests
+{
+    [Fact]
+    public void A_window_resized_mid_event_replays_at_the_sizes_it_had_whatever_the_host_says()
+    {
+        using var g = ScriptedEvent.Of("game6", 1, seed: 3);
+        g.ClickThroughIntro();
+        g.Play(300, 1);
+        int at = g.E.sceneFrame;
+        g.E.input.SetScreenSize(900, 720);
+        g.Play(300, 1);
+        var rec = Recording.FromBytes(g.E.Service<ReplayLibrary>().Last.ToBytes());
+        Assert.Equal(new RecordedResize(at + 1, 900, 720), Assert.Single(rec.Resizes));
+        var sizes = new Dictionary<int, int>();
+        var (replayed, _) = FrameHash.Replay(rec);
+        ReplayKit.RunHeadless(rec, x => { sizes[x.sceneFrame] = x.input.screenWidth; x.input.SetScreenSize(640, 480); });
+        Assert.Equal(1280, sizes[at]);
+        Assert.Equal(900, sizes[at + 1]);
+        foreach (var (frame, h) in replayed)
+            if (g.Hashes.TryGetValue(frame, out var want)) Assert.True(want == h, "frame " + frame + " differs");
+    }
+}
