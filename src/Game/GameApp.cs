@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string Scene = "main";
     public int Frames;
     public string ScriptPath;
+    /// <summary>A recording to play instead of the game (--replay).</summary>
+    public string ReplayPath;
     /// <summary>Keep stored settings in memory only (tests).</summary>
     public bool MemoryOnly;
     public int Width = 1280, Height = 720;
@@ -67,6 +69,7 @@ public static class GameApp
         e.AddService(Ranking.RankingService.Create(quiet ? null : dataDir, o.RankingUrl, log.Log, () => plat.LocalDate, o.MemoryOnly || quiet, replayable: o.Headless || o.MemoryOnly || quiet));
         // Whichever tree is in service at the time: tests may put their own in place.
         e.FrameStarted += () => e.Service<Ranking.RankingService>()?.Pump();
+        Replay.ReplayLibrary.Attach(e, o.MemoryOnly || quiet ? null : dataDir);
         RegisterScenes(e);
         return e;
     }

@@ -175,6 +175,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             if (g_man[k].transform.position.X > FinishX && m.phase == Phases.Man.Run)
             {
                 fl_records[k] = fl_current_time;
+                engine.recorder.Mark();
                 m.phase = Phases.Man.Stop;
                 if (k < 2) c_players[k]?.f_stop();
             }
