@@ -26,6 +26,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Texture asset path, or null for a plain colour.</summary>
     public string texture;
     public bool castShadow;
+    /// <summary>Set by a <see cref="WaterSurface"/> on the same object: the plane is drawn as that water.</summary>
+    public WaterSurface water;
 }
 
 /// <summary>Text in the 3D scene that faces the camera (name labels over athletes).</summary>

@@ -139,7 +139,7 @@ public static class SwimPool
         for (float x = StartWall; x < FarWall - 0.01f; x += Slab)
         {
             Part(set, "bottom", MeshKind.Plane, V(x + Slab / 2, -Depth, zc), V(Slab, 1, zw), Color.White, "texture/pool/tiles");
-            Part(set, "water", MeshKind.Plane, V(x + Slab / 2, 0, zc), V(Slab, 1, zw), Water);
+            Surface(Part(set, "water", MeshKind.Plane, V(x + Slab / 2, 0, zc), V(Slab, 1, zw), Water));
         }
         var tile = Color.Hex(0xDDEFF8);
         Stadium.Box(set, "wall_start", V(StartWall - 0.25f, -Depth / 2 + DeckY / 2, zc), V(0.5f, Depth + DeckY, zw + 1), tile);
@@ -163,6 +163,25 @@ public static class SwimPool
 
     const float Slab = 10;
 
+    /// <summary>The pool's water: clear enough to show the lines on the bottom, blue where it is looked into.</summary>
+    internal static WaterSurface Surface(MeshRenderer plane)
+    {
+        var w = plane.gameObject.AddComponent<WaterSurface>();
+        w.body = new Color(0.06f, 0.45f, 0.85f, 0.42f);
+        w.sky = new Color(0.75f, 0.88f, 1f, 1f);
+        return w;
+    }
+
+    /// <summary>Grass round a rectangle left bare, so it never lies under a pool's water: seen through it, it tints the water green.</summary>
+    internal static void GrassAround(GameObject set, float x0, float x1, float z0, float z1, float gx0, float gx1, float gz0, float gz1)
+    {
+        const string grass = "texture/stadium/grass";
+        Part(set, "grass", MeshKind.Plane, V((gx0 + gx1) / 2, -0.03f, (gz0 + z0) / 2), V(gx1 - gx0, 1, z0 - gz0), Color.White, grass);
+        Part(set, "grass", MeshKind.Plane, V((gx0 + gx1) / 2, -0.03f, (z1 + gz1) / 2), V(gx1 - gx0, 1, gz1 - z1), Color.White, grass);
+        Part(set, "grass", MeshKind.Plane, V((gx0 + x0) / 2, -0.03f, (z0 + z1) / 2), V(x0 - gx0, 1, z1 - z0), Color.White, grass);
+        Part(set, "grass", MeshKind.Plane, V((x1 + gx1) / 2, -0.03f, (z0 + z1) / 2), V(gx1 - x1, 1, z1 - z0), Color.White, grass);
+    }
+
     /// <summary>A lane rope of floats along the pool at z: red near the walls, blue and white between.</summary>
     static void Rope(GameObject set, float z)
     {
@@ -181,7 +200,7 @@ public static class SwimPool
     static void Deck(GameObject set)
     {
         var deck = Color.Hex(0xE9EDF2);
-        Part(set, "grass", MeshKind.Plane, V(45, -0.03f, 0), V(300, 1, 170), Color.White, "texture/stadium/grass");
+        GrassAround(set, StartWall - 0.5f, FarWall + 0.5f, PoolZ0 - 0.5f, PoolZ1 + 0.5f, 45 - 150, 45 + 150, -85, 85);
         float x0 = -9, x1 = 99;
         Stadium.Box(set, "deck_start", V((x0 + StartWall - 0.5f) / 2, DeckY / 2, 2), V(StartWall - 0.5f - x0, DeckY, 28), deck);
         Stadium.Box(set, "deck_far", V((FarWall + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - FarWall - 0.5f, DeckY, 28), deck);
