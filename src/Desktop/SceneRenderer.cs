@@ -619,6 +619,7 @@ internal sealed unsafe class SceneRenderer
             {
                 var dim = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
                 var pos = new Vector2(MathF.Round(sx - dim.X / 2), MathF.Round(sy - dim.Y / 2));
+                if (tm.keepInView) pos = Vector2.Clamp(pos, new Vector2(ox + o, oy + o), new Vector2(MathF.Max(ox + o, ox + w - dim.X - o), MathF.Max(oy + o, oy + h - dim.Y - o)));
                 for (int r = 0; r < s_outline.Length; r++)
                     Raylib.DrawTextEx(font, (sbyte*)p, pos + s_outline[r] * o, size, 0, oc);
                 Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, col);

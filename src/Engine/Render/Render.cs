@@ -36,6 +36,8 @@ public sealed class TextMesh : Component
     public string text = "";
     public Color color = Color.White;
     public float characterSize = 0.5f;
+    /// <summary>Drawn at the nearest place wholly inside the view when its point is near or past an edge (a figure that must stay readable).</summary>
+    public bool keepInView;
 }
 
 /// <summary>A simple particle emitter; the engine moves the particles, the backend draws them.</summary>

@@ -86,6 +86,8 @@ public static class LongJumpField
         tm.text = AuthoredAngle.ToString("0.0", CultureInfo.InvariantCulture);
         tm.characterSize = 0.42f;
         tm.color = Color.Hex(0xFFE14D);
+        // The protractor stays behind on the ground while the camera flies with the jumper.
+        tm.keepInView = true;
     }
 
     /// <summary>The flight body: only a physics body under gravity; the athlete rides it, and nothing holds it up.</summary>
@@ -181,7 +183,8 @@ public static class LongJumpField
             e.CreateObject("point_player" + N(k)).At(at.X, at.Y, at.Z);
             Stadium.NameLabel(e, k, at + V(0, 2.35f, 0));
         }
-        var turn = e.CreateObject("mte_player").At(starts[0].X + 3, 2.6f, 0);
+        // Low enough to sit beside the athlete in the picture, clear of the title bar at the top of each half.
+        var turn = e.CreateObject("mte_player").At(starts[0].X + 3, 1.5f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.6f;
         tm.color = Color.Hex(0xFFC83D);

@@ -29,6 +29,8 @@ public static class SwimPool
     /// </summary>
     public static readonly Vector3 CamOffset = new(0.5f, 2.0f, -4.4f), CamLookOffset = new(0.6f, -0.1f, 0);
     public const float CamFieldOfView = 40;
+    /// <summary>The end camera about a swimmer standing in the water, from the water's level at his place: over the start wall, looking at his head.</summary>
+    public static readonly Vector3 EndCamOffset = new(0, 2.6f, -4.2f), EndCamLook = new(0, 0.1f, 0);
     public const float IntroSeconds = 4.2f;
     const float FlagZ = 9.6f;
 
@@ -41,6 +43,7 @@ public static class SwimPool
     {
         a.Template("prefab/props/o2", BuildPrompt);
         a.Template("particle/dabble/p_dabble01", BuildBubbles);
+        a.Template(SplashPath, BuildSplash);
         a.Texture("texture/pool/tiles", Tiles);
         a.Texture("texture/pool/screen", () => Stadium.ScreenPicture("FREESTYLE", 24, 5.5f, 4).Target);
     }
@@ -93,6 +96,33 @@ public static class SwimPool
         pe.gravity = V(0, -3.2f, 0);
         pe.color = new Color(1, 1, 1, 0.9f);
         pe.maxParticles = 64;
+    }
+
+    public const string SplashPath = "particle/splash/p_splash";
+    public const float WaterY = 0;
+    /// <summary>Where a stroke's hand goes in: ahead of the head, a little to the side.</summary>
+    public const float StrokeReach = 0.9f, StrokeSide = 0.22f;
+    public const int StrokeDrops = 7, TurnDrops = 40;
+    /// <summary>The computer swimmer strokes in an even rhythm, a splash every so many frames.</summary>
+    public const int ComputerStrokeFrames = 16;
+
+    /// <summary>
+    /// The splash: drops thrown up out of the water that fall back onto it. Quiet until the swimmer's
+    /// strokes, turn, dive and touch throw their drops; a burst of a turn fits in it with strokes to spare.
+    /// </summary>
+    static void BuildSplash(GameObject root)
+    {
+        var pe = root.AddComponent<ParticleEmitter>();
+        pe.playOnAwake = false;
+        pe.rate = 0;
+        pe.lifetime = 0.55f;
+        pe.speed = 2.2f;
+        pe.size = 0.09f;
+        pe.spread = 0.55f;
+        pe.direction = Vector3.UnitY;
+        pe.gravity = V(0, -9f, 0);
+        pe.color = new Color(0.92f, 0.97f, 1f, 0.95f);
+        pe.maxParticles = 128;
     }
 
     // ───────────────────────────── the scene ─────────────────────────────
