@@ -619,7 +619,13 @@ internal sealed unsafe class SceneRenderer
             {
                 var dim = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
                 var pos = new Vector2(MathF.Round(sx - dim.X / 2), MathF.Round(sy - dim.Y / 2));
-                if (tm.keepInView) pos = Vector2.Clamp(pos, new Vector2(ox + o, oy + o), new Vector2(MathF.Max(ox + o, ox + w - dim.X - o), MathF.Max(oy + o, oy + h - dim.Y - o)));
+                if (tm.keepInView)
+                {
+                    var a = tm.viewArea;
+                    float x0 = ox + a.x * w + o, y0 = oy + (1 - a.yMax) * h + o;
+                    float x1 = ox + a.xMax * w - dim.X - o, y1 = oy + (1 - a.y) * h - dim.Y - o;
+                    pos = new Vector2(MathF.Round(Math.Clamp(pos.X, x0, MathF.Max(x0, x1))), MathF.Round(Math.Clamp(pos.Y, y0, MathF.Max(y0, y1))));
+                }
                 for (int r = 0; r < s_outline.Length; r++)
                     Raylib.DrawTextEx(font, (sbyte*)p, pos + s_outline[r] * o, size, 0, oc);
                 Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, col);

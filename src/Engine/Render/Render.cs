@@ -36,8 +36,13 @@ public sealed class TextMesh : Component
     public string text = "";
     public Color color = Color.White;
     public float characterSize = 0.5f;
-    /// <summary>Drawn at the nearest place wholly inside the view when its point is near or past an edge (a figure that must stay readable).</summary>
+    /// <summary>
+    /// Drawn at the nearest place wholly inside <see cref="viewArea"/> of the view when its point is near or
+    /// past its edge: a figure that must stay readable while the camera moves away from it.
+    /// </summary>
     public bool keepInView;
+    /// <summary>The part of the view a kept label stays in, 0 to 1 with the origin bottom-left (say, clear of the buttons).</summary>
+    public RectF viewArea = new(0, 0, 1, 1);
 }
 
 /// <summary>A simple particle emitter; the engine moves the particles, the backend draws them.</summary>
