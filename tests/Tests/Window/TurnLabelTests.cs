@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantics.Engine;
 using Vantics.Tests.Field;
+using Vantics.Tests.Judged;
 
 namespace Vantics.Tests.Window;
 
@@ -29,30 +30,48 @@ public class TurnLabelTests
 
     static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
+    /// <summary>The label against every player's title bar and the top of that player's half, as the cameras stand now.</summary>
+    static void AssertClearOfTitles(GameEngine e, TextMesh tm, int players, string where)
+    {
+        for (int i = 0; i < players; i++)
+        {
+            var cam = e.scene.FindAny("cam" + i).GetComponent<Camera>();
+            var title = e.Find("g_" + i).transform.Find("im_event").gameObject.rect.ScreenRect(out _);
+            var box = LabelBox(e, cam, tm);
+            Assert.False(Overlap(box, title), $"{where}: {tm.text} at ({box.x:0},{box.y:0},{box.w:0}x{box.h:0}) over player {i}'s title bar ({title.x:0},{title.y:0},{title.w:0}x{title.h:0})");
+            Assert.True(box.yMax <= cam.viewport.yMax * e.input.screenHeight, $"{where}: {tm.text} runs out of the top of player {i}'s half");
+        }
+    }
+
     [Fact]
-    public void The_player_in_turn_label_stays_below_both_title_bars_and_goes_at_the_end()
+    public void The_long_jump_player_in_turn_label_stays_below_both_title_bars_and_goes_at_the_end()
     {
         using var g = new LongJumpGame(players: 2, seed: 4);
         g.ToFirstAttempt();
         var tm = g.E.Find("mte_player").GetComponent<TextMesh>();
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            g.TickUntil(() => tm.text.StartsWith("Player", StringComparison.Ordinal), 600);
-            for (int i = 0; i < 2; i++)
-            {
-                var cam = g.E.scene.FindAny("cam" + i).GetComponent<Camera>();
-                var title = g.E.Find("g_" + i).transform.Find("im_event").gameObject.rect.ScreenRect(out _);
-                var box = LabelBox(g.E, cam, tm);
-                Assert.False(Overlap(box, title), $"{tm.text} at ({box.x:0},{box.y:0},{box.w:0}x{box.h:0}) over player {i}'s title bar ({title.x:0},{title.y:0},{title.w:0}x{title.h:0})");
-                Assert.True(box.yMax <= cam.viewport.yMax * g.E.input.screenHeight, $"{tm.text} runs out of the top of player {i}'s half");
-            }
-            if (attempt == 1) break;
-            g.Jump(g.GoalX - 2);
-            g.FinishAttempt(0);
-            g.TickUntil(() => g.C.Turn == 1, 600);
-        }
+        g.TickUntil(() => tm.text == "Player1", 600);
+        AssertClearOfTitles(g.E, tm, 2, "long jump");
+        g.Jump(g.GoalX - 2);
+        g.FinishAttempt(0);
+        g.TickUntil(() => g.C.Turn == 1 && tm.text == "Player2", 600);
+        AssertClearOfTitles(g.E, tm, 2, "long jump");
         g.C.f_end();
         Assert.Equal("end", g.Phase);
+        Assert.Equal("", tm.text);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_diving_player_in_turn_label_stays_below_the_title_bars_and_goes_at_the_end(int players)
+    {
+        using var g = new DivingGame(players: players, seed: 4);
+        g.ToFirstDive();
+        var tm = g.E.Find("mte_player").GetComponent<TextMesh>();
+        g.TickUntil(() => tm.text == "Player1", 600);
+        g.Ticks(5);
+        AssertClearOfTitles(g.E, tm, players, "diving");
+        g.C.f_end();
         Assert.Equal("", tm.text);
     }
 }

@@ -104,7 +104,8 @@ public static class DivingPool
             e.CreateObject("point_player" + N(k)).At(DeckPoints[k].X, DeckPoints[k].Y, DeckPoints[k].Z);
             Stadium.NameLabel(e, k, DeckPoints[k] + V(0, 2.35f, 0));
         }
-        var turn = e.CreateObject("mte_player").At(TowerStand.X - 1.2f, PlatformY + 2.4f, 0);
+        // Behind the diver at his chest's height: over his head it sat on the title bar at the top of the half.
+        var turn = e.CreateObject("mte_player").At(TowerStand.X - 1.8f, PlatformY + 1.3f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.5f;
         tm.color = Color.Hex(0xFFC83D);
