@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer
     readonly Vector3[] _halfExtents;
     readonly bool[] _twoSided;
     readonly LitShader _litTextured, _litPlain;
+    readonly WaterRenderer _water;
     readonly bool _useLit;
     Material _fallback;
     Texture2D _white;
@@ -113,6 +114,8 @@ internal sealed unsafe class SceneRenderer
             _litPlain.SetLights(M(SunDirWorld), SunColor, SkyColor, GroundColor, RimColor);
         }
         else _e.log.Log("3d: lit shader unavailable, drawing unlit");
+        _water = new WaterRenderer(M(SunDirWorld), SunColor);
+        if (_useLit && !_water.Ok) _e.log.Log("3d: water shader unavailable, drawing water flat");
         _fallback = Raylib.LoadMaterialDefault();
         _fence = Raylib.LoadRenderTexture(1, 1);
     }
@@ -125,6 +128,7 @@ internal sealed unsafe class SceneRenderer
         _instanceBuffers.Clear();
         _litTextured.Unload();
         _litPlain.Unload();
+        _water.Unload();
         Raylib.UnloadRenderTexture(_fence);
         Raylib.UnloadTexture(_white);
     }
@@ -316,6 +320,7 @@ internal sealed unsafe class SceneRenderer
     void PrepareItems()
     {
         _itemCount = 0;
+        _water.Begin();
         if (_items.Length < _meshes.Count)
         {
             int cap = Math.Max(_meshes.Count, _items.Length * 2);
@@ -333,6 +338,7 @@ internal sealed unsafe class SceneRenderer
             var world = mr.transform.localToWorld * Mirror;
             int kind = (int)mr.mesh;
             if ((uint)kind >= (uint)_twoSided.Length) kind = (int)MeshKind.Cube;
+            if (mr.water != null && _useLit && _water.Ok) { _water.Add(mr.water, world, mr.transform.lossyScale); continue; }
             uint tex = _white.Id;
             bool texAlpha = false;
             if (mr.texture != null && _ui.TryTexture(mr.texture, out var tx)) { tex = tx.Id; texAlpha = _ui.HasAlpha(mr.texture); }
@@ -457,7 +463,12 @@ internal sealed unsafe class SceneRenderer
         for (int b = 0; b < nb; b++)
         {
             ref var bt = ref _batches[b];
-            if (b == firstAlphaBatch) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
+            if (b == firstAlphaBatch)
+            {
+                // Water after what lies under it, before the see-through things above it.
+                if (DrawWater(vp, eye, fog, fogRange)) { bound = null; tex = uint.MaxValue; cull = -1; }
+                Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask();
+            }
             if (bt.cull != cull)
             {
                 if (bt.cull == CullNone) Rlgl.DisableBackfaceCulling();
@@ -483,7 +494,7 @@ internal sealed unsafe class SceneRenderer
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, bt.count);
         }
-        if (firstAlphaBatch == nb) Rlgl.EnableColorBlend();
+        if (firstAlphaBatch == nb) { DrawWater(vp, eye, fog, fogRange); Rlgl.EnableColorBlend(); }
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableVertexArray();
@@ -492,6 +503,14 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableShader();
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    bool DrawWater(in Matrix4x4 vp, Vector3 eye, Vector3 fog, Vector2 fogRange)
+    {
+        if (_water.Count == 0) return false;
+        _water.Draw(vp, eye, fog, fogRange, _e.time.sceneFrames * TimeState.FixedDelta);
+        Rlgl.EnableShader(_litPlain.shader.Id);
+        return true;
     }
 
     void AddInstance(int i, ref int ni, ref int nb, int firstJoinable = 0)
@@ -600,6 +619,13 @@ internal sealed unsafe class SceneRenderer
             {
                 var dim = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
                 var pos = new Vector2(MathF.Round(sx - dim.X / 2), MathF.Round(sy - dim.Y / 2));
+                if (tm.keepInView)
+                {
+                    var a = tm.viewArea;
+                    float x0 = ox + a.x * w + o, y0 = oy + (1 - a.yMax) * h + o;
+                    float x1 = ox + a.xMax * w - dim.X - o, y1 = oy + (1 - a.y) * h - dim.Y - o;
+                    pos = new Vector2(MathF.Round(Math.Clamp(pos.X, x0, MathF.Max(x0, x1))), MathF.Round(Math.Clamp(pos.Y, y0, MathF.Max(y0, y1))));
+                }
                 for (int r = 0; r < s_outline.Length; r++)
                     Raylib.DrawTextEx(font, (sbyte*)p, pos + s_outline[r] * o, size, 0, oc);
                 Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, col);

@@ -26,6 +26,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Texture asset path, or null for a plain colour.</summary>
     public string texture;
     public bool castShadow;
+    /// <summary>Set by a <see cref="WaterSurface"/> on the same object: the plane is drawn as that water.</summary>
+    public WaterSurface water;
 }
 
 /// <summary>Text in the 3D scene that faces the camera (name labels over athletes).</summary>
@@ -34,6 +36,13 @@ public sealed class TextMesh : Component
     public string text = "";
     public Color color = Color.White;
     public float characterSize = 0.5f;
+    /// <summary>
+    /// Drawn at the nearest place wholly inside <see cref="viewArea"/> of the view when its point is near or
+    /// past its edge: a figure that must stay readable while the camera moves away from it.
+    /// </summary>
+    public bool keepInView;
+    /// <summary>The part of the view a kept label stays in, 0 to 1 with the origin bottom-left (say, clear of the buttons).</summary>
+    public RectF viewArea = new(0, 0, 1, 1);
 }
 
 /// <summary>A simple particle emitter; the engine moves the particles, the backend draws them.</summary>

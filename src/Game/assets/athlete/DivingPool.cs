@@ -104,7 +104,8 @@ public static class DivingPool
             e.CreateObject("point_player" + N(k)).At(DeckPoints[k].X, DeckPoints[k].Y, DeckPoints[k].Z);
             Stadium.NameLabel(e, k, DeckPoints[k] + V(0, 2.35f, 0));
         }
-        var turn = e.CreateObject("mte_player").At(TowerStand.X - 1.2f, PlatformY + 2.4f, 0);
+        // Behind the diver at his chest's height: over his head it sat on the title bar at the top of the half.
+        var turn = e.CreateObject("mte_player").At(TowerStand.X - 1.8f, PlatformY + 1.3f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.5f;
         tm.color = Color.Hex(0xFFC83D);
@@ -134,7 +135,9 @@ public static class DivingPool
         {
             float len = MathF.Min(slab, PoolX1 - x);
             Part(set, "bottom", MeshKind.Plane, V(x + len / 2, Bottom, zc), V(len, 1, zw), Color.White, "texture/pool/diving_tiles");
-            Part(set, "water", MeshKind.Plane, V(x + len / 2, 0, zc), V(len, 1, zw), Water);
+            var w = SwimPool.Surface(Part(set, "water", MeshKind.Plane, V(x + len / 2, 0, zc), V(len, 1, zw), Water));
+            // Deeper than the swimming pool: the bottom shows less.
+            w.body = new Color(0.04f, 0.38f, 0.8f, 0.5f);
         }
         var tile = Color.Hex(0xDDEFF8);
         float depth = DeckY - Bottom;
@@ -183,7 +186,7 @@ public static class DivingPool
     static void Deck(GameObject set)
     {
         var deck = Color.Hex(0xE9EDF2);
-        Part(set, "grass", MeshKind.Plane, V(10, -0.03f, 0), V(260, 1, 170), Color.White, "texture/stadium/grass");
+        SwimPool.GrassAround(set, WellX0 - 0.5f, PoolX1 + 0.5f, PoolZ0 - 0.5f, PoolZ1 + 0.5f, 10 - 130, 10 + 130, -85, 85);
         float x0 = -16, x1 = PoolX1 + 8;
         Stadium.Box(set, "deck_start", V((x0 + WellX0 - 0.5f) / 2, DeckY / 2, 2), V(WellX0 - 0.5f - x0, DeckY, 26), deck);
         Stadium.Box(set, "deck_far", V((PoolX1 + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - PoolX1 - 0.5f, DeckY, 26), deck);

@@ -35,6 +35,11 @@ public static class HurdlesField
     /// </summary>
     public static readonly Vector3 CamOffset = new(-1.5f, 2.2f, -7.2f), CamLookOffset = new(5.2f, 0.8f, 0);
     public const float CamFieldOfView = 48;
+    /// <summary>
+    /// The end camera about a runner: higher than the rig's own, so that the circle passes over the heads
+    /// of the athletes in the next lanes (two away) instead of through them, and looks over them at him.
+    /// </summary>
+    public static readonly Vector3 EndCamOffset = new(0, 3.8f, -4.8f), EndCamLook = new(0, 0.95f, 0);
 
     public static void Register(AssetRegistry a)
     {

@@ -32,6 +32,8 @@ public static class LongJumpField
     public static readonly Vector3 PivotOffset = new(0.5f, 0.25f, -0.9f);
     public const float ProtractorRadius = 1.15f;
     public const float AuthoredAngle = 45f;
+    /// <summary>Where in its half the angle figure stays in sight: clear of the dash buttons on the left and the action button on the right.</summary>
+    public static readonly RectF AngleTextArea = new(0.28f, 0.04f, 0.55f, 0.9f);
     /// <summary>The take-off board: white from 0.28 before its root to 0.12 after, then the dark foul edge.</summary>
     public const float BoardBack = 0.28f, BoardFront = 0.12f, EdgeWidth = 0.09f;
 
@@ -86,6 +88,10 @@ public static class LongJumpField
         tm.text = AuthoredAngle.ToString("0.0", CultureInfo.InvariantCulture);
         tm.characterSize = 0.42f;
         tm.color = Color.Hex(0xFFE14D);
+        // The protractor stays behind on the ground while the camera flies with the jumper: the figure
+        // waits at the edge of the picture, between the dash and action buttons.
+        tm.keepInView = true;
+        tm.viewArea = AngleTextArea;
     }
 
     /// <summary>The flight body: only a physics body under gravity; the athlete rides it, and nothing holds it up.</summary>
@@ -181,7 +187,8 @@ public static class LongJumpField
             e.CreateObject("point_player" + N(k)).At(at.X, at.Y, at.Z);
             Stadium.NameLabel(e, k, at + V(0, 2.35f, 0));
         }
-        var turn = e.CreateObject("mte_player").At(starts[0].X + 3, 2.6f, 0);
+        // Low enough to sit beside the athlete in the picture, clear of the title bar at the top of each half.
+        var turn = e.CreateObject("mte_player").At(starts[0].X + 3, 1.5f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.6f;
         tm.color = Color.Hex(0xFFC83D);

@@ -29,6 +29,8 @@ public static class SwimPool
     /// </summary>
     public static readonly Vector3 CamOffset = new(0.5f, 2.0f, -4.4f), CamLookOffset = new(0.6f, -0.1f, 0);
     public const float CamFieldOfView = 40;
+    /// <summary>The end camera about a swimmer standing in the water, from the water's level at his place: over the start wall, looking at his head.</summary>
+    public static readonly Vector3 EndCamOffset = new(0, 2.6f, -4.2f), EndCamLook = new(0, 0.1f, 0);
     public const float IntroSeconds = 4.2f;
     const float FlagZ = 9.6f;
 
@@ -41,6 +43,7 @@ public static class SwimPool
     {
         a.Template("prefab/props/o2", BuildPrompt);
         a.Template("particle/dabble/p_dabble01", BuildBubbles);
+        a.Template(SplashPath, BuildSplash);
         a.Texture("texture/pool/tiles", Tiles);
         a.Texture("texture/pool/screen", () => Stadium.ScreenPicture("FREESTYLE", 24, 5.5f, 4).Target);
     }
@@ -95,6 +98,33 @@ public static class SwimPool
         pe.maxParticles = 64;
     }
 
+    public const string SplashPath = "particle/splash/p_splash";
+    public const float WaterY = 0;
+    /// <summary>Where a stroke's hand goes in: ahead of the head, a little to the side.</summary>
+    public const float StrokeReach = 0.9f, StrokeSide = 0.22f;
+    public const int StrokeDrops = 7, TurnDrops = 40;
+    /// <summary>The computer swimmer strokes in an even rhythm, a splash every so many frames.</summary>
+    public const int ComputerStrokeFrames = 16;
+
+    /// <summary>
+    /// The splash: drops thrown up out of the water that fall back onto it. Quiet until the swimmer's
+    /// strokes, turn, dive and touch throw their drops; a burst of a turn fits in it with strokes to spare.
+    /// </summary>
+    static void BuildSplash(GameObject root)
+    {
+        var pe = root.AddComponent<ParticleEmitter>();
+        pe.playOnAwake = false;
+        pe.rate = 0;
+        pe.lifetime = 0.55f;
+        pe.speed = 2.2f;
+        pe.size = 0.09f;
+        pe.spread = 0.55f;
+        pe.direction = Vector3.UnitY;
+        pe.gravity = V(0, -9f, 0);
+        pe.color = new Color(0.92f, 0.97f, 1f, 0.95f);
+        pe.maxParticles = 128;
+    }
+
     // ───────────────────────────── the scene ─────────────────────────────
 
     public static void Build(GameEngine e)
@@ -139,7 +169,7 @@ public static class SwimPool
         for (float x = StartWall; x < FarWall - 0.01f; x += Slab)
         {
             Part(set, "bottom", MeshKind.Plane, V(x + Slab / 2, -Depth, zc), V(Slab, 1, zw), Color.White, "texture/pool/tiles");
-            Part(set, "water", MeshKind.Plane, V(x + Slab / 2, 0, zc), V(Slab, 1, zw), Water);
+            Surface(Part(set, "water", MeshKind.Plane, V(x + Slab / 2, 0, zc), V(Slab, 1, zw), Water));
         }
         var tile = Color.Hex(0xDDEFF8);
         Stadium.Box(set, "wall_start", V(StartWall - 0.25f, -Depth / 2 + DeckY / 2, zc), V(0.5f, Depth + DeckY, zw + 1), tile);
@@ -163,6 +193,25 @@ public static class SwimPool
 
     const float Slab = 10;
 
+    /// <summary>The pool's water: clear enough to show the lines on the bottom, blue where it is looked into.</summary>
+    internal static WaterSurface Surface(MeshRenderer plane)
+    {
+        var w = plane.gameObject.AddComponent<WaterSurface>();
+        w.body = new Color(0.06f, 0.45f, 0.85f, 0.42f);
+        w.sky = new Color(0.75f, 0.88f, 1f, 1f);
+        return w;
+    }
+
+    /// <summary>Grass round a rectangle left bare, so it never lies under a pool's water: seen through it, it tints the water green.</summary>
+    internal static void GrassAround(GameObject set, float x0, float x1, float z0, float z1, float gx0, float gx1, float gz0, float gz1)
+    {
+        const string grass = "texture/stadium/grass";
+        Part(set, "grass", MeshKind.Plane, V((gx0 + gx1) / 2, -0.03f, (gz0 + z0) / 2), V(gx1 - gx0, 1, z0 - gz0), Color.White, grass);
+        Part(set, "grass", MeshKind.Plane, V((gx0 + gx1) / 2, -0.03f, (z1 + gz1) / 2), V(gx1 - gx0, 1, gz1 - z1), Color.White, grass);
+        Part(set, "grass", MeshKind.Plane, V((gx0 + x0) / 2, -0.03f, (z0 + z1) / 2), V(x0 - gx0, 1, z1 - z0), Color.White, grass);
+        Part(set, "grass", MeshKind.Plane, V((x1 + gx1) / 2, -0.03f, (z0 + z1) / 2), V(gx1 - x1, 1, z1 - z0), Color.White, grass);
+    }
+
     /// <summary>A lane rope of floats along the pool at z: red near the walls, blue and white between.</summary>
     static void Rope(GameObject set, float z)
     {
@@ -181,7 +230,7 @@ public static class SwimPool
     static void Deck(GameObject set)
     {
         var deck = Color.Hex(0xE9EDF2);
-        Part(set, "grass", MeshKind.Plane, V(45, -0.03f, 0), V(300, 1, 170), Color.White, "texture/stadium/grass");
+        GrassAround(set, StartWall - 0.5f, FarWall + 0.5f, PoolZ0 - 0.5f, PoolZ1 + 0.5f, 45 - 150, 45 + 150, -85, 85);
         float x0 = -9, x1 = 99;
         Stadium.Box(set, "deck_start", V((x0 + StartWall - 0.5f) / 2, DeckY / 2, 2), V(StartWall - 0.5f - x0, DeckY, 28), deck);
         Stadium.Box(set, "deck_far", V((FarWall + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - FarWall - 0.5f, DeckY, 28), deck);

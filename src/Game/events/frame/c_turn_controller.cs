@@ -163,6 +163,8 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
         if (entry == 1) engine.settings.SetString(StoredKeys.record(ce), RankText.Number(c_function.f_maxvalue(fl_records[0])));
         phase = Phases.Event.End;
         engine.log.Log("end");
+        // Nobody is in turn any more.
+        SetText("mte_player", "");
         for (int i = 0; i < entry; i++)
         {
             var m = _men[i];

@@ -55,6 +55,9 @@ public sealed class c_game1 : c_race<c_game1_player, c_game1_man>
         }
     }
 
+    protected override void AfterEndCamera(int i) =>
+        EndCameraFraming.Reframe(engine, i, g_man[i], 0, HurdlesField.EndCamOffset, HurdlesField.EndCamLook);
+
     protected override void BeforeGun()
     {
         // Hurdles knocked over during a false start stand again.

@@ -60,6 +60,9 @@ public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
 
     protected override void AfterEndCamera(int i)
     {
+        // The swimmers stand in the water, heads just above it: the camera circles them from over the
+        // water and the deck, high enough to look over the start wall, the blocks and the ropes.
+        EndCameraFraming.Reframe(engine, i, _men[i]?.gameObject, 0, SwimPool.EndCamOffset, SwimPool.EndCamLook);
         _men[i]?.f_reset_o2();
         if (i < c_players.Length && c_players[i] != null) c_players[i].phase = Phases.Panel.End;
     }

@@ -26,6 +26,9 @@ public sealed class c_game4_man : c_race_man
     public Animation ani;
     public c_function c_func;
     Animator _o2Anim;
+    /// <summary>The swimmer's splashes: one emitter on the water, moved to each stroke, turn, dive and touch before it throws its drops.</summary>
+    public ParticleEmitter p_splash;
+    int _stroke;
     c_game4 _swim;
 
     protected override bool HasShadow => false;
@@ -70,6 +73,28 @@ public sealed class c_game4_man : c_race_man
             p_dabble.name = "p_dabble" + in_p.ToString(CultureInfo.InvariantCulture);
             p_dabble.SetActive(false);
         }
+        var splash = engine.Instantiate(SwimPool.SplashPath, new Vector3(p.X, 0, p.Z), Quaternion.Identity);
+        if (splash != null)
+        {
+            splash.name = "p_splash" + in_p.ToString(CultureInfo.InvariantCulture);
+            p_splash = splash.GetComponent<ParticleEmitter>();
+        }
+    }
+
+    /// <summary>Throws n drops from the water's surface at dx ahead of the swimmer (along his way) and dz across.</summary>
+    void Splash(float dx, float dz, int n)
+    {
+        if (p_splash == null || p_splash.gameObject.isDestroyed) return;
+        var p = transform.position;
+        p_splash.transform.position = new Vector3(p.X + dx * fl_turn, SwimPool.WaterY + 0.02f, p.Z + dz);
+        p_splash.Emit(n);
+    }
+
+    /// <summary>A hand going in ahead of the head, left and right by turns.</summary>
+    void StrokeSplash()
+    {
+        _stroke++;
+        Splash(SwimPool.StrokeReach, (_stroke & 1) == 0 ? SwimPool.StrokeSide : -SwimPool.StrokeSide, SwimPool.StrokeDrops);
     }
 
     void ResetBreath()
@@ -112,6 +137,7 @@ public sealed class c_game4_man : c_race_man
         if ((phase == Phases.Man.Run || phase == Phases.Man.Ready || phase == Phases.Man.Act) && (c.RacePhase == Phases.Event.Bang || c.RacePhase == Phases.Event.Run || c.RacePhase == Phases.Event.FalseStart))
         {
             if (phase != Phases.Man.Act && !Playing("swim")) PlayClip("swim");
+            if (phase == Phases.Man.Run || phase == Phases.Man.Act) StrokeSplash();
             in_pow = in_powmax;
             x++;
             fl_speed = DashSpeed(x, fl_speed_scale) * 0.5f;
@@ -212,7 +238,11 @@ public sealed class c_game4_man : c_race_man
     {
         float a = v.X;
         if (phase == Phases.Man.Act && !Playing("breath")) f_act();
-        if (in_p == 2) MoveX(a + fl_speed * fl_turn);
+        if (in_p == 2)
+        {
+            MoveX(a + fl_speed * fl_turn);
+            if (engine.sceneFrame % SwimPool.ComputerStrokeFrames == 0) StrokeSplash();
+        }
         else if (fl_speed > 0)
         {
             if (in_pow > 0) in_pow--;
@@ -232,6 +262,8 @@ public sealed class c_game4_man : c_race_man
         {
             PlayClip("turn");
             Bubbles(false);
+            // The tumble at the wall throws water up all round.
+            Splash(0.6f, 0, SwimPool.TurnDrops);
             fl_turn = -1;
             phase = Phases.Man.Turn;
             return;
@@ -241,6 +273,7 @@ public sealed class c_game4_man : c_race_man
             if (in_p < 2) engine.Find(Names.Mount(in_p))?.transform.SetParent(null, true);
             transform.position = new Vector3(0.35f, -1.5f, v.Z);
             transform.eulerAngles = c_game4.OutEuler;
+            Splash(0.5f, 0, SwimPool.TurnDrops / 2);
             PlayClip("idle");
             if (_swim != null) _swim.fl_records[in_p] = _swim.CurrentTime;
             engine.recorder.Mark();
@@ -256,6 +289,8 @@ public sealed class c_game4_man : c_race_man
         if (Playing("start_swim")) { MoveX(v.X + 0.1f); return; }
         phase = Phases.Man.Run;
         if (cgp != null) cgp.phase = Phases.Panel.Run;
+        // In: the body hits the water.
+        Splash(0.3f, 0, SwimPool.TurnDrops);
         PlayClip("swim", in_p == 2 ? 1f : 0.1f);
         var p = transform.position;
         transform.position = new Vector3(p.X, -0.1f, p.Z);
@@ -271,6 +306,8 @@ public sealed class c_game4_man : c_race_man
         mount?.transform.SetParent(null, true);
         transform.localEulerAngles = BackEuler;
         mount?.transform.SetParent(transform, true);
+        // The push off the wall.
+        Splash(-0.4f, 0, SwimPool.TurnDrops / 2);
         phase = Phases.Man.TurnStretch;
     }
 
