@@ -44,7 +44,8 @@ public class RaceStartTests
         Assert.Equal(0, Signal(g.E, 1).in_n);
         g.Ticks(30);
         Assert.Equal(start, g.C.StartTime);
-        Assert.Equal(c_function.f_passtime(g.E.time.time - start), g.E.Find("g_0/im_time/te_time").GetComponent<Text>().text);
+        // Thirty frames since the one start: half a second on the clock.
+        Assert.Equal(c_function.f_passtime(30 / 60f), g.E.Find("g_0/im_time/te_time").GetComponent<Text>().text);
     }
 
     [Fact]
@@ -91,5 +92,22 @@ public class RaceStartTests
         Assert.Equal("ready", m.phase);
         Assert.Equal(block, m.transform.position);
         Assert.InRange(Signal(g.E, 1).in_n, 99, 299);
+    }
+
+    [Fact]
+    public void A_race_an_hour_into_the_session_times_to_the_same_thousandth_as_the_first()
+    {
+        float[] Times(double clockAtStart)
+        {
+            using var g = new RaceGame(players: 2, seed: 21);
+            g.E.time.clock = clockAtStart;
+            g.ClickThroughIntro();
+            g.Race(4, 5);
+            return g.C.Records[..2];
+        }
+        var fresh = Times(0);
+        var late = Times(3600);
+        Assert.Equal(fresh[0], late[0], 5);
+        Assert.Equal(fresh[1], late[1], 5);
     }
 }

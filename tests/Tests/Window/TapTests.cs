@@ -61,8 +61,14 @@ public class TapTests
                 keys.RemoveAt(keys.Count - 1);
                 keys.AddRange(new[] { "1", "1", "1", "1", "Return" });
                 Xdotool(display, "mousemove", "640", "360");
-                // Press and release together, 2 ms apart: the whole burst fits in a few drawn frames.
-                Xdotool(display, new[] { "key", "--delay", "2" }.Concat(keys).ToArray());
+                // Press and release together, 2 ms apart, so each burst fits in a drawn frame or two. The window
+                // library queues at most 16 presses between two polls, so the bursts are kept shorter than that
+                // with a pause between them: a machine stalled for a frame or two must not merge two bursts.
+                foreach (var burst in keys.Chunk(8))
+                {
+                    Xdotool(display, new[] { "key", "--delay", "2" }.Concat(burst).ToArray());
+                    Thread.Sleep(300);
+                }
                 Assert.True(game.WaitForExit(60_000), "the game did not quit");
             }
             finally { if (!game.HasExited) game.Kill(true); }

@@ -20,7 +20,8 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 {
     public const float FinishX = 150f;
 
-    float fl_start_time;
+    // In double: a float clock an hour into a session is too coarse for thousandths.
+    double fl_start_time;
     float fl_current_time = -1;
     public float[] fl_records = new float[3];
     readonly Vector3[] _startPos = new Vector3[3];
@@ -28,7 +29,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     public string RacePhase => phase;
     public float[] Records => fl_records;
-    public float StartTime => fl_start_time;
+    public float StartTime => (float)fl_start_time;
     public float CurrentTime => fl_current_time;
 
     public override void Start()
@@ -133,7 +134,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
     protected void BeginClock()
     {
         phase = Phases.Event.Run;
-        fl_start_time = engine.time.time;
+        fl_start_time = engine.time.clock;
     }
 
     public virtual void f_start_run()
@@ -157,7 +158,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     public void f_print_time()
     {
-        fl_current_time = engine.time.time - fl_start_time;
+        fl_current_time = (float)(engine.time.clock - fl_start_time);
         Span<char> t = stackalloc char[32];
         int n = c_function.f_passtime(fl_current_time, t);
         for (int i = 0; i < entry; i++)
