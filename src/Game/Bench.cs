@@ -81,7 +81,7 @@ public static class Bench
         e.settings.SetInt(StoredKeys.country(0), 0);
         e.settings.SetInt(StoredKeys.country(1), 3);
         e.LoadScene(scene);
-        var c = e.Find("point_cam").GetComponent<IRace>();
+        var c = e.Find(Names.PointCam).GetComponent<IRace>();
         for (int i = 0; i < 2000 && c.RacePhase != "start"; i++) e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
@@ -110,13 +110,13 @@ public static class Bench
         e.settings.SetInt(StoredKeys.player, 1);
         e.settings.SetInt(StoredKeys.country(0), 2);
         e.LoadScene("game2");
-        var c = e.Find("point_cam").GetComponent<c_game2>();
+        var c = e.Find(Names.PointCam).GetComponent<c_game2>();
         for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
         e.Tick();
-        var panel = e.Find("g_0").GetComponent<c_game2_player>();
+        var panel = e.Find(Names.Panel0).GetComponent<c_game2_player>();
         double runFps = 0, runBytes = 0, restFps = 0, restBytes = 0;
         long tapeBytes = 0; int tapeFrames = 0; double runSteady = 0;
         for (int attempt = 0; attempt < 3 && c.phase == "run"; attempt++)
@@ -188,7 +188,7 @@ public static class Bench
         {
             e.LoadScene("game0");
             e.Tick();
-            var f = e.Find("point_cam").GetComponent<c_function>();
+            var f = e.Find(Names.PointCam).GetComponent<c_function>();
             for (int guard = 0; f.phase != "reading" && guard < 200; guard++) e.Tick();
             var sw = Stopwatch.StartNew();
             int n = 0;

@@ -25,13 +25,13 @@ public static class ClayBench
         e.settings.SetInt(StoredKeys.country(0), 1);
         e.settings.SetInt(StoredKeys.country(1), 4);
         e.LoadScene("game6");
-        var c = e.Find("point_cam").GetComponent<c_game6>();
+        var c = e.Find(Names.PointCam).GetComponent<c_game6>();
         for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
         for (int i = 0; i < 300; i++) e.Tick();
-        var panels = new[] { e.Find("g_0").GetComponent<c_game6_player>(), e.Find("g_1").GetComponent<c_game6_player>() };
+        var panels = new[] { e.Find(Names.Panel0).GetComponent<c_game6_player>(), e.Find(Names.Panel1).GetComponent<c_game6_player>() };
 
         // Quiet frames: saucers in the air, nobody shooting; the frames that throw a saucer make objects and are left out.
         long quietBytes = 0; int quietFrames = 0;

@@ -24,7 +24,7 @@ public static class DivingBench
         e.settings.SetInt(StoredKeys.country(0), 2);
         e.settings.SetInt(StoredKeys.country(1), 5);
         e.LoadScene("game5");
-        var c = e.Find("point_cam").GetComponent<c_game5>();
+        var c = e.Find(Names.PointCam).GetComponent<c_game5>();
         for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();

@@ -14,7 +14,7 @@ public static class AthleteAssets
     public const string HeadBonePath = "bones01/bones19/bones33/bones34/bones18/head_bone";
     /// <summary>The throwing hand: a chain from the neck bone that every clip moves as the right arm; a spear is held at its end.</summary>
     public const string HandBonePath = "bones01/bones19/bones33/bones34/bones18/bones21/bones32/bones25/bones26";
-    public const string RigChildPath = "point_cam_rotate_rotate/point_cam_rotate_child";
+    public const string RigChildPath = Names.CamRigChild;
     public const string RigClipName = "point_cam_rotate";
     public static readonly string[] ClipNames = { "ready100", "run", "idle_breath", "clap", "win", "lose", "cheer0", "cheer1", "cheer2", "cheer3" };
     /// <summary>The long jump's clips; all but "walk" and "idle" play once and hold their last pose.</summary>

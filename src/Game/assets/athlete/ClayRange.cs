@@ -388,7 +388,7 @@ public static class ClayRange
         float slope = MathF.Atan2(low.X - high.X, high.Y - low.Y) * 180 / MathF.PI;
         var mid = (low + high) / 2;
         float len = Vector3.Distance(low, high);
-        var crowd = Part(set, p == 0 ? "crowd" : "crowd_copy", MeshKind.Quad, mid, V(10, len, 1), Color.White, "texture/background/crowd1", V(slope, -90, 0));
+        var crowd = Part(set, p == 0 ? Names.Crowd : "crowd_copy", MeshKind.Quad, mid, V(10, len, 1), Color.White, AssetPaths.Crowd1, V(slope, -90, 0));
         crowd.castShadow = false;
         var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, -90, 0));
         Stadium.Box(set, "bleacher", mid - normal * 0.55f, V(10, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, -90, 0));

@@ -105,14 +105,14 @@ public static class DivingPool
             Stadium.NameLabel(e, k, DeckPoints[k] + V(0, 2.35f, 0));
         }
         // Behind the diver at his chest's height: over his head it sat on the title bar at the top of the half.
-        var turn = e.CreateObject("mte_player").At(TowerStand.X - 1.8f, PlatformY + 1.3f, 0);
+        var turn = e.CreateObject(Names.PlayerLabel).At(TowerStand.X - 1.8f, PlatformY + 1.3f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.5f;
         tm.color = Color.Hex(0xFFC83D);
 
         var intro = IntroPath.Value;
         var point = Stadium.IntroCamera(e, intro);
-        var rest = e.CreateObject("point_cam_start");
+        var rest = e.CreateObject(Names.PointCamStart);
         rest.transform.localPosition = CamRest;
         rest.transform.localRotation = Quaternion.Identity;
         // The players' cameras hang under "point_cam": the view that follows the diver down.
@@ -314,7 +314,7 @@ public sealed class c_dive_cam : Component
     public override void LateUpdate()
     {
         var parent = transform.parent;
-        if (parent == null || parent.name != "point_cam") return;
+        if (parent == null || parent.name != Names.PointCam) return;
         float y = parent.position.Y;
         // Resting at the tower's height: the diver stands there; anything else, he is in the air or below.
         float want = MathF.Abs(y - DivingPool.CamRest.Y) < 0.01f ? 1 : 0;

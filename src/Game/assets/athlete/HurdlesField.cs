@@ -105,10 +105,10 @@ public static class HurdlesField
         {
             var lane = V(StartX, 0, Stadium.LaneZ[i]);
             var side = i == 0 ? new Vector3(1, 1, 1) : new Vector3(1, 1, -1);
-            var mount = e.Find("point_cam" + i).transform;
+            var mount = e.Find(Names.Mount(i)).transform;
             mount.position = lane + CamOffset * side;
             mount.LookAt(lane + CamLookOffset * side);
-            e.Find("cam" + i).GetComponent<Camera>().fieldOfView = CamFieldOfView;
+            e.Find(Names.Cam(i)).GetComponent<Camera>().fieldOfView = CamFieldOfView;
         }
     }
 

@@ -188,7 +188,7 @@ public static class LongJumpField
             Stadium.NameLabel(e, k, at + V(0, 2.35f, 0));
         }
         // Low enough to sit beside the athlete in the picture, clear of the title bar at the top of each half.
-        var turn = e.CreateObject("mte_player").At(starts[0].X + 3, 1.5f, 0);
+        var turn = e.CreateObject(Names.PlayerLabel).At(starts[0].X + 3, 1.5f, 0);
         var tm = turn.AddComponent<TextMesh>();
         tm.characterSize = 0.6f;
         tm.color = Color.Hex(0xFFC83D);
@@ -201,7 +201,7 @@ public static class LongJumpField
     /// </summary>
     internal static void Mounts(GameEngine e, Vector3 startPos, Quaternion look, Vector3 tapePos)
     {
-        var rest = e.CreateObject("point_cam_start");
+        var rest = e.CreateObject(Names.PointCamStart);
         rest.transform.localPosition = startPos;
         rest.transform.localRotation = look;
         for (int i = 0; i < 2; i++)
@@ -210,7 +210,7 @@ public static class LongJumpField
             mount.transform.localPosition = startPos;
             mount.transform.localRotation = look;
         }
-        var tape = e.CreateObject("point_cam_tape");
+        var tape = e.CreateObject(Names.PointCamTape);
         tape.transform.localPosition = tapePos;
         tape.transform.localRotation = look;
     }

@@ -56,7 +56,7 @@ public static class Stadium
         }
 
         IntroCamera(e, intro);
-        var rest = e.CreateObject("point_cam_start");
+        var rest = e.CreateObject(Names.PointCamStart);
         rest.transform.localPosition = intro.endPos;
         rest.transform.localRotation = MathX.Euler(intro.endEuler);
 
@@ -71,7 +71,7 @@ public static class Stadium
     /// <summary>An athlete's name over his head during the intro, in his marker's colour on the position strip.</summary>
     public static TextMesh NameLabel(GameEngine e, int k, Vector3 at)
     {
-        var label = e.CreateObject("mte_player" + N(k));
+        var label = e.CreateObject(Names.PlayerLabel + N(k));
         label.transform.localPosition = at;
         var tm = label.AddComponent<TextMesh>();
         tm.characterSize = 0.3f;
@@ -83,7 +83,7 @@ public static class Stadium
     /// <summary>"point_cam": the full-screen intro camera, flying its clip from the first key on.</summary>
     public static GameObject IntroCamera(GameEngine e, Intro intro)
     {
-        var cam = e.CreateObject("point_cam");
+        var cam = e.CreateObject(Names.PointCam);
         cam.transform.localPosition = intro.startPos;
         cam.transform.localRotation = MathX.Euler(intro.startEuler);
         var c = cam.AddComponent<Camera>();
@@ -99,8 +99,8 @@ public static class Stadium
     /// <summary>Player i's camera mount "point_cam" i holding the camera "cam" i in that player's half of the screen.</summary>
     public static GameObject CameraMount(GameEngine e, int i)
     {
-        var mount = e.CreateObject("point_cam" + N(i));
-        var child = e.CreateObject("cam" + N(i), mount);
+        var mount = e.CreateObject(Names.Mount(i));
+        var child = e.CreateObject(Names.Cam(i), mount);
         var pc = child.AddComponent<Camera>();
         pc.fieldOfView = 45;
         pc.depth = 1;
@@ -189,7 +189,7 @@ public static class Stadium
         float slope = MathF.Atan2(b.Z - a.Z, b.Y - a.Y) * 180 / MathF.PI;   // from vertical
         float len = Vector3.Distance(a, b);
         var mid = (a + b) / 2;
-        Part(set, "crowd", MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, "texture/background/crowd1", V(slope, 0, 0));
+        Part(set, Names.Crowd, MeshKind.Quad, V(xc, mid.Y, mid.Z), V(w, len, 1), Color.White, AssetPaths.Crowd1, V(slope, 0, 0));
         // A slab under the picture, so the stand looks solid from low angles.
         var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, 0, 0));
         Box(set, "stand_slab", V(xc, mid.Y, mid.Z) - normal * 0.55f, V(w, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, 0, 0));
@@ -420,7 +420,7 @@ public static class Stadium
         a.Texture("texture/stadium/screen", Screen);
         for (int i = 0; i < 3; i++) { int n = i; a.Texture("texture/stadium/ad" + N(n), () => Advert(n)); }
         for (int i = 1; i <= 6; i++) { int n = i; a.Texture("texture/stadium/lane" + N(n), () => LaneNumber(n)); }
-        a.Texture("texture/background/crowd1", () => Crowd(false));
+        a.Texture(AssetPaths.Crowd1, () => Crowd(false));
         a.Texture("texture/background/crowd2", () => Crowd(true));
     }
 

@@ -146,7 +146,7 @@ public static class SwimPool
 
         var intro = IntroPath.Value;
         Stadium.IntroCamera(e, intro);
-        var rest = e.CreateObject("point_cam_start");
+        var rest = e.CreateObject(Names.PointCamStart);
         rest.transform.localPosition = intro.endPos;
         rest.transform.localRotation = MathX.Euler(intro.endEuler);
 
@@ -157,7 +157,7 @@ public static class SwimPool
             var side = i == 0 ? Vector3.One : V(1, 1, -1);
             mount.transform.localPosition = at + CamOffset * side;
             mount.transform.LookAt(at + CamLookOffset * side);
-            e.Find("cam" + i).GetComponent<Camera>().fieldOfView = CamFieldOfView;
+            e.Find(Names.Cam(i)).GetComponent<Camera>().fieldOfView = CamFieldOfView;
         }
     }
 
