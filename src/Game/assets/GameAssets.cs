@@ -17,7 +17,7 @@ public static class GameAssets
         a.Texture("texture/ui/ad_backdrop", Art.Art.AdBackdrop);
         for (int i = 0; i < 6; i++) { int n = i; a.Texture("texture/app/" + n, () => Art.Art.AppIcon(n)); }
         for (int i = 0; i < 6; i++) { int n = i; a.Texture("texture/country/" + n, () => Art.Art.CountryFlag(n)); }
-        foreach (var f in Scenes.UiKit.Faces) { var face = f; a.Texture(face.sprite, () => Art.UiArt.ButtonFace(face.top, face.bottom, 128, 64)); }
+        foreach (var f in Art.UiArt.Faces) { var face = f; a.Texture(face.sprite, () => Art.UiArt.ButtonFace(face.top, face.bottom, 128, 64)); }
         Sounds.Register(a);
         MusicSounds.Register(a);
         AthleteAssets.Register(a);
