@@ -67,6 +67,7 @@ public static class GameApp
         e.AddService(Ranking.RankingService.Create(quiet ? null : dataDir, o.RankingUrl, log.Log, () => plat.LocalDate, o.MemoryOnly || quiet, replayable: o.Headless || o.MemoryOnly || quiet));
         // Whichever tree is in service at the time: tests may put their own in place.
         e.FrameStarted += () => e.Service<Ranking.RankingService>()?.Pump();
+        Replay.ReplayLibrary.Attach(e, o.MemoryOnly || quiet ? null : dataDir);
         RegisterScenes(e);
         return e;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantics.Engine.Replay;
 using Vantics.Engine.Settings;
 
 namespace Vantics.Engine;
@@ -29,6 +30,8 @@ public sealed class GameEngine : IDisposable
     public readonly UiSystem ui;
     public readonly PhysicsWorld physics = new();
     public IAudioOutput audio = new SilentAudio();
+    /// <summary>Records the current scene's inputs; the game begins it when a scene worth replaying loads.</summary>
+    public readonly InputRecorder recorder;
 
     readonly Dictionary<string, Action<GameEngine>> _scenes = new();
     readonly List<GameObject> _destroyQueue = new();
@@ -47,6 +50,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Frames simulated in the current scene.</summary>
     public int sceneFrame => time.sceneFrames;
     public event Action<Scene> SceneLoaded;
+    /// <summary>Raised with a scene's name just before it is built (the old scene is gone, the frame count is 0).</summary>
+    public event Action<string> SceneStarting;
     /// <summary>Raised each frame after the UI has routed input, before Start and Update: scripted input lands here.</summary>
     public event Action FrameStarted;
     /// <summary>Anything the game wants to carry for its own services (platform, options), by type.</summary>
@@ -55,6 +60,8 @@ public sealed class GameEngine : IDisposable
     public GameEngine(int seed = 1, ISettingsStore store = null, DebugLog log = null, AssetRegistry assets = null)
     {
         random = new GameRandom(seed);
+        recorder = new InputRecorder(time);
+        input.recorder = recorder;
         this.log = log ?? new DebugLog();
         settings = new StoredSettings(store ?? new MemorySettingsStore());
         this.assets = assets ?? new AssetRegistry();
@@ -95,6 +102,8 @@ public sealed class GameEngine : IDisposable
         physics.Clear();
         ui.Reset();
         time.sceneFrames = 0;
+        recorder.End();
+        SceneStarting?.Invoke(name);
         try { _scenes[name](this); }
         catch (Exception e) { log.Log($"scene {name} failed to build: {e}"); if (rethrowExceptions) throw; }
         s.loading = false;
@@ -194,7 +203,7 @@ public sealed class GameEngine : IDisposable
     {
         if (_scene == null) return;
         time.Advance();
-        input.BeginFrame();
+        input.BeginFrame(time.sceneFrames);
         try { ui.Process(); }
         catch (Exception e) { log.Log("ui: " + e.Message); if (rethrowExceptions) throw; }
         FrameStarted?.Invoke();

@@ -8,12 +8,15 @@ public sealed class GameRandom
 {
     uint _a, _b, _c, _d;
     public int Seed { get; private set; }
+    /// <summary>Nothing has been drawn since the last reseed: the state is the seed's alone.</summary>
+    public bool Untouched { get; private set; }
 
     public GameRandom(int seed) { Reseed(seed); }
 
     public void Reseed(int seed)
     {
         Seed = seed;
+        Untouched = true;
         ulong s = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         _a = (uint)SplitMix(ref s); _b = (uint)SplitMix(ref s); _c = (uint)SplitMix(ref s); _d = (uint)SplitMix(ref s);
         if ((_a | _b | _c | _d) == 0) _a = 1;
@@ -29,6 +32,7 @@ public sealed class GameRandom
 
     public uint NextUInt()
     {
+        Untouched = false;
         uint result = RotL(_b * 5, 7) * 9;
         uint t = _b << 9;
         _c ^= _a; _d ^= _b; _b ^= _c; _a ^= _d; _c ^= t; _d = RotL(_d, 11);

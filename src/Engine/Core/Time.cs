@@ -23,6 +23,8 @@ public sealed class TimeState
     /// <summary>Seconds since the scene started, unscaled (frames / 60).</summary>
     public float sceneTime => sceneFrames * FixedDelta;
     public int sceneFrames { get; internal set; }
+    /// <summary>The clock in full precision; a replay sets it to where the recorded scene started.</summary>
+    public double clock { get => _time; set => _time = value; }
 
     internal void Advance()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantics.Engine.Replay;
 
 namespace Vantics.Engine;
 
@@ -66,6 +67,22 @@ public sealed class InputState
         screenHeight = Math.Max(1, h);
     }
 
+    /// <summary>Set by the engine: every event is recorded as it is applied, with its frame.</summary>
+    internal InputRecorder recorder;
+    List<RecordedInput> _replay;
+    int _replayAt;
+
+    /// <summary>In a replay the frame's events come from the recording; the live queue is dropped.</summary>
+    public bool IsReplay => _replay != null;
+
+    /// <summary>Plays a recording's inputs from now on, each in the scene frame it was recorded in.</summary>
+    public void PlayBack(Recording r)
+    {
+        _replay = r.Inputs;
+        _replayAt = 0;
+        SetScreenSize(r.ScreenWidth, r.ScreenHeight);
+    }
+
     public void Enqueue(in InputEvent e)
     {
         lock (_lock) _queue.Add(e);
@@ -93,7 +110,7 @@ public sealed class InputState
     public Touch GetTouch(int i) => _touches[i];
 
     /// <summary>Applies the queued happenings; called by the engine at the start of each frame.</summary>
-    internal void BeginFrame()
+    internal void BeginFrame(int frame = 0)
     {
         _down.Clear(); _up.Clear(); downList.Clear();
         Array.Clear(_mouseDown); Array.Clear(_mouseUp);
@@ -111,6 +128,14 @@ public sealed class InputState
         _touchCount = n;
 
         _frame.Clear();
+        if (_replay != null)
+        {
+            // What the players do now cannot change what was recorded.
+            lock (_lock) _queue.Clear();
+            while (_replayAt < _replay.Count && _replay[_replayAt].Frame <= frame) Apply(_replay[_replayAt++].Event);
+            _inputString = _typed.Length == 0 ? "" : _typed.ToString();
+            return;
+        }
         lock (_lock)
         {
             // A key pressed and released between two frames still counts as down in this one; its
@@ -125,6 +150,7 @@ public sealed class InputState
                 // both the release and the new press are seen.
                 if (e.Kind == InputEventKind.PointerDown && TouchEndedThisFrame(e.Id)) break;
                 Apply(e);
+                recorder?.Add(e);
             }
             _queue.RemoveRange(0, consumed);
         }

@@ -7,7 +7,7 @@ namespace Vantics.Game.Ranking;
 /// empties at the start of each frame. For the embedded tree the pump first waits (briefly) for the reads
 /// asked in earlier frames, so a run with the same seed and input sees the answers in the same frames.
 /// </summary>
-public sealed class FrameQueuedDatabase : IRankingDatabase
+public sealed class FrameQueuedDatabase : IRankingDatabase, IPumpedDatabase
 {
     readonly IRankingDatabase _inner;
     readonly bool _waitForAnswers;

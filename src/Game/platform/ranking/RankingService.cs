@@ -10,17 +10,21 @@ namespace Vantics.Game.Ranking;
 /// </summary>
 public sealed class RankingService : IDisposable
 {
+    /// <summary>The tree as the game calls it: through the tap that records its answers.</summary>
     public readonly IRankingDatabase Database;
+    public readonly AnswerTap Tap;
+    /// <summary>The tree behind the tap.</summary>
+    public IRankingDatabase Inner => Tap.Inner;
     /// <summary>The address as shown in diagnostics (no token); "" for the embedded tree.</summary>
     public readonly string Address;
 
-    public RankingService(IRankingDatabase db, string address = "") { Database = db; Address = address ?? ""; }
+    public RankingService(IRankingDatabase db, string address = "") { Database = Tap = new AnswerTap(db); Address = address ?? ""; }
 
     /// <summary>A tree whose completions reach the game on the frame loop; see <see cref="FrameQueuedDatabase"/>.</summary>
     public static RankingService OnFrameLoop(IRankingDatabase db, bool local, string address = "", Action<string> log = null) => new(new FrameQueuedDatabase(db, local, log), address);
 
     /// <summary>Delivers the tree's completions that have arrived; the engine calls it at the start of every frame.</summary>
-    public void Pump() => (Database as FrameQueuedDatabase)?.Pump();
+    public void Pump() => Tap.Pump();
 
     public static RankingService Create(string dataDir, string urlOption, Action<string> log, Func<DateTime> today, bool memoryOnly, bool replayable = false)
     {

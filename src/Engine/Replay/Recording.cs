@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Vantics.Engine.Settings;
+
+namespace Vantics.Engine.Replay;
+
+/// <summary>One input event as it was applied, with the scene frame it counted in.</summary>
+public readonly record struct RecordedInput(int Frame, InputEvent Event);
+
+/// <summary>
+/// One answer of the world tree: the scene frame whose updates first saw it, which call it answers
+/// (calls numbered in the order the scene made them), whether it came back inside the call itself, and
+/// the answer as text.
+/// </summary>
+public readonly record struct RecordedAnswer(int Frame, int Order, bool Inline, string Payload);
+
+/// <summary>A recording that cannot be read; the message is fit to show as it is.</summary>
+public sealed class RecordingException : Exception
+{
+    public const string OtherBuild = "this recording was made by another build of the game";
+    public const string Damaged = "this recording is damaged";
+    public RecordingException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Everything an event scene needs to play again exactly: the build, the scene, the seed of the random
+/// source, the stored keys it started from, the machine's answers it read (date, network, language), the
+/// clock, and every input and world-tree answer with its frame.
+/// </summary>
+public sealed class Recording
+{
+    const uint Magic = 0x43455256; // "VREC"
+    public const int FormatVersion = 1;
+
+    /// <summary>The build this process is; recordings of any other build are refused. Null accepts any (engine tests).</summary>
+    public static string CurrentBuild;
+
+    public string Build = "";
+    public string Scene = "";
+    public int Seed;
+    /// <summary>The stored settings the scene started from, in key order.</summary>
+    public List<KeyValuePair<string, StoredValue>> Keys = new();
+    public int ScreenWidth = 1280, ScreenHeight = 720;
+    /// <summary>The engine clock (seconds) when the scene loaded: the race clocks read it.</summary>
+    public double Clock;
+    /// <summary>The machine's local date as yyyymmdd, its network reachability and system language when the scene loaded.</summary>
+    public string Date = "";
+    public bool Online = true;
+    public string Language = "English";
+    /// <summary>Developer test keys were on.</summary>
+    public bool Dev;
+    /// <summary>Simulated frames recorded.</summary>
+    public int Frames;
+    /// <summary>The frame of the moment worth seeing again (first finish crossing, landing, entry, last shot); -1 when none.</summary>
+    public int HighlightFrame = -1;
+    public List<RecordedInput> Inputs = new();
+    public List<RecordedAnswer> Answers = new();
+
+    public string GetKeyString(string key)
+    {
+        foreach (var kv in Keys) if (kv.Key == key) return kv.Value.IsInt ? "" : kv.Value.Str;
+        return "";
+    }
+
+    // ---- the file ----
+    // magic, format version, then the body, then the first 16 bytes of the body's SHA-256.
+
+    public byte[] ToBytes()
+    {
+        using var ms = new MemoryStream(256 + Inputs.Count * 8);
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, true))
+        {
+            w.Write(Magic);
+            w.Write((ushort)FormatVersion);
+            w.Write(Build ?? "");
+            w.Write(Scene ?? "");
+            w.Write(Seed);
+            w.Write(ScreenWidth); w.Write(ScreenHeight);
+            w.Write(Clock);
+            w.Write(Date ?? ""); w.Write(Online); w.Write(Language ?? ""); w.Write(Dev);
+            w.Write(Frames); w.Write(HighlightFrame);
+            w.Write7BitEncodedInt(Keys.Count);
+            foreach (var kv in Keys)
+            {
+                w.Write(kv.Key ?? "");
+                w.Write(kv.Value.IsInt);
+                if (kv.Value.IsInt) w.Write(kv.Value.Int); else w.Write(kv.Value.Str ?? "");
+            }
+            w.Write7BitEncodedInt(Inputs.Count);
+            int last = 0;
+            foreach (var r in Inputs)
+            {
+                // Frames only grow, so the gap is small and mostly one byte.
+                w.Write7BitEncodedInt(r.Frame - last); last = r.Frame;
+                WriteEvent(w, r.Event);
+            }
+            w.Write7BitEncodedInt(Answers.Count);
+            foreach (var a in Answers)
+            {
+                w.Write7BitEncodedInt(a.Frame); w.Write7BitEncodedInt(a.Order); w.Write(a.Inline); w.Write(a.Payload ?? "");
+            }
+        }
+        var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
+        var sum = SHA256.HashData(body.Slice(6));
+        ms.Write(sum, 0, 16);
+        return ms.ToArray();
+    }
+
+    static void WriteEvent(BinaryWriter w, in InputEvent e)
+    {
+        w.Write((byte)e.Kind);
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown: case InputEventKind.KeyUp:
+                w.Write7BitEncodedInt((int)e.Key); break;
+            case InputEventKind.Text:
+                w.Write(e.Text ?? ""); break;
+            case InputEventKind.Wheel:
+                w.Write(e.Wheel); break;
+            case InputEventKind.SecondaryUp:
+                break;
+            case InputEventKind.PointerDown: case InputEventKind.PointerMove: case InputEventKind.PointerUp:
+                w.Write7BitEncodedInt(e.Id); w.Write(e.Pos.X); w.Write(e.Pos.Y); break;
+            default:
+                w.Write(e.Pos.X); w.Write(e.Pos.Y); break;
+        }
+    }
+
+    static InputEvent ReadEvent(BinaryReader r)
+    {
+        var kind = (InputEventKind)r.ReadByte();
+        switch (kind)
+        {
+            case InputEventKind.KeyDown: case InputEventKind.KeyUp:
+                return new InputEvent(kind, (Key)r.Read7BitEncodedInt());
+            case InputEventKind.Text:
+                return new InputEvent(kind, Text: r.ReadString());
+            case InputEventKind.Wheel:
+                return new InputEvent(kind, Wheel: r.ReadSingle());
+            case InputEventKind.SecondaryUp:
+                return new InputEvent(kind);
+            case InputEventKind.PointerDown: case InputEventKind.PointerMove: case InputEventKind.PointerUp:
+            {
+                int id = r.Read7BitEncodedInt();
+                return new InputEvent(kind, Id: id, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
+            }
+            case InputEventKind.SecondaryDown: case InputEventKind.PointerHover:
+                return new InputEvent(kind, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
+            default:
+                throw new RecordingException(RecordingException.Damaged);
+        }
+    }
+
+    /// <summary>Reads a recording of this build; anything else throws <see cref="RecordingException"/>.</summary>
+    public static Recording FromBytes(ReadOnlySpan<byte> data)
+    {
+        const int head = 6, tail = 16;
+        if (data.Length < head + tail || BitConverter.ToUInt32(data[..4]) != Magic)
+            throw new RecordingException(RecordingException.Damaged);
+        var body = data[head..^tail];
+        Span<byte> sum = stackalloc byte[32];
+        SHA256.HashData(body, sum);
+        if (!sum[..tail].SequenceEqual(data[^tail..])) throw new RecordingException(RecordingException.Damaged);
+        if (BitConverter.ToUInt16(data[4..6]) != FormatVersion) throw new RecordingException(RecordingException.OtherBuild);
+        var rec = new Recording();
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(body.ToArray(), false), Encoding.UTF8);
+            rec.Build = r.ReadString();
+            if (CurrentBuild != null && rec.Build != CurrentBuild) throw new RecordingException(RecordingException.OtherBuild);
+            rec.Scene = r.ReadString();
+            rec.Seed = r.ReadInt32();
+            rec.ScreenWidth = r.ReadInt32(); rec.ScreenHeight = r.ReadInt32();
+            rec.Clock = r.ReadDouble();
+            rec.Date = r.ReadString(); rec.Online = r.ReadBoolean(); rec.Language = r.ReadString(); rec.Dev = r.ReadBoolean();
+            rec.Frames = r.ReadInt32(); rec.HighlightFrame = r.ReadInt32();
+            int n = Count(r, body.Length);
+            for (int i = 0; i < n; i++)
+            {
+                var key = r.ReadString();
+                var v = r.ReadBoolean() ? StoredValue.OfInt(r.ReadInt32()) : StoredValue.OfString(r.ReadString());
+                rec.Keys.Add(new(key, v));
+            }
+            n = Count(r, body.Length);
+            rec.Inputs.Capacity = n;
+            int frame = 0;
+            for (int i = 0; i < n; i++)
+            {
+                frame += r.Read7BitEncodedInt();
+                rec.Inputs.Add(new RecordedInput(frame, ReadEvent(r)));
+            }
+            n = Count(r, body.Length);
+            for (int i = 0; i < n; i++)
+            {
+                int f = r.Read7BitEncodedInt(), o = r.Read7BitEncodedInt();
+                rec.Answers.Add(new RecordedAnswer(f, o, r.ReadBoolean(), r.ReadString()));
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Scene.Length == 0)
+                throw new RecordingException(RecordingException.Damaged);
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException or OverflowException)
+        {
+            throw new RecordingException(RecordingException.Damaged);
+        }
+        return rec;
+    }
+
+    static int Count(BinaryReader r, int bodyLength)
+    {
+        int n = r.Read7BitEncodedInt();
+        if (n < 0 || n > bodyLength) throw new RecordingException(RecordingException.Damaged);
+        return n;
+    }
+}
