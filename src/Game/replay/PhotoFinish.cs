@@ -208,7 +208,7 @@ public sealed class PhotoFinish : Component
         foreach (var m in engine.scene.Renderables().meshes) list.Add(m);
         foreach (var mr in list)
         {
-            if (!mr.enabled || IsCopy(mr.transform) || !IsAthlete(mr.transform)) continue;
+            if (!mr.enabled || IsCopy(mr.transform) || !(IsAthlete(mr.transform) || IsGhost(mr.transform))) continue;
             mr.enabled = false;
             _hidden.Add(mr);
         }
@@ -222,6 +222,14 @@ public sealed class PhotoFinish : Component
         while (t.parent != null) t = t.parent;
         for (int k = 0; k < 3; k++) if (copies[k] != null && copies[k].root.transform == t) return true;
         return false;
+    }
+
+    bool IsGhost(Transform t)
+    {
+        var ghost = GetComponent<GhostRunner>()?.model;
+        if (ghost == null) return false;
+        while (t.parent != null) t = t.parent;
+        return t == ghost.transform;
     }
 
     static bool IsAthlete(Transform t)

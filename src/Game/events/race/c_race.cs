@@ -42,12 +42,16 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         Photo = gameObject.AddComponent<PhotoFinish>();
         SetUpPhoto(Photo);
         Photo.Prepare(g_man);
+        Ghost = GhostRunner.Attach(gameObject, st_event, entry);
     }
 
     public virtual void f_start() => StartCommon(() => f_make_man(2));
 
     /// <summary>The still of the first athlete at the line, shown at the end.</summary>
     public PhotoFinish Photo { get; private set; }
+
+    /// <summary>The family best running in the spare lane of a one-player race; null when none runs.</summary>
+    public GhostRunner Ghost { get; private set; }
 
     /// <summary>Where the event's line lies for its photo finish.</summary>
     protected virtual void SetUpPhoto(PhotoFinish photo) { }
