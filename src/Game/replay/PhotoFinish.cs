@@ -115,7 +115,7 @@ public sealed class PhotoFinish : Component
     /// <summary>Direction the athletes run through the line (+1 along x, -1 back down a pool).</summary>
     public float direction = 1;
     /// <summary>Camera height and its distance to the side of the nearest lane: inside the finish posts, below the banner.</summary>
-    public float camHeight = 3.4f, camSide = 4f, labelY = 0.35f, labelAhead = 2.6f;
+    public float camHeight = 2.6f, camSide = 4.3f, labelY = 0.15f, labelAhead = 2.4f;
 
     public readonly PoseCopy[] copies = new PoseCopy[3];
     public bool taken { get; private set; }
@@ -150,9 +150,9 @@ public sealed class PhotoFinish : Component
         float midZ = (minZ + maxZ) / 2;
         _camera = engine.CreateObject("point_cam_photo");
         _camera.transform.position = new Vector3(lineX, camHeight, minZ - camSide);
-        _camera.transform.LookAt(new Vector3(lineX, 0.5f, midZ + 0.5f));
+        _camera.transform.LookAt(new Vector3(lineX, 0.9f, midZ + 1));
         var cam = _camera.AddComponent<Camera>();
-        cam.fieldOfView = 50;
+        cam.fieldOfView = 60;
         cam.depth = 50;
         cam.viewport = new RectF(0, 0, 1, 1);
         cam.clearColor = Stadium.Sky;
@@ -197,7 +197,7 @@ public sealed class PhotoFinish : Component
             var label = engine.CreateObject("mte_photo" + N(k));
             label.transform.position = new Vector3(lineX + direction * labelAhead, labelY, _laneZ[k]);
             var tm = label.AddComponent<TextMesh>();
-            tm.characterSize = 0.4f;
+            tm.characterSize = 0.24f;
             tm.color = k == 0 ? Color.Hex(0xFFC83D) : k == 1 ? Color.Hex(0x56CCF2) : Color.Hex(0xE6EAF2);
             tm.text = names[k] + "  " + TimeText(records[k]);
             laneLabels[k] = tm;

@@ -67,7 +67,11 @@ public sealed class ReplayViewer : IEngineStandIn
 
     public void Input(in InputEvent e)
     {
-        if (e.Kind is InputEventKind.KeyDown or InputEventKind.PointerDown or InputEventKind.SecondaryDown) _leave = true;
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.PointerDown or InputEventKind.SecondaryDown)
+        {
+            if (!_leave) _live.log.Log("replay: leave on " + e.Kind + " " + e.Key);
+            _leave = true;
+        }
     }
 
     /// <summary>Asks the replay to end at the next step, as a key or a touch does.</summary>
@@ -76,17 +80,17 @@ public sealed class ReplayViewer : IEngineStandIn
     public void Step()
     {
         if (replay == null) return;
-        if (_leave) { End(); return; }
+        if (_leave) { End("left"); return; }
         int next = replay.sceneFrame + 1;
         bool slow = Slow(next);
         if (slow && ++_held < SlowHold) return;
         _held = 0;
         replay.Tick();
         if (_tag != null) _tag.text = Slow(replay.sceneFrame + 1) ? _slowText : _tagText;
-        if (replay.sceneFrame >= _rec.Frames || replay.quitRequested || replay.activeSceneName != _rec.Scene) End();
+        if (replay.sceneFrame >= _rec.Frames || replay.quitRequested || replay.activeSceneName != _rec.Scene) End("played");
     }
 
-    void End()
+    void End(string why)
     {
         var e = replay;
         replay = null;
@@ -95,7 +99,7 @@ public sealed class ReplayViewer : IEngineStandIn
         shown++;
         try { e.Dispose(); }
         catch (Exception ex) { _live.log.Log("replay close failed: " + ex.Message); }
-        _live.log.Log("replay: back");
+        _live.log.Log("replay: back, " + why + " at frame " + e.sceneFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     string _tagText = "REPLAY", _slowText = "REPLAY  ×¼";
