@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string Scene = "main";
     public int Frames;
     public string ScriptPath;
+    /// <summary>A recording to play instead of the game (--replay).</summary>
+    public string ReplayPath;
     /// <summary>Keep stored settings in memory only (tests).</summary>
     public bool MemoryOnly;
     public int Width = 1280, Height = 720;

@@ -21,6 +21,8 @@ public static class Program
           --shots DIR                where the script's screenshots go
           --msaa                     multisampled edges (costs a third of the frame rate on software renderers)
           --ranking-url URL          the shared world-ranking tree (default: ranking.json in the data dir, else kept on this machine)
+          --replay FILE              play a recording (a ghost: DATA_DIR/ghosts/EVENT.rec) in the window, or with --headless
+                                     without one; prints the settings the recorded run changed and changes nothing
         """;
 
     public static int Main(string[] args)
@@ -37,6 +39,7 @@ public static class Program
         if (o == null) { Console.WriteLine(Usage); return 0; }
         if (o.Bench) return Bench.Run(o);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
+        if (o.ReplayPath != null) return RunReplay(o, Console.Out);
         return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
     }
 
@@ -68,6 +71,7 @@ public static class Program
                 case "--msaa": o.Msaa = true; break;
                 case "--ranking-url": o.RankingUrl = Next(); break;
                 case "--shots": o.ShotDir = Next(); break;
+                case "--replay": o.ReplayPath = Next(); break;
                 case "--size":
                     var wh = Next().Split('x');
                     if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)
@@ -114,6 +118,47 @@ public static class Program
             if (before.TryGetValue(kv.Key, out var old) && old.Equals(kv.Value)) continue;
             output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays a recording in an engine that writes nothing, headless or in the window, then prints the
+    /// settings the recorded run changed. A file that is not a recording of this build says why and exits 2.
+    /// </summary>
+    public static int RunReplay(GameOptions o, TextWriter output)
+    {
+        Vantics.Engine.Replay.Recording r;
+        try { r = Replay.ReplayLibrary.Read(File.ReadAllBytes(o.ReplayPath)); }
+        catch (Vantics.Engine.Replay.RecordingException ex)
+        {
+            output.WriteLine(o.ReplayPath + ": " + ex.Message);
+            return 2;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            output.WriteLine("cannot read " + o.ReplayPath + ": " + ex.Message);
+            return 2;
+        }
+        Replay.ReplayResult result;
+        if (o.Headless) result = Replay.ReplayKit.RunHeadless(r);
+        else
+        {
+            using var e = Replay.ReplayKit.CreateEngine(r);
+            var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
+            {
+                // The recorded window's size, so the recorded touches land where they did.
+                Width = r.ScreenWidth,
+                Height = r.ScreenHeight,
+                Title = "VANTICS",
+                FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
+                MaxFrames = r.Frames,
+                Msaa = o.Msaa,
+            });
+            host.Run();
+            result = Replay.ReplayKit.Result(e, r);
+        }
+        output.WriteLine(GameApp.Invariant($"replayed {r.Scene}: {result.Frames} of {r.Frames} frames"));
+        foreach (var kv in result.Changed) output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
         return 0;
     }
 

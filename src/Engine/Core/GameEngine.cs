@@ -101,8 +101,8 @@ public sealed class GameEngine : IDisposable
         _animated.Clear();
         physics.Clear();
         ui.Reset();
-        time.sceneFrames = 0;
         recorder.End();
+        time.sceneFrames = 0;
         SceneStarting?.Invoke(name);
         try { _scenes[name](this); }
         catch (Exception e) { log.Log($"scene {name} failed to build: {e}"); if (rethrowExceptions) throw; }

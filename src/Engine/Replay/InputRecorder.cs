@@ -13,7 +13,7 @@ public sealed class InputRecorder
     readonly List<RecordedAnswer> _answers = new();
     Recording _head;
 
-    public InputRecorder(TimeState time, int capacity = 16384)
+    public InputRecorder(TimeState time, int capacity = 4096)
     {
         _time = time;
         _inputs = new RecordedInput[capacity];

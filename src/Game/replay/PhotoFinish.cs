@@ -177,8 +177,6 @@ public sealed class PhotoFinish : Component
         taken = true;
         leader = k;
         takenFrame = engine.sceneFrame;
-        // The first at the line is the race's highlight: a replay slows down round it.
-        engine.recorder?.Mark();
         for (int i = 0; i < 3; i++) copies[i]?.Take();
     }
 

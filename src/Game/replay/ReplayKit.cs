@@ -52,13 +52,18 @@ public static class ReplayKit
     public static ReplayResult RunHeadless(Recording r, Action<GameEngine> perFrame = null)
     {
         using var e = CreateEngine(r);
-        var result = new ReplayResult();
         while (!Finished(e, r) && !e.quitRequested)
         {
             e.Tick();
             perFrame?.Invoke(e);
         }
-        result.Frames = e.activeSceneName == r.Scene ? e.sceneFrame : r.Frames;
+        return Result(e, r);
+    }
+
+    /// <summary>What a replay engine has done so far: its frames and the settings changed from the recording's.</summary>
+    public static ReplayResult Result(GameEngine e, Recording r)
+    {
+        var result = new ReplayResult { Frames = e.activeSceneName == r.Scene ? e.sceneFrame : r.Frames };
         e.settings.Commit();
         var before = new Dictionary<string, StoredValue>();
         foreach (var kv in r.Keys) before[kv.Key] = kv.Value;

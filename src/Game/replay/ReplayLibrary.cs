@@ -10,13 +10,15 @@ namespace Vantics.Game.Replay;
 /// source reseeded from a seed drawn then), the last one is kept for the instant replay, and the attempt
 /// behind each event's family row 0 is kept as a ghost file in the data directory.
 /// </summary>
-public sealed class ReplayLibrary
+public sealed class ReplayLibrary : IDisposable
 {
     readonly GameEngine _e;
     /// <summary>This engine plays a recording: it records nothing and saves no ghost.</summary>
     public bool IsReplay { get; internal set; }
     /// <summary>Where the ghost files are kept; null when the game keeps nothing on disk.</summary>
-    public string GhostDirectory { get; }
+    public string GhostDirectory { get; set; }
+    /// <summary>The event whose family row 0 took a new entry in this scene, until its list is written back.</summary>
+    internal string bestPending;
 
     /// <summary>The build recordings are made by and refused from.</summary>
     public static readonly string BuildId = MakeBuildId();
@@ -26,6 +28,13 @@ public sealed class ReplayLibrary
         var asm = typeof(ReplayLibrary).Assembly;
         var version = (Attribute.GetCustomAttribute(asm, typeof(System.Reflection.AssemblyInformationalVersionAttribute)) as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion ?? "";
         return version + "/" + asm.ManifestModule.ModuleVersionId.ToString("N");
+    }
+
+    /// <summary>Reads a recording made by this build; see <see cref="Recording.FromBytes"/>.</summary>
+    public static Recording Read(ReadOnlySpan<byte> data)
+    {
+        Recording.CurrentBuild ??= BuildId;
+        return Recording.FromBytes(data);
     }
 
     ReplayLibrary(GameEngine e, string ghostDirectory)
@@ -38,7 +47,8 @@ public sealed class ReplayLibrary
     public static ReplayLibrary Attach(GameEngine e, string dataDir)
     {
         Recording.CurrentBuild ??= BuildId;
-        var lib = new ReplayLibrary(e, dataDir == null ? null : Path.Combine(dataDir, "ghosts"));
+        // A second copy on the same data directory keeps its rows in memory: its ghosts would not match the rows on disk.
+        var lib = new ReplayLibrary(e, dataDir == null || e.settings.InUseElsewhere ? null : Path.Combine(dataDir, "ghosts"));
         e.AddService(lib);
         e.SceneStarting += lib.OnSceneStarting;
         return lib;
@@ -49,6 +59,7 @@ public sealed class ReplayLibrary
 
     void OnSceneStarting(string scene)
     {
+        bestPending = null;
         _e.Service<RankingService>()?.Tap.Record(null);
         if (IsReplay || EventCatalogue.ByScene(scene) == null) return;
         var random = _e.random;
@@ -102,9 +113,76 @@ public sealed class ReplayLibrary
     {
         var path = GhostPath(eventKey);
         if (path == null || !File.Exists(path)) return null;
-        try { return Recording.FromBytes(File.ReadAllBytes(path)); }
+        try { return Read(File.ReadAllBytes(path)); }
         catch (RecordingException e) { _e.log.Log("ghost " + eventKey + " not used: " + e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _e.log.Log("ghost " + eventKey + " unreadable: " + e.Message); }
         return null;
     }
+
+    // Ghost writes under way; the exit waits for them as it waits for the settings.
+    readonly List<Task> _writes = new();
+    readonly object _writesLock = new();
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Writes an event's ghost off the frame loop: a temporary file, then a rename over the old one.</summary>
+    public Task SaveGhost(string eventKey, Recording r)
+    {
+        var path = GhostPath(eventKey);
+        if (path == null) return Task.CompletedTask;
+        byte[] bytes = r.ToBytes();
+        var log = _e.log;
+        void Write()
+        {
+            var tmp = path + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path));
+                File.WriteAllBytes(tmp, bytes);
+                File.Move(tmp, path, overwrite: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Log("ghost " + eventKey + " not saved: " + ex.Message);
+                try { File.Delete(tmp); } catch (Exception) { }
+            }
+        }
+        Task t;
+        lock (_writesLock)
+        {
+            // One after another, so the newest best is the one left on disk.
+            var previous = _writes.Count > 0 ? _writes[^1] : Task.CompletedTask;
+            t = previous.ContinueWith(_ => Write(), TaskScheduler.Default);
+            _writes.RemoveAll(w => w.IsCompleted);
+            _writes.Add(t);
+        }
+        return t;
+    }
+
+    /// <summary>Ghost writes not yet on disk.</summary>
+    public int PendingWrites { get { lock (_writesLock) return _writes.Count(w => !w.IsCompleted); } }
+
+    /// <summary>Removes every event's ghost (after the writes under way, so none comes back).</summary>
+    public void RemoveGhosts()
+    {
+        if (GhostDirectory == null) return;
+        WaitForWrites(ExitWait);
+        foreach (var key in EventCatalogue.Keys)
+        {
+            var path = GhostPath(key);
+            try { if (File.Exists(path)) File.Delete(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _e.log.Log("ghost " + key + " not removed: " + ex.Message); }
+        }
+    }
+
+    public bool WaitForWrites(TimeSpan budget)
+    {
+        Task[] all;
+        lock (_writesLock) all = _writes.ToArray();
+        if (all.Length == 0) return true;
+        bool done = Task.WaitAll(all, budget);
+        if (!done) _e.log.Log("ghost: " + all.Count(w => !w.IsCompleted) + " writes still under way at exit");
+        return done;
+    }
+
+    public void Dispose() => WaitForWrites(ExitWait);
 }

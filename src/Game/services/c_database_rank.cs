@@ -339,6 +339,7 @@ public sealed class c_database_rank : Component
                     }
                     foreach (var e in RankText.Events)
                         for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(e, k), "0-" + date + "-N");
+                    Replay.GhostFiles.FamilyRowsReset(engine);
                     if (told == null || told()) engine.settings.SetString(StoredKeys.resetrankingdate, next);
                 });
             });

@@ -279,6 +279,7 @@ public sealed class c_function : Component
         if (c_rank != null) c_rank.f_add_rank(row, entryRow, list);
         else RankText.Insert(list, row, entryRow);
         if (type == "family") bo_family_added = true; else bo_world_added = true;
+        if (type == "family" && row == 0) Replay.GhostFiles.NoteBest(engine, st_event);
         return row;
     }
 
@@ -359,6 +360,7 @@ public sealed class c_function : Component
             }
             bo_family_change = true;
             bo_family_added = false;
+            Replay.GhostFiles.FamilyWritten(engine, st_event);
         }
     }
 

@@ -39,3 +39,92 @@ public static class KeyTaps
     public static void Down(GameEngine e, Key k) => e.input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
     public static void Up(GameEngine e, Key k) => e.input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
 }
+
+/// <summary>Any event scene in the shared headless fixture, driven by a fixed pattern of keys and touches.</summary>
+public interface IScriptedEvent : IDisposable
+{
+    GameEngine E { get; }
+    Dictionary<int, ulong> Hashes { get; }
+    List<string> Trace { get; }
+    void ClickThroughIntro();
+    void Play(int frames, int players);
+}
+
+public static class ScriptedEvent
+{
+    public static IScriptedEvent Of(string scene, int players, int seed, Action<Vantics.Engine.Settings.StoredSettings> before = null) => scene switch
+    {
+        "game0" => new ScriptedEvent<c_game0>(scene, players, seed, before),
+        "game1" => new ScriptedEvent<c_game1>(scene, players, seed, before),
+        "game2" => new ScriptedEvent<c_game2>(scene, players, seed, before),
+        "game3" => new ScriptedEvent<c_game3>(scene, players, seed, before),
+        "game4" => new ScriptedEvent<c_game4>(scene, players, seed, before),
+        "game5" => new ScriptedEvent<c_game5>(scene, players, seed, before),
+        _ => new ScriptedEvent<c_game6>(scene, players, seed, before),
+    };
+}
+
+public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, IScriptedEvent where T : Component
+{
+    GameEngine IScriptedEvent.E => E;
+    Dictionary<int, ulong> IScriptedEvent.Hashes => Hashes;
+    public readonly Dictionary<int, ulong> Hashes = new();
+    /// <summary>The Phases as they changed, by frame, for a failure's message.</summary>
+    public readonly List<string> Trace = new();
+    string _traced;
+    List<string> IScriptedEvent.Trace => Trace;
+
+    public ScriptedEvent(string scene, int players, int seed, Action<Vantics.Engine.Settings.StoredSettings> before = null)
+        : base(scene, players, seed, false, before) { Hashes[E.sceneFrame] = FrameHash.Of(E); }
+
+    public void Frame()
+    {
+        var scene = E.activeSceneName;
+        Tick();
+        // The frame that moves on to the next scene is the recording's last.
+        if (E.activeSceneName != scene) return;
+        Hashes[E.sceneFrame] = FrameHash.Of(E);
+        var now = Phase + "/" + (C as c_game2)?.Man((C as c_game2).Turn)?.phase;
+        if (now != _traced) { Trace.Add(E.sceneFrame + " " + now); _traced = now; }
+    }
+
+    /// <summary>
+    /// Mashes both dash keys of every player, holds the action key now and then and steps the rank windows
+    /// with the half key: enough to run, jump, throw and shoot, and to go through the end.
+    /// </summary>
+    public void Play(int frames, int players)
+    {
+        var scene = E.activeSceneName;
+        // The races wait for the gun: a tap before it is a false start.
+        for (int i = 0; i < 2000 && Phase != "run" && Phase != "end"; i++) Frame();
+        var field = C as c_game2;
+        var goal = E.Find("g_goal")?.transform;
+        int actAt = -1000;
+        for (int i = 0; i < frames && E.activeSceneName == scene; i++)
+        {
+            if (field != null && goal != null)
+            {
+                // Plant the take-off a little before the line, once per attempt, and hold for the angle.
+                var man = field.Man(field.Turn);
+                if (i - actAt > 150 && man != null && man.phase == "run" && man.transform.position.X > goal.position.X - 2f) { KeyTaps.Down(E, Vantics.Game.Scenes.PanelKit.Keys[field.Turn].act); actAt = i; }
+                if (i - actAt == 12) KeyTaps.Up(E, Vantics.Game.Scenes.PanelKit.Keys[field.Turn].act);
+            }
+            for (int p = 0; p < players; p++)
+            {
+                var k = Vantics.Game.Scenes.PanelKit.Keys[p];
+                int j = i + p * 2;
+                if (j % 6 == 0) KeyTaps.Down(E, k.dash0);
+                if (j % 6 == 1) KeyTaps.Up(E, k.dash0);
+                if (j % 6 == 3) KeyTaps.Down(E, k.dash1);
+                if (j % 6 == 4) KeyTaps.Up(E, k.dash1);
+                if (field == null && j % 53 == 40) KeyTaps.Down(E, k.act);
+                if (field == null && j % 53 == 49) KeyTaps.Up(E, k.act);
+                if (j % 97 == 90) KeyTaps.Down(E, k.half);
+                if (j % 97 == 92) KeyTaps.Up(E, k.half);
+            }
+            if (i % 211 == 200) E.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 100)));
+            if (i % 211 == 203) E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 100)));
+            Frame();
+        }
+    }
+}

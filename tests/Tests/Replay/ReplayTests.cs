@@ -1,5 +1,7 @@
 using Vantics.Engine;
 using Vantics.Engine.Replay;
+using Vantics.Engine.Settings;
+using Vantics.Game;
 using Vantics.Game.Replay;
 using Vantics.Tests.Race;
 
@@ -44,5 +46,72 @@ public class ReplayTests
                 if (hashes.TryGetValue(frame, out var want)) Assert.True(want == h, "frame " + frame + " differs");
             Assert.Equal(g.E.settings.GetString("record0"), result.Changed.Single(kv => kv.Key == "record0").Value.Str);
         }
+    }
+}
+
+public class DeterminismTests
+{
+    [Theory]
+    [InlineData("game0", 2, 1500)]
+    [InlineData("game2", 1, 2600)]
+    [InlineData("game6", 1, 4200)]
+    public void A_scripted_event_replays_frame_for_frame_to_the_same_records(string scene, int players, int frames)
+    {
+        using var g = ScriptedEvent.Of(scene, players, seed: 11);
+        g.ClickThroughIntro();
+        g.Play(frames, players);
+        var live = g.E.Service<ReplayLibrary>().Last;
+        var (replayed, result) = FrameHash.Replay(Recording.FromBytes(live.ToBytes()));
+        Assert.Equal(live.Frames, replayed.Count);
+        // The finish crossing, the first landing, the last saucer.
+        Assert.True(live.HighlightFrame >= 100 && live.HighlightFrame < live.Frames, scene + " highlight " + live.HighlightFrame + " of " + live.Frames + ": " + string.Join("|", g.Trace));
+        int compared = 0;
+        foreach (var (frame, h) in replayed.OrderBy(kv => kv.Key))
+        {
+            if (!g.Hashes.TryGetValue(frame, out var want)) continue;
+            Assert.True(want == h, scene + ": frame " + frame + " of " + live.Frames + " differs");
+            compared++;
+        }
+        Assert.True(compared > 500, "only " + compared + " frames compared; live " + live.Frames + " replayed " + replayed.Count + " hashed " + g.Hashes.Count + " in " + g.E.activeSceneName + " frame " + g.E.sceneFrame);
+        Assert.Equal(g.Hashes.Count, compared);
+        g.E.settings.Commit();
+        var after = live.Keys.ToDictionary(kv => kv.Key, kv => kv.Value);
+        foreach (var kv in result.Changed) after[kv.Key] = kv.Value;
+        foreach (var key in new[] { "record0", "record1", "winner0", "game0" })
+            Assert.Equal(StoredSettings.Format(g.E.settings.All.GetValueOrDefault(key)), StoredSettings.Format(after.GetValueOrDefault(key)));
+        Assert.True(RankText.Value(g.E.settings.GetString("record0")) > 0 || g.E.settings.GetInt("winner0") >= 0, "no record; phase " + g.E.Find("point_cam")?.GetComponent<Vantics.Game.IEventController>()?.ControllerPhase + " frames " + live.Frames + " " + string.Join(",", (g.E.Find("point_cam")?.GetComponent<c_game2>()?.fl_records[0] ?? new float[0])) + " log " + string.Join("|", g.E.log.Lines().TakeLast(30)));
+    }
+}
+
+public class LateClockTests
+{
+    [Fact]
+    public void A_race_run_late_in_a_session_replays_to_the_same_thousandth()
+    {
+        // An hour and a bit into the session the clock's float steps are coarse: a replay that started its
+        // clock from 0 would read different race times.
+        using var g = new Vantics.Tests.Game.TestGame("game0", seed: 9, before: s =>
+        {
+            s.SetString("lang", "English"); s.SetInt("player", 1); s.SetInt("country0", 2); s.SetString("nickname0", "Kim");
+            s.SetString("game0", "game0"); s.SetInt("current_event", 0);
+        }, setup: e => e.time.clock = 4321.2345);
+        var e = g.E;
+        string Phase() => e.Find("point_cam").GetComponent<c_game0>().phase;
+        for (int i = 0; i < 2000 && Phase() != "start"; i++) e.Tick();
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
+        e.Tick();
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
+        for (int i = 0; i < 2000 && Phase() != "run"; i++) e.Tick();
+        for (int i = 0; i < 3000 && Phase() != "end"; i++)
+        {
+            if (i % 4 == 0) KeyTaps.Down(e, Key.A);
+            if (i % 4 == 2) KeyTaps.Up(e, Key.A);
+            e.Tick();
+        }
+        g.Ticks(5);
+        var time = e.Find("point_cam").GetComponent<c_game0>().fl_records[0];
+        Assert.InRange(time, 3f, 20f);
+        var result = ReplayKit.RunHeadless(e.Service<ReplayLibrary>().Last);
+        Assert.Equal(g.S("record0"), result.Changed.Single(kv => kv.Key == "record0").Value.Str);
     }
 }

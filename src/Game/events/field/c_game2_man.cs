@@ -250,6 +250,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
             g_landing = engine.Instantiate("prefab/props/g_landing", new Vector3(p.X + 0.5f, 0, p.Z), Quaternion.Identity);
         _anim?.Play("landing");
         phase = "landing";
+        engine.recorder.Mark();
     }
 
     /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>

@@ -131,6 +131,7 @@ public sealed class c_game3_man : c_game2_man
         g_jumper = null;
         in_n = 100;
         phase = "landing";
+        engine.recorder.Mark();
         if (g_jumper2 != null) { engine.Destroy(g_jumper2); g_jumper2 = null; }
         _func?.f_sound(in_p, "s_dash");
         var p = engine.Find("point_cam0")?.transform.position ?? Vector3.Zero;

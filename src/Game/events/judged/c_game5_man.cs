@@ -185,6 +185,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
             var at = g_jumper.transform.position;
             p_dabble = engine.Instantiate("particle/dabble/p_dabble02", new Vector3(at.X, WaterY, at.Z), Quaternion.Identity);
             c_func?.f_sound(in_p, "s_enter_water");
+            engine.recorder.Mark();
         }
         if (fl_score_perfect_pos == -1 && y < WaterY)
         {

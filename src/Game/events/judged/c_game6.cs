@@ -132,7 +132,7 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         }
         int thrown = g_saucers[0].Count;
         if (thrown == Saucers - 1) { in_n = 100; phase = "lastsaucer"; }
-        else if (thrown >= Saucers) { in_n = 200; phase = "record"; }
+        else if (thrown >= Saucers) { in_n = 200; phase = "record"; engine.recorder.Mark(); }
     }
 
     public void f_start_run()

@@ -244,6 +244,7 @@ public sealed class c_game4_man : c_race_man
             transform.eulerAngles = c_game4.OutEuler;
             PlayClip("idle");
             if (_swim != null) _swim.fl_records[in_p] = _swim.CurrentTime;
+            engine.recorder.Mark();
             if (p_dabble != null) { engine.Destroy(p_dabble); p_dabble = null; }
             phase = "goal";
             return;

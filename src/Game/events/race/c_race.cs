@@ -191,6 +191,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             {
                 fl_records[k] = fl_current_time;
                 Photo?.Take(k);
+                engine.recorder.Mark();
                 m.phase = "stop";
                 if (k < 2) c_players[k]?.f_stop();
             }

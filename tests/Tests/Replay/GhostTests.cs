@@ -1,0 +1,279 @@
+using System.Text.Json.Nodes;
+using Vantics.Engine;
+using Vantics.Engine.Replay;
+using Vantics.Engine.Settings;
+using Vantics.Game;
+using Vantics.Game.Ranking;
+using Vantics.Game.Replay;
+using Vantics.Tests.Game;
+using Vantics.Tests.Race;
+using Vantics.Tests.Services;
+
+namespace Vantics.Tests.Replay;
+
+public sealed class GhostDir : IDisposable
+{
+    public readonly string Path = Directory.CreateTempSubdirectory("vantics-ghosts-").FullName;
+    public string File(string eventKey) => System.IO.Path.Combine(Path, "ghosts", eventKey + ".rec");
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
+
+public class GhostTests
+{
+    /// <summary>
+    /// A one-player 100m tapped by key every few frames, from the given stored keys, with its ghosts kept
+    /// under dir; runs through the end screen and returns the engine's settings.
+    /// </summary>
+    static Dictionary<string, StoredValue> Race(string dir, int tapEvery, IReadOnlyDictionary<string, StoredValue> from = null, Action<RaceGame> after = null)
+    {
+        using var g = new RaceGame(seed: 5, before: s => { if (from != null) foreach (var kv in from) if (kv.Key.StartsWith("100m_rank", StringComparison.Ordinal)) s.SetString(kv.Key, kv.Value.Str); });
+        var lib = g.E.Service<ReplayLibrary>();
+        lib.GhostDirectory = dir == null ? null : System.IO.Path.Combine(dir, "ghosts");
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "run");
+        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
+        {
+            if (i % tapEvery == 0) KeyTaps.Down(g.E, Key.A);
+            if (i % tapEvery == 1) KeyTaps.Up(g.E, Key.A);
+            g.Tick();
+        }
+        StepWindows(g);
+        Assert.True(lib.WaitForWrites(TimeSpan.FromSeconds(10)));
+        after?.Invoke(g);
+        g.E.settings.Commit();
+        return new Dictionary<string, StoredValue>(g.E.settings.All);
+    }
+
+    /// <summary>Holds the half key through the family and world windows: the family list, shown once, is written back.</summary>
+    internal static void StepWindows(RaceGame g)
+    {
+        KeyTaps.Down(g.E, Key.S);
+        g.Ticks(25);
+        KeyTaps.Up(g.E, Key.S);
+        g.Ticks(100);
+    }
+
+    [Fact]
+    public void The_ghost_follows_the_attempt_behind_family_row_0()
+    {
+        using var d = new GhostDir();
+        var first = Race(d.Path, tapEvery: 4);
+        var ghost = System.IO.File.ReadAllBytes(d.File("100m"));
+        var rec = Recording.FromBytes(ghost);
+        Assert.Equal("game0", rec.Scene);
+        // Played again, the ghost puts the same entry into row 0.
+        Assert.Equal(first["100m_rank0"].Str, ReplayKit.RunHeadless(rec).Changed.Single(kv => kv.Key == "100m_rank0").Value.Str);
+
+        // A slower race ranks lower: the ghost stays as it was.
+        var second = Race(d.Path, tapEvery: 9, from: first);
+        Assert.Equal(first["100m_rank0"], second["100m_rank0"]);
+        Assert.Equal(ghost, System.IO.File.ReadAllBytes(d.File("100m")));
+
+        // A faster one takes row 0 and the ghost with it.
+        var third = Race(d.Path, tapEvery: 2, from: second);
+        Assert.NotEqual(second["100m_rank0"], third["100m_rank0"]);
+        var replaced = Recording.FromBytes(System.IO.File.ReadAllBytes(d.File("100m")));
+        Assert.Equal(third["100m_rank0"].Str, ReplayKit.RunHeadless(replaced).Changed.Single(kv => kv.Key == "100m_rank0").Value.Str);
+        Assert.Empty(Directory.GetFiles(System.IO.Path.Combine(d.Path, "ghosts"), "*.tmp"));
+    }
+
+    [Fact]
+    public void A_ghost_that_cannot_be_written_is_logged_and_the_rows_are_kept()
+    {
+        using var d = new GhostDir();
+        // The ghosts' folder is taken by a file.
+        System.IO.File.WriteAllText(System.IO.Path.Combine(d.Path, "ghosts"), "x");
+        List<string> log = null;
+        var s = Race(d.Path, tapEvery: 4, after: g => log = g.E.log.Lines());
+        Assert.StartsWith("9", s["100m_rank0"].Str);
+        Assert.Contains(log, l => l.StartsWith("ghost 100m not saved: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_monthly_reset_removes_the_ghosts_with_the_family_rows()
+    {
+        using var d = new GhostDir();
+        Directory.CreateDirectory(System.IO.Path.Combine(d.Path, "ghosts"));
+        foreach (var ev in new[] { "100m", "clayshooting" }) System.IO.File.WriteAllBytes(d.File(ev), new byte[] { 1, 2, 3 });
+        var keep = System.IO.Path.Combine(d.Path, "ghosts", "notes.txt");
+        System.IO.File.WriteAllText(keep, "mine");
+        var tree = FakeTree.Seeded("20261101", "20261223");
+        var e = GameApp.CreateEngine(new GameOptions { Strict = true, Seed = 1, MemoryOnly = true }, new MemorySettingsStore(), new FakePlatform { LocalDate = new DateTime(2026, 12, 23) }, quiet: true);
+        e.Service<ReplayLibrary>().GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+        e.AddService(new RankingService(tree));
+        e.settings.SetString("lang", "English");
+        e.LoadScene("main");
+        for (int i = 0; i < 8; i++) { tree.Release(); e.Tick(); }
+        Assert.Equal("0-20261223-N", e.settings.GetString("100m_rank0"));
+        Assert.False(System.IO.File.Exists(d.File("100m")));
+        Assert.False(System.IO.File.Exists(d.File("clayshooting")));
+        Assert.True(System.IO.File.Exists(keep));
+        e.Dispose();
+        LogCheck.AssertClean(e);
+    }
+}
+
+public class ReplayWritesNothingTests
+{
+    static string Dump(IReadOnlyDictionary<string, StoredValue> all) => string.Join("\n", all.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + StoredSettings.Format(kv.Value)));
+
+    [Fact]
+    public void A_replay_changes_no_stored_key_no_row_no_tree_and_no_ghost()
+    {
+        using var d = new GhostDir();
+        using var g = new RaceGame(seed: 5);
+        var lib = g.E.Service<ReplayLibrary>();
+        lib.GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "run");
+        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
+        {
+            if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
+            if (i % 4 == 1) KeyTaps.Up(g.E, Key.A);
+            g.Tick();
+        }
+        GhostTests.StepWindows(g);
+        lib.WaitForWrites(TimeSpan.FromSeconds(10));
+        g.E.settings.Commit();
+        var rec = lib.Last;
+
+        var settings = Dump(g.E.settings.All);
+        var tree = g.Tree.Root.ToJsonString();
+        int writes = g.Tree.Writes.Count;
+        var ghost = System.IO.File.ReadAllBytes(d.File("100m"));
+        var files = Directory.GetFileSystemEntries(d.Path, "*", SearchOption.AllDirectories).OrderBy(f => f).ToArray();
+
+        var result = ReplayKit.RunHeadless(rec);
+        // The replay did change its own keys (the family row, the record) …
+        Assert.Contains(result.Changed, kv => kv.Key == "100m_rank0");
+        Assert.Contains(result.Changed, kv => kv.Key == "record0");
+        // … and nothing else anywhere.
+        g.E.settings.Commit();
+        Assert.Equal(settings, Dump(g.E.settings.All));
+        Assert.Equal(tree, g.Tree.Root.ToJsonString());
+        Assert.Equal(writes, g.Tree.Writes.Count);
+        Assert.Equal(ghost, System.IO.File.ReadAllBytes(d.File("100m")));
+        Assert.Equal(files, Directory.GetFileSystemEntries(d.Path, "*", SearchOption.AllDirectories).OrderBy(f => f).ToArray());
+    }
+
+    [Fact]
+    public void A_replay_engine_keeps_its_writes_to_itself()
+    {
+        using var g = new RaceGame(seed: 5);
+        g.ToStartSignal();
+        g.Ticks(200);
+        using var e = ReplayKit.CreateEngine(g.E.Service<ReplayLibrary>().Last);
+        Assert.True(ReplayKit.IsReplay(e));
+        Assert.IsType<ReplayDatabase>(e.Service<RankingService>().Inner);
+        Assert.Null(e.Service<ReplayLibrary>().GhostDirectory);
+        Assert.False(e.recorder.IsRecording);
+    }
+}
+
+public class RecordingFileTests
+{
+    static Recording Small() => new()
+    {
+        Build = ReplayLibrary.BuildId, Scene = "game0", Seed = 7, Frames = 3, HighlightFrame = 2,
+        Keys = { new("nickname0", StoredValue.OfString("김")), new("player", StoredValue.OfInt(1)) },
+        Inputs = { new(1, new InputEvent(InputEventKind.KeyDown, Key.A)), new(2, new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(1.5f, 2))), new(3, new InputEvent(InputEventKind.Text, Text: "a")) },
+        Answers = { new(2, 0, false, AnswerTap.EncodeRead(new DbRead(DbReadKind.Value, JsonValue.Create("990-20261223-Kim-English")))) },
+    };
+
+    [Fact]
+    public void A_recording_reads_back_as_it_was_written()
+    {
+        var r = ReplayLibrary.Read(Small().ToBytes());
+        Assert.Equal(Small().Inputs, r.Inputs);
+        Assert.Equal(Small().Answers, r.Answers);
+        Assert.Equal(Small().Keys, r.Keys);
+        Assert.Equal((7, 3, 2), (r.Seed, r.Frames, r.HighlightFrame));
+        Assert.Equal("990-20261223-Kim-English", AnswerTap.DecodeRead(r.Answers[0].Payload).Text);
+    }
+
+    public static TheoryData<string, string> Spoilt => new()
+    {
+        { "flipped byte", RecordingException.Damaged },
+        { "cut short", RecordingException.Damaged },
+        { "empty", RecordingException.Damaged },
+        { "not a recording", RecordingException.Damaged },
+        { "other build", RecordingException.OtherBuild },
+        { "other format", RecordingException.OtherBuild },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoilt))]
+    public void A_damaged_or_foreign_recording_is_refused_with_a_clear_message(string how, string message)
+    {
+        var r = Small();
+        if (how == "other build") r.Build = "someone else's";
+        var b = r.ToBytes();
+        b = how switch
+        {
+            "flipped byte" => Flip(b, b.Length / 2),
+            "cut short" => b[..^5],
+            "empty" => Array.Empty<byte>(),
+            "not a recording" => "PK\u0003\u0004 a zip file, say"u8.ToArray(),
+            "other format" => Reseal(b, 4, 99),
+            _ => b,
+        };
+        var e = Assert.Throws<RecordingException>(() => ReplayLibrary.Read(b));
+        Assert.Equal(message, e.Message);
+    }
+
+    static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 0x40; return c; }
+    static byte[] Reseal(byte[] b, int at, byte v) { var c = (byte[])b.Clone(); c[at] = v; return c; }
+}
+
+public class ReplayCommandTests
+{
+    [Fact]
+    public void Replay_headless_prints_what_the_recorded_run_changed_and_changes_nothing()
+    {
+        using var d = new GhostDir();
+        Recording rec;
+        string row0;
+        using (var g = new RaceGame(seed: 5))
+        {
+            g.ToStartSignal();
+            g.TickUntil(() => g.C.phase == "run");
+            for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
+            {
+                if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
+                if (i % 4 == 1) KeyTaps.Up(g.E, Key.A);
+                g.Tick();
+            }
+            GhostTests.StepWindows(g);
+            rec = g.E.Service<ReplayLibrary>().Last;
+            row0 = g.E.settings.GetString("100m_rank0");
+        }
+        var file = System.IO.Path.Combine(d.Path, "race.rec");
+        System.IO.File.WriteAllBytes(file, rec.ToBytes());
+        var dataDir = System.IO.Path.Combine(d.Path, "data");
+        Directory.CreateDirectory(dataDir);
+        var o = Program.Parse(new[] { "--replay", file, "--headless", "--data-dir", dataDir });
+        var output = new StringWriter();
+        Assert.Equal(0, Program.RunReplay(o, output));
+        var lines = output.ToString().ReplaceLineEndings("\n").Split('\n');
+        Assert.Contains(GameApp.Invariant($"replayed game0: {rec.Frames} of {rec.Frames} frames"), lines);
+        Assert.Contains("setting 100m_rank0 = \"" + row0 + "\"", lines);
+        Assert.Empty(Directory.GetFileSystemEntries(dataDir));
+    }
+
+    [Theory]
+    [InlineData(true, "this recording is damaged")]
+    [InlineData(false, "this recording was made by another build of the game")]
+    public void Replay_of_a_damaged_or_foreign_file_says_so_and_exits_2(bool damaged, string message)
+    {
+        using var d = new GhostDir();
+        var r = new Recording { Build = damaged ? ReplayLibrary.BuildId : "an older build", Scene = "game0", Frames = 10 };
+        var bytes = r.ToBytes();
+        if (damaged) bytes[10] ^= 1;
+        var file = System.IO.Path.Combine(d.Path, "x.rec");
+        System.IO.File.WriteAllBytes(file, bytes);
+        var output = new StringWriter();
+        Assert.Equal(2, Program.RunReplay(Program.Parse(new[] { "--replay", file, "--headless" }), output));
+        Assert.Equal(file + ": " + message, output.ToString().Trim());
+        Assert.Equal(new[] { "x.rec" }, Directory.GetFileSystemEntries(d.Path).Select(System.IO.Path.GetFileName));
+    }
+}
