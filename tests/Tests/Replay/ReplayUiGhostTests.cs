@@ -115,6 +115,26 @@ public class ReplayUiGhostRunnerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ghost_comes_from_the_events_file_and_a_damaged_one_is_passed_over_with_a_line(bool damaged)
+    {
+        using var d = new GhostDir();
+        var bytes = s_best.Value.ToBytes();
+        if (damaged) bytes[bytes.Length / 2] ^= 0x5A;
+        Directory.CreateDirectory(Path.GetDirectoryName(d.File("100m"))!);
+        File.WriteAllBytes(d.File("100m"), bytes);
+        var tree = FakeTree.Seeded();
+        using var e = RaceGame.EventEngine(tree, new FakePlatform(), "game0", 1, seed: 11, dev: false, null);
+        e.Service<ReplayLibrary>().GhostDirectory = Path.Combine(d.Path, "ghosts");
+        tree.Release();
+        e.Tick();
+        var ghost = e.Find("point_cam").GetComponent<c_game0>().Ghost;
+        Assert.Equal(!damaged, ghost != null);
+        Assert.Equal(damaged, e.log.Lines().Any(l => l == "ghost 100m not used: " + RecordingException.Damaged));
+    }
+
+    [Theory]
     [InlineData(2, 0)]
     [InlineData(1, 1)]
     public void No_ghost_with_two_players_or_with_the_option_off(int players, int ghostOff)
