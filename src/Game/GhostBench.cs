@@ -31,6 +31,15 @@ public static class GhostBench
         // Position and rotation, a clip name's reference and its time, per frame.
         long trackBytes = (long)track.position.Length * (12 + 16 + 8 + 4);
         Console.WriteLine(GameApp.Invariant($"ghost_load_ms {loads[loads.Count / 2]:F1}"));
+        // What the end panel's replay button costs before the first replayed frame: the replay's engine with its scene built.
+        var begins = new List<double>();
+        for (int i = 0; i < 4; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            using (ReplayKit.CreateEngine(best)) begins.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        begins.Sort();
+        Console.WriteLine(GameApp.Invariant($"replay_begin_ms {begins[begins.Count / 2]:F1}"));
         Console.WriteLine(GameApp.Invariant($"ghost_track_bytes {trackBytes}"));
 
         var (msOff, bytesOff) = Headless(best, ghost: false);
