@@ -63,24 +63,57 @@ public sealed class InputState
 
     public void SetScreenSize(int w, int h)
     {
-        screenWidth = Math.Max(1, w);
-        screenHeight = Math.Max(1, h);
+        // A replay keeps the recorded window's sizes: the game reads them (layout, fields of view).
+        if (_replay != null) return;
+        Resize(w, h);
+    }
+
+    void Resize(int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (w == screenWidth && h == screenHeight) return;
+        screenWidth = w;
+        screenHeight = h;
+        recorder?.AddResize(w, h);
     }
 
     /// <summary>Set by the engine: every event is recorded as it is applied, with its frame.</summary>
     internal InputRecorder recorder;
     List<RecordedInput> _replay;
-    int _replayAt;
+    List<RecordedResize> _resizes;
+    int _replayAt, _resizeAt;
 
     /// <summary>In a replay the frame's events come from the recording; the live queue is dropped.</summary>
     public bool IsReplay => _replay != null;
 
-    /// <summary>Plays a recording's inputs from now on, each in the scene frame it was recorded in.</summary>
+    /// <summary>Plays a recording's inputs from now on, each in the scene frame it was recorded in, from the keys and touches held when it began.</summary>
     public void PlayBack(Recording r)
     {
+        _replay = null;
+        Resize(r.ScreenWidth, r.ScreenHeight);
         _replay = r.Inputs;
         _replayAt = 0;
-        SetScreenSize(r.ScreenWidth, r.ScreenHeight);
+        _resizes = r.Resizes;
+        _resizeAt = 0;
+        lock (_lock) _queue.Clear();
+        for (int i = 0; i < r.Held.Count; i++) Apply(r.Held[i]);
+        // Held, not pressed: the recorded scene saw none of these go down.
+        _down.Clear(); _up.Clear(); downList.Clear();
+        Array.Clear(_mouseDown); Array.Clear(_mouseUp);
+        for (int i = 0; i < _touchCount; i++) _touches[i].phase = TouchPhase.Stationary;
+    }
+
+    /// <summary>What is held down now, as the events that would hold it: a recording starts from it.</summary>
+    public void HeldState(List<InputEvent> into)
+    {
+        var keys = new List<Key>(_held);
+        keys.Sort();
+        foreach (var k in keys) into.Add(new InputEvent(InputEventKind.KeyDown, k));
+        for (int i = 0; i < _touchCount; i++)
+            if (_touches[i].phase != TouchPhase.Ended && _touches[i].phase != TouchPhase.Canceled)
+                into.Add(new InputEvent(InputEventKind.PointerDown, Id: _touches[i].fingerId, Pos: _touches[i].position));
+        if (_mouse[1]) into.Add(new InputEvent(InputEventKind.SecondaryDown, Pos: mousePosition));
+        if (hasPointer) into.Add(new InputEvent(InputEventKind.PointerHover, Pos: mousePosition));
     }
 
     public void Enqueue(in InputEvent e)
@@ -132,6 +165,7 @@ public sealed class InputState
         {
             // What the players do now cannot change what was recorded.
             lock (_lock) _queue.Clear();
+            while (_resizeAt < _resizes.Count && _resizes[_resizeAt].Frame <= frame) { var z = _resizes[_resizeAt++]; screenWidth = z.Width; screenHeight = z.Height; }
             while (_replayAt < _replay.Count && _replay[_replayAt].Frame <= frame) Apply(_replay[_replayAt++].Event);
             _inputString = _typed.Length == 0 ? "" : _typed.ToString();
             return;

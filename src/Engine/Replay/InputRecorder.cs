@@ -11,6 +11,7 @@ public sealed class InputRecorder
     RecordedInput[] _inputs;
     int _count;
     readonly List<RecordedAnswer> _answers = new();
+    readonly List<RecordedResize> _resizes = new();
     Recording _head;
 
     public InputRecorder(TimeState time, int capacity = 4096)
@@ -35,6 +36,7 @@ public sealed class InputRecorder
         _head = head ?? throw new ArgumentNullException(nameof(head));
         _count = 0;
         _answers.Clear();
+        _resizes.Clear();
         HighlightFrame = -1;
         _endFrame = -1;
         IsRecording = true;
@@ -64,6 +66,12 @@ public sealed class InputRecorder
         _inputs[_count++] = new RecordedInput(_time.sceneFrames, e);
     }
 
+    /// <summary>The window took a new size between frames: it counts from the next one.</summary>
+    internal void AddResize(int w, int h)
+    {
+        if (IsRecording) _resizes.Add(new RecordedResize(_time.sceneFrames + 1, w, h));
+    }
+
     /// <summary>An answer of the world tree to the call numbered <paramref name="order"/>, first seen by the updates of <paramref name="frame"/>.</summary>
     public void AddAnswer(int frame, int order, bool inline, string payload)
     {
@@ -82,7 +90,7 @@ public sealed class InputRecorder
             Build = _head.Build, Scene = _head.Scene, Seed = _head.Seed, Keys = new(_head.Keys),
             ScreenWidth = _head.ScreenWidth, ScreenHeight = _head.ScreenHeight, Clock = _head.Clock,
             Date = _head.Date, Online = _head.Online, Language = _head.Language, Dev = _head.Dev,
-            Frames = Frames, HighlightFrame = HighlightFrame,
+            Held = new(_head.Held), Frames = Frames, HighlightFrame = HighlightFrame,
             Inputs = new List<RecordedInput>(_count),
         };
         for (int i = 0; i < _count; i++) r.Inputs.Add(_inputs[i]);
@@ -90,6 +98,7 @@ public sealed class InputRecorder
         {
             r.Answers = new List<RecordedAnswer>(_answers);
         }
+        r.Resizes = new List<RecordedResize>(_resizes);
         // Delivery order within a frame is the order they arrived; the list is already in it.
         return r;
     }

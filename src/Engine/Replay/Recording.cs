@@ -8,6 +8,9 @@ namespace Vantics.Engine.Replay;
 /// <summary>One input event as it was applied, with the scene frame it counted in.</summary>
 public readonly record struct RecordedInput(int Frame, InputEvent Event);
 
+/// <summary>The window's new size, from the frame it first counts in.</summary>
+public readonly record struct RecordedResize(int Frame, int Width, int Height);
+
 /// <summary>
 /// One answer of the world tree: the scene frame whose updates first saw it, which call it answers
 /// (calls numbered in the order the scene made them), whether it came back inside the call itself, and
@@ -54,8 +57,11 @@ public sealed class Recording
     public int Frames;
     /// <summary>The frame of the moment worth seeing again (first finish crossing, landing, entry, last shot); -1 when none.</summary>
     public int HighlightFrame = -1;
+    /// <summary>Keys and touches already held when the scene loaded (pressed in the scene before).</summary>
+    public List<InputEvent> Held = new();
     public List<RecordedInput> Inputs = new();
     public List<RecordedAnswer> Answers = new();
+    public List<RecordedResize> Resizes = new();
 
     public string GetKeyString(string key)
     {
@@ -87,6 +93,8 @@ public sealed class Recording
                 w.Write(kv.Value.IsInt);
                 if (kv.Value.IsInt) w.Write(kv.Value.Int); else w.Write(kv.Value.Str ?? "");
             }
+            w.Write7BitEncodedInt(Held.Count);
+            foreach (var e in Held) WriteEvent(w, e);
             w.Write7BitEncodedInt(Inputs.Count);
             int last = 0;
             foreach (var r in Inputs)
@@ -100,6 +108,8 @@ public sealed class Recording
             {
                 w.Write7BitEncodedInt(a.Frame); w.Write7BitEncodedInt(a.Order); w.Write(a.Inline); w.Write(a.Payload ?? "");
             }
+            w.Write7BitEncodedInt(Resizes.Count);
+            foreach (var z in Resizes) { w.Write7BitEncodedInt(z.Frame); w.Write7BitEncodedInt(z.Width); w.Write7BitEncodedInt(z.Height); }
         }
         var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
         var sum = SHA256.HashData(body.Slice(6));
@@ -183,6 +193,8 @@ public sealed class Recording
                 rec.Keys.Add(new(key, v));
             }
             n = Count(r, body.Length);
+            for (int i = 0; i < n; i++) rec.Held.Add(ReadEvent(r));
+            n = Count(r, body.Length);
             rec.Inputs.Capacity = n;
             int frame = 0;
             for (int i = 0; i < n; i++)
@@ -195,6 +207,13 @@ public sealed class Recording
             {
                 int f = r.Read7BitEncodedInt(), o = r.Read7BitEncodedInt();
                 rec.Answers.Add(new RecordedAnswer(f, o, r.ReadBoolean(), r.ReadString()));
+            }
+            n = Count(r, body.Length);
+            for (int i = 0; i < n; i++)
+            {
+                int f = r.Read7BitEncodedInt(), w = r.Read7BitEncodedInt(), h = r.Read7BitEncodedInt();
+                if (w < 1 || h < 1) throw new RecordingException(RecordingException.Damaged);
+                rec.Resizes.Add(new RecordedResize(f, w, h));
             }
             if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Scene.Length == 0)
                 throw new RecordingException(RecordingException.Damaged);

@@ -81,6 +81,7 @@ public sealed class ReplayLibrary : IDisposable
             Language = platform?.SystemLanguageName ?? "English",
             Dev = _e.Service<GameOptions>()?.Dev ?? false,
         };
+        _e.input.HeldState(head.Held);
         _e.recorder.Begin(head);
         _e.Service<RankingService>()?.Tap.Record(_e.recorder);
     }

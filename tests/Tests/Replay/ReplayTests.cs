@@ -115,3 +115,58 @@ public class LateClockTests
         Assert.Equal(g.S("record0"), result.Changed.Single(kv => kv.Key == "record0").Value.Str);
     }
 }
+
+public class HeldInputTests
+{
+    [Fact]
+    public void A_touch_and_a_key_held_into_an_event_are_released_there_in_the_replay_too()
+    {
+        using var g = new Vantics.Tests.Game.TestGame("main", seed: 4, before: s =>
+        {
+            s.SetString("lang", "English"); s.SetInt("player", 1); s.SetInt("country0", 2); s.SetString("nickname0", "Kim");
+            s.SetString("game0", "game0"); s.SetInt("current_event", 0);
+        });
+        var e = g.E;
+        // Pressed on the menu (as on the button that leads on), let go in the event.
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(200, 300)));
+        e.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.D));
+        e.LoadScene("game0");
+        g.Ticks(1);
+        Assert.Equal("game0", e.activeSceneName);
+        var live = new List<string>();
+        string Seen(GameEngine x) => x.sceneFrame + ":" + x.input.GetMouseButton(0) + x.input.GetMouseButtonUp(0) + x.input.GetKey(Key.D) + x.input.GetKeyUp(Key.D) + x.input.touchCount + x.input.mousePosition;
+        e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(210, 300)));
+        e.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.D));
+        for (int i = 0; i < 5; i++) { g.Ticks(1); live.Add(Seen(e)); }
+        var r = Recording.FromBytes(e.Service<ReplayLibrary>().Last.ToBytes());
+        Assert.Equal(2, r.Held.Count(h => h.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown));
+        var replayed = new List<string>();
+        ReplayKit.RunHeadless(r, x => replayed.Add(Seen(x)));
+        Assert.Equal(live, replayed.Take(live.Count));
+        // Frame 1 sees both let go.
+        Assert.Equal("1:FalseTrueFalseTrue1<210, 300>", live[0]);
+    }
+}
+
+public class ResizeTests
+{
+    [Fact]
+    public void A_window_resized_mid_event_replays_at_the_sizes_it_had_whatever_the_host_says()
+    {
+        using var g = ScriptedEvent.Of("game6", 1, seed: 3);
+        g.ClickThroughIntro();
+        g.Play(300, 1);
+        int at = g.E.sceneFrame;
+        g.E.input.SetScreenSize(900, 720);
+        g.Play(300, 1);
+        var rec = Recording.FromBytes(g.E.Service<ReplayLibrary>().Last.ToBytes());
+        Assert.Equal(new RecordedResize(at + 1, 900, 720), Assert.Single(rec.Resizes));
+        var sizes = new Dictionary<int, int>();
+        var (replayed, _) = FrameHash.Replay(rec);
+        ReplayKit.RunHeadless(rec, x => { sizes[x.sceneFrame] = x.input.screenWidth; x.input.SetScreenSize(640, 480); });
+        Assert.Equal(1280, sizes[at]);
+        Assert.Equal(900, sizes[at + 1]);
+        foreach (var (frame, h) in replayed)
+            if (g.Hashes.TryGetValue(frame, out var want)) Assert.True(want == h, "frame " + frame + " differs");
+    }
+}
