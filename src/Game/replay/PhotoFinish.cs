@@ -127,6 +127,7 @@ public sealed class PhotoFinish : Component
     public Text title;
 
     GameObject _camera, _ui, _canvas;
+    readonly c_event_man[] _men = new c_event_man[3];
     readonly float[] _laneZ = new float[3];
     readonly List<MeshRenderer> _hidden = new(64);
     readonly Key[] _held = new Key[16];
@@ -143,6 +144,7 @@ public sealed class PhotoFinish : Component
             var a = k < athletes.Length ? athletes[k] : null;
             if (a == null) continue;
             copies[k] = PoseCopy.Of(a, "photo_man" + N(k));
+            _men[k] = a.GetComponent<c_event_man>();
             _laneZ[k] = a.transform.position.Z;
             minZ = MathF.Min(minZ, _laneZ[k]); maxZ = MathF.Max(maxZ, _laneZ[k]);
         }
@@ -206,7 +208,7 @@ public sealed class PhotoFinish : Component
         foreach (var m in engine.scene.Renderables().meshes) list.Add(m);
         foreach (var mr in list)
         {
-            if (!mr.enabled || IsCopy(mr.transform) || !(IsAthlete(mr.transform) || IsGhost(mr.transform))) continue;
+            if (!mr.enabled || IsCopy(mr.transform) || !(IsAthlete(mr.transform) || IsGhost(mr.transform) || IsShadow(mr.transform))) continue;
             mr.enabled = false;
             _hidden.Add(mr);
         }
@@ -219,6 +221,13 @@ public sealed class PhotoFinish : Component
     {
         while (t.parent != null) t = t.parent;
         for (int k = 0; k < 3; k++) if (copies[k] != null && copies[k].root.transform == t) return true;
+        return false;
+    }
+
+    bool IsShadow(Transform t)
+    {
+        while (t.parent != null) t = t.parent;
+        for (int k = 0; k < 3; k++) if (_men[k]?.g_shadow != null && _men[k].g_shadow.transform == t) return true;
         return false;
     }
 

@@ -72,6 +72,10 @@ public class ReplayUiPhotoTests
         g.TickUntil(() => g.C.phase == "end");
         Assert.True(photo.showing);
         Assert.Equal(Vector3.Zero, g.E.Find("Canvas").transform.localScale);
+        // The athletes as they stand at the end, and their shadows, would mix with the still.
+        var live = new[] { g.C.Man(0).gameObject, g.C.Man(0).g_shadow, g.C.Man(2).gameObject }.Select(o => o.GetComponentInChildren<MeshRenderer>()).ToArray();
+        Assert.All(live, m => Assert.False(m.enabled));
+        Assert.True(still.root.GetComponentInChildren<MeshRenderer>().enabled);
         // Every lane has its record: the winner's time, and the computer, who had not reached the line when the event ended, is marked so.
         Assert.EndsWith(Time(g.C.fl_records[0]), photo.laneLabels[0].text);
         Assert.Equal(1000, g.C.fl_records[2]);
@@ -86,6 +90,8 @@ public class ReplayUiPhotoTests
         g.Tick();
         Assert.False(photo.showing);
         Assert.Equal(Vector3.One, g.E.Find("Canvas").transform.localScale);
+        Assert.All(live, m => Assert.True(m.enabled));
+        Assert.False(still.root.activeSelf);
         // The half key that put the photo away does not also step into the rank windows while held.
         g.Ticks(20);
         Assert.Equal("ready", g.Panel(0).phase);
