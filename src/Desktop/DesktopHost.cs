@@ -114,13 +114,19 @@ public sealed unsafe class DesktopHost
             for (int i = 0; i < steps && !_e.quitRequested; i++)
             {
                 BeforeTick?.Invoke();
-                _e.Tick();
+                // An instant replay steps in place of the live engine, which waits as it is.
+                var standIn = _e.Service<IEngineStandIn>();
+                if (standIn?.Current != null) standIn.Step();
+                else _e.Tick();
                 simulated++;
                 ticks++;
             }
             double tickSeconds = Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
             _audio?.Pump();
-            if (_e.sceneFrame == 0)
+            var shown = _e.Service<IEngineStandIn>()?.Current ?? _e;
+            _ui.Show(shown);
+            _scene.Show(shown);
+            if (shown.sceneFrame == 0)
             {
                 // A scene built at the end of the last tick has not started yet: its layout and texts are
                 // not set, so the screen keeps the last picture until its first frame has run.
@@ -207,6 +213,14 @@ public sealed unsafe class DesktopHost
         return seen.Count;
     }
 
+    /// <summary>To the engine, or to the replay shown in its place (which decides what leaves it).</summary>
+    void Send(in InputEvent ev)
+    {
+        var standIn = _e.Service<IEngineStandIn>();
+        if (standIn?.Current != null) standIn.Input(ev);
+        else _e.input.Enqueue(ev);
+    }
+
     void PollInput()
     {
         var input = _e.input;
@@ -229,17 +243,17 @@ public sealed unsafe class DesktopHost
         {
             if (code <= 0 || code >= KeyCodes || !s_gameKey[code]) continue;
             // A second press with no release seen between: the key went up in between.
-            if (_toldDown[code]) input.Enqueue(new InputEvent(InputEventKind.KeyUp, (Key)code));
-            input.Enqueue(new InputEvent(InputEventKind.KeyDown, (Key)code));
+            if (_toldDown[code]) Send(new InputEvent(InputEventKind.KeyUp, (Key)code));
+            Send(new InputEvent(InputEventKind.KeyDown, (Key)code));
             _toldDown[code] = true;
         }
         foreach (var k in s_keys)
         {
             int c = (int)k;
             bool down = Raylib.IsKeyDown((KeyboardKey)c);
-            if (_toldDown[c] && !down) { input.Enqueue(new InputEvent(InputEventKind.KeyUp, k)); _toldDown[c] = false; }
+            if (_toldDown[c] && !down) { Send(new InputEvent(InputEventKind.KeyUp, k)); _toldDown[c] = false; }
             // Held, but its press never reached the queue (a full queue): still a press.
-            else if (!_toldDown[c] && down) { input.Enqueue(new InputEvent(InputEventKind.KeyDown, k)); _toldDown[c] = true; }
+            else if (!_toldDown[c] && down) { Send(new InputEvent(InputEventKind.KeyDown, k)); _toldDown[c] = true; }
         }
         for (int pad = 0; pad < 2; pad++)
         {
@@ -247,8 +261,8 @@ public sealed unsafe class DesktopHost
             int baseKey = pad == 0 ? (int)Key.Pad0A : (int)Key.Pad1A;
             foreach (var (b, off) in s_pad)
             {
-                if (Raylib.IsGamepadButtonPressed(pad, b)) input.Enqueue(new InputEvent(InputEventKind.KeyDown, (Key)(baseKey + off)));
-                if (Raylib.IsGamepadButtonReleased(pad, b)) input.Enqueue(new InputEvent(InputEventKind.KeyUp, (Key)(baseKey + off)));
+                if (Raylib.IsGamepadButtonPressed(pad, b)) Send(new InputEvent(InputEventKind.KeyDown, (Key)(baseKey + off)));
+                if (Raylib.IsGamepadButtonReleased(pad, b)) Send(new InputEvent(InputEventKind.KeyUp, (Key)(baseKey + off)));
             }
         }
 
@@ -261,21 +275,21 @@ public sealed unsafe class DesktopHost
                 if (ch >= 0x20 && ch <= 0x10FFFF && !(ch >= 0xD800 && ch <= 0xDFFF)) sb.Append(char.ConvertFromUtf32(ch));
                 ch = Raylib.GetCharPressed();
             }
-            if (sb.Length > 0) input.Enqueue(new InputEvent(InputEventKind.Text, Text: sb.ToString()));
+            if (sb.Length > 0) Send(new InputEvent(InputEventKind.Text, Text: sb.ToString()));
         }
 
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, h - m.Y);
         bool moved = pos != _lastMouse;
         _lastMouse = pos;
-        if (moved) input.Enqueue(new InputEvent(InputEventKind.PointerHover, Pos: pos));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: pos));
-        else if (moved && Raylib.IsMouseButtonDown(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerMove, Id: 0, Pos: pos));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: pos));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Enqueue(new InputEvent(InputEventKind.SecondaryDown, Pos: pos));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) input.Enqueue(new InputEvent(InputEventKind.SecondaryUp, Pos: pos));
+        if (moved) Send(new InputEvent(InputEventKind.PointerHover, Pos: pos));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Send(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: pos));
+        else if (moved && Raylib.IsMouseButtonDown(MouseButton.Left)) Send(new InputEvent(InputEventKind.PointerMove, Id: 0, Pos: pos));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Send(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: pos));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) Send(new InputEvent(InputEventKind.SecondaryDown, Pos: pos));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) Send(new InputEvent(InputEventKind.SecondaryUp, Pos: pos));
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.Enqueue(new InputEvent(InputEventKind.Wheel, Wheel: wheel));
+        if (wheel != 0) Send(new InputEvent(InputEventKind.Wheel, Wheel: wheel));
     }
 
     internal static RColor ToRl(EColor c) => new(

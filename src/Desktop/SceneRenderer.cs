@@ -49,7 +49,7 @@ internal sealed unsafe class SceneRenderer
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     static readonly Vector2[] s_outline = Ring8();
 
-    readonly GameEngine _e;
+    GameEngine _e;
     readonly UiRenderer _ui;
     readonly List<ECamera> _cameras = new(4);
     static readonly List<MeshRenderer> s_noMeshes = new();
@@ -119,6 +119,9 @@ internal sealed unsafe class SceneRenderer
         _fallback = Raylib.LoadMaterialDefault();
         _fence = Raylib.LoadRenderTexture(1, 1);
     }
+
+    /// <summary>Draws another engine from now on: an instant replay shown in place of the live one.</summary>
+    public void Show(GameEngine e) => _e = e;
 
     public void Unload()
     {

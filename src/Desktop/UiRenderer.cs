@@ -11,7 +11,7 @@ namespace Vantics.Desktop;
 /// <summary>Draws the screen-space UI: pictures, rounded panels, text with outlines, key badges, clipping.</summary>
 internal sealed unsafe class UiRenderer
 {
-    readonly GameEngine _e;
+    GameEngine _e;
     Font _font;
     GlyphAtlas _glyphs;
     bool _ownFont;
@@ -40,6 +40,14 @@ internal sealed unsafe class UiRenderer
     {
         _e = e;
         LoadFont(fontDir);
+    }
+
+    /// <summary>Draws another engine from now on: an instant replay shown in place of the live one.</summary>
+    public void Show(GameEngine e)
+    {
+        if (ReferenceEquals(e, _e)) return;
+        _e = e;
+        _meshVersion = _uiVersion = -1;
     }
 
     void LoadFont(string dir)

@@ -31,6 +31,7 @@ public static class Bench
         LongJump();
         ClayBench.Run();
         DivingBench.Run();
+        GhostBench.Run(!o.Headless);
         Replay.ReplayBench.Run();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));

@@ -78,7 +78,7 @@ public sealed class Script
         readonly Script _script;
         readonly GameEngine _e;
         readonly Action<string> _shot;
-        int _next;
+        int _next, _steps;
         readonly List<(int frame, InputEvent ev)> _later = new();
         readonly List<Command> _inFrame = new();
 
@@ -91,7 +91,8 @@ public sealed class Script
         /// <summary>Call before each Tick: queues the input of the frame about to run.</summary>
         public void BeforeTick()
         {
-            int frame = _e.time.frameCount + 1;
+            // The script's own steps, one per Tick: they go on while a replay stands in for the engine.
+            int frame = ++_steps;
             for (int i = _later.Count - 1; i >= 0; i--)
                 if (_later[i].frame <= frame) { _e.input.Enqueue(_later[i].ev); _later.RemoveAt(i); }
             while (_next < _script.Commands.Count && _script.Commands[_next].Frame <= frame)
@@ -120,6 +121,8 @@ public sealed class Script
                     default: _inFrame.Add(c); break;
                 }
             }
+            // While a replay stands in for the engine its frames do not start: shots and quits go at once.
+            if (_e.Service<IEngineStandIn>()?.Current != null) RunInFrame();
         }
 
         public bool Done => _next >= _script.Commands.Count && _later.Count == 0 && _inFrame.Count == 0;

@@ -25,6 +25,9 @@ public static class PanelKit
         (Key.K, Key.L, Key.J, "K", "L", "J"),
     };
 
+    /// <summary>The instant replay's key on each end panel, clear of the event and window keys of both players.</summary>
+    public static readonly (Key key, string label)[] ReplayKeys = { (Key.R, "R"), (Key.P, "P") };
+
     /// <summary>A pad's buttons for the same controls: first pad player 0, second pad player 1.</summary>
     public static Key Pad(int p, int offset) => (Key)((p == 0 ? (int)Key.Pad0A : (int)Key.Pad1A) + offset);
 
@@ -216,6 +219,7 @@ public static class PanelKit
         var tn = Box(e, "te_next", next, 0, 50, 480, 50);
         var tnt = tn.AddComponent<Text>(); tnt.fontSize = 32; tnt.color = Accent;
         Button(e, Names.NextButton, next, 0, -40, 260, 70, "", ButtonGreen, keys.labelHalf, new[] { keys.half, Pad(p, 3) }, panel.f_press_ready, fontSize: 30);
+        Button(e, "bu_replay", next, -196, -40, 118, 70, "", ButtonBlue, ReplayKeys[p].label, new[] { ReplayKeys[p].key, Pad(p, 9) }, panel.f_press_replay, fontSize: 20);
         next.SetActive(false);
         panel.g_next = next;
 

@@ -43,6 +43,7 @@ public static class SelectCountryScene
         join.gameObject.AddComponent<Animator>().clip = pulse;
 
         HeartBar(e, canvas);
+        c_ghost_option.Build(e, canvas);
         Button(e, "bu_back", canvas, -24, -36, 110, 52, "◀", ButtonGrey, "Esc", Array.Empty<Key>(), () => e.LoadScene("main"), 1f, 1f, 30).gameObject.rect.Pivot(1, 0.5f);
     }
 

@@ -82,6 +82,7 @@ public sealed class MatchGame : IDisposable
     public void LeaveRace(int players)
     {
         var half = new[] { Vantics.Engine.Key.S, Vantics.Engine.Key.Down };
+        Vantics.Tests.Replay.PhotoFinishSteps.PassPhotoFinish(E, Tick);
         for (int p = 0; p < players; p++) E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, half[p]));
         Ticks(40);
         for (int p = 0; p < players; p++) E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, half[p]));

@@ -167,6 +167,7 @@ public class RaceTests
         using var g = new RaceGame(seed: 5, before: s => s.SetString("game1", "game3"));
         g.ToStartSignal();
         g.Race(4);
+        Vantics.Tests.Replay.PhotoFinishSteps.PassPhotoFinish(g.E, g.Tick);
         var panel = g.Panel(0);
         g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.S));
         g.Ticks(1);

@@ -47,6 +47,7 @@ public class GhostTests
     /// <summary>Holds the half key through the family and world windows: the family list, shown once, is written back.</summary>
     internal static void StepWindows(RaceGame g)
     {
+        PhotoFinishSteps.PassPhotoFinish(g.E, g.Tick);
         KeyTaps.Down(g.E, Key.S);
         g.Ticks(25);
         KeyTaps.Up(g.E, Key.S);

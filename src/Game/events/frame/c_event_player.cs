@@ -77,6 +77,7 @@ public abstract class c_event_player : Component, IPausable
         SetLabel(g_next?.Find("te_next"), t.f_text("te_next"));
         SetLabel(g_next?.Find(Names.NextButton), t.f_text("bu_next"));
         SetLabel(g_noranking?.Find("te_noranking"), t.f_text("te_noranking"));
+        SetLabel(g_next?.Find("bu_replay"), t.f_text("te_replay"));
     }
 
     protected static void SetLabel(GameObject go, string s)
@@ -242,6 +243,9 @@ public abstract class c_event_player : Component, IPausable
         var c = Controller;
         if (c != null && !(c.Entry == 2 && other?.g_rank != null && other.g_rank.activeSelf)) c.ControllerPhase = phase_backup;
     }
+
+    /// <summary>The instant replay of this event, from its recording; the end screen waits as it is. In a replay the recorded press does nothing.</summary>
+    public void f_press_replay() => Vantics.Game.Replay.ReplayViewer.Of(engine).Begin();
 
     public void f_press_ready()
     {

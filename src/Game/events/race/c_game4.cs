@@ -17,6 +17,14 @@ public sealed class c_game4 : c_race<c_game4_player, c_game4_man>
 
     protected override void ReadyAthlete(c_game4_man man) => man.f_reset_o2();
 
+    // The swimmers touch at the start wall, coming back down the pool.
+    protected override void SetUpPhoto(Vantics.Game.Replay.PhotoFinish photo)
+    {
+        photo.lineX = 0.5f;
+        photo.direction = -1;
+        photo.labelY = 0.6f;
+    }
+
     protected override void TestKeys(string typed)
     {
         if (typed == "t" && _men[2] != null) _men[2].fl_turn = -1;

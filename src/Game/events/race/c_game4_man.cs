@@ -270,6 +270,7 @@ public sealed class c_game4_man : c_race_man
         }
         if (xn < StartWall && fl_turn == -1)
         {
+            _swim?.Photo?.Take(in_p);
             if (in_p < 2) engine.Find(Names.Mount(in_p))?.transform.SetParent(null, true);
             transform.position = new Vector3(0.35f, -1.5f, v.Z);
             transform.eulerAngles = c_game4.OutEuler;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantics.Engine;
+using Vantics.Game.Replay;
 
 namespace Vantics.Game;
 
@@ -38,9 +39,22 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         fl_records = new float[3];
         for (int i = 0; i < entry; i++) _clocks[i] = engine.Find(Names.InPanel(i, Names.Clock))?.GetComponent<Text>();
         f_start();
+        Photo = gameObject.AddComponent<PhotoFinish>();
+        SetUpPhoto(Photo);
+        Photo.Prepare(g_man);
+        Ghost = GhostRunner.Attach(gameObject, st_event, entry);
     }
 
     public virtual void f_start() => StartCommon(() => f_make_man(2));
+
+    /// <summary>The still of the first athlete at the line, shown at the end.</summary>
+    public PhotoFinish Photo { get; private set; }
+
+    /// <summary>The family best running in the spare lane of a one-player race; null when none runs.</summary>
+    public GhostRunner Ghost { get; private set; }
+
+    /// <summary>Where the event's line lies for its photo finish.</summary>
+    protected virtual void SetUpPhoto(PhotoFinish photo) { }
 
     /// <summary>The ready step's last act before the countdown.</summary>
     protected virtual void BeforeGun() { }
@@ -176,6 +190,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
             if (g_man[k].transform.position.X > FinishX && m.phase == Phases.Man.Run)
             {
                 fl_records[k] = fl_current_time;
+                Photo?.Take(k);
                 engine.recorder.Mark();
                 m.phase = Phases.Man.Stop;
                 if (k < 2) c_players[k]?.f_stop();
@@ -202,6 +217,14 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
 
     protected override string OutcomeKey(int p, int w) => RecordText(p) == null ? "te_dnf" : base.OutcomeKey(p, w);
 
+    string[] PhotoNames()
+    {
+        var names = new string[3];
+        for (int k = 0; k < 2; k++) names[k] = engine.settings.GetString(StoredKeys.nickname(k));
+        names[2] = T("te_computer");
+        return names;
+    }
+
     public bool f_end()
     {
         if (phase == Phases.Event.End) return false;
@@ -226,6 +249,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         for (int i = 0; i < entry; i++) { EndCamera(i); AfterEndCamera(i); }
         if (_men[2] != null) _men[2].phase = Phases.Man.End;
         engine.settings.SetInt(StoredKeys.winner(ce), w);
+        Photo?.Show(fl_records, PhotoNames());
         return false;
     }
 }

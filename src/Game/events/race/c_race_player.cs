@@ -8,6 +8,7 @@ public abstract class c_race_player : c_event_player
 {
     protected c_race_man cm;
     protected IRace c;
+    Vantics.Game.Replay.PhotoFinish _photo;
 
     public c_race_man Athlete => cm;
     protected override string NextPhase => Phases.Panel.Next;
@@ -53,6 +54,8 @@ public abstract class c_race_player : c_event_player
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null || c == null || c.RacePhase != Phases.Event.End) return;
+        // The photo finish comes first; the key that put it away must be let go before the windows step.
+        if ((_photo ??= engine.Find(Names.PointCam)?.GetComponent<Vantics.Game.Replay.PhotoFinish>())?.Blocks == true) return;
         switch (phase)
         {
             case var p when p == StartPhase:
