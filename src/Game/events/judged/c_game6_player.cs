@@ -165,7 +165,7 @@ public sealed class c_game6_player : c_event_player
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null) return;
-        engine.log.Log(PhaseLine());
+        engine.log.Log(PlayerPhaseLine());
         switch (phase)
         {
             case "check_rank_family":
@@ -182,8 +182,8 @@ public sealed class c_game6_player : c_event_player
 
     string _loggedPhase, _phaseLine;
 
-    /// <summary>The touch log line, made again only when the phase has changed: touches come every few frames.</summary>
-    string PhaseLine()
+    /// <summary>The touch log line with the player in front, made again only when the phase has changed: touches come every few frames.</summary>
+    string PlayerPhaseLine()
     {
         if (!ReferenceEquals(phase, _loggedPhase))
         {
