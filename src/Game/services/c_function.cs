@@ -135,13 +135,16 @@ public sealed class c_function : Component
 
     // ---- sounds ----
 
+    readonly Dictionary<string, string> _soundPaths = new();
+
     public bool f_sound(int p, string ss)
     {
         if (p < 0 || p > 1) return false;
         in_as_ns[p] = 1 - in_as_ns[p];
         var src = _sources[p, in_as_ns[p]];
         if (src == null) return false;
-        var path = "wav/" + ss;
+        // A shot or a stroke sounds every few frames: each name's path is made once.
+        if (!_soundPaths.TryGetValue(ss, out var path)) _soundPaths[ss] = path = "wav/" + ss;
         if (!engine.assets.HasSound(path)) { src.clip = null; return false; }
         src.clip = path;
         src.Play();
