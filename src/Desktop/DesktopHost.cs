@@ -33,6 +33,8 @@ public sealed class HostStats
     public double FirstFrameMs;
     public long RssAfter600;
     public int FramesDrawn;
+    /// <summary>The textures held when the window closed, mipmaps included, and the glyph atlas's part.</summary>
+    public long TextureBytes, GlyphBytes;
 }
 
 /// <summary>
@@ -143,6 +145,7 @@ public sealed unsafe class DesktopHost
             while (_shots.Count > 0) SaveShot(_shots.Dequeue());
             Raylib.EndDrawing();
 
+            TrimAfterLoad();
             stats.FramesDrawn++;
             _o.Probe?.Frame(clock.Elapsed.TotalSeconds, tickSeconds, ticks);
             if (stats.FramesDrawn == 1)
@@ -156,11 +159,30 @@ public sealed unsafe class DesktopHost
         stats.DrawnFps = fpsFrames > 0 && span > 0 ? fpsFrames / span : 0;
         if (stats.RssAfter600 == 0 && _o.Probe == null) { using var p = Process.GetCurrentProcess(); stats.RssAfter600 = p.WorkingSet64; }
 
+        (stats.TextureBytes, stats.GlyphBytes) = _ui.TextureBytes();
         _ui.Unload();
         _scene.Unload();
         _audio?.Close();
         Raylib.CloseWindow();
         return stats;
+    }
+
+    Scene _trimScene;
+    int _trims;
+
+    /// <summary>
+    /// A scene's loading frees the last scene's pictures and the pixels just uploaded; the C heap keeps
+    /// those pages unless told. Once after the scene's first frames (its athletes' textures come then)
+    /// and once when it has settled.
+    /// </summary>
+    void TrimAfterLoad()
+    {
+        if (!ReferenceEquals(_trimScene, _e.scene)) { _trimScene = _e.scene; _trims = 0; }
+        if ((_trims == 0 && _e.sceneFrame >= 3) || (_trims == 1 && _e.sceneFrame >= 150))
+        {
+            _trims++;
+            if (NativeHeap.Trim() is string why) _e.log.Log("native heap trim unavailable: " + why);
+        }
     }
 
     /// <summary>Resident memory of a bare window that only clears itself: the floor the game's figure is set against.</summary>

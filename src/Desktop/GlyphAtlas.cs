@@ -126,9 +126,11 @@ internal sealed unsafe class GlyphAtlas
     }
 
     /// <summary>Queues the characters of s that the font draws and the atlas lacks. Allocation-free when nothing is new.</summary>
-    public void Need(string s)
+    public void Need(string s) => Need(s.AsSpan());
+
+    /// <summary>Queues the characters of a text the atlas lacks; read as characters, so a clock's text is never made a string.</summary>
+    public void Need(ReadOnlySpan<char> s)
     {
-        if (string.IsNullOrEmpty(s)) return;
         for (int i = 0; i < s.Length; i++)
         {
             int cp = s[i];
@@ -158,7 +160,7 @@ internal sealed unsafe class GlyphAtlas
             {
                 switch (comps[i])
                 {
-                    case Text t: Need(t.text); break;
+                    case Text t: Need(t.chars); break;
                     case TextMesh tm: Need(tm.text); break;
                     case Button b: Need(b.keyLabel); break;
                     case InputField f: Need(f.keyLabel); break;

@@ -69,6 +69,15 @@ internal sealed unsafe class UiRenderer
         if (_glyphs != null && _glyphs.Prepare(_e)) _font = _glyphs.Font;
     }
 
+    /// <summary>What the textures held now take in the GL, mipmaps included, and the glyph atlas's part of it.</summary>
+    public (long all, long glyphs) TextureBytes()
+    {
+        long all = 0;
+        foreach (var t in _textures.Values) all += (long)t.Width * t.Height * 4 * 4 / 3;
+        long glyphs = _glyphs != null ? (long)_glyphs.Width * _glyphs.Height * 2 * 4 / 3 : 0;
+        return (all + glyphs, glyphs);
+    }
+
     public void Unload()
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);

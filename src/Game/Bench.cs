@@ -509,26 +509,28 @@ public static class Bench
                 int a = first + Settle;
                 if (last - a < 10) continue;
                 var dt = new List<double>();
-                double tickSum = 0; int tickCount = 0, worst = int.MaxValue;
+                double tickSum = 0; int tickCount = 0, worst = int.MaxValue, worstAt = a;
                 for (int i = a + 1; i <= last; i++) { dt.Add(_end[i] - _end[i - 1]); tickSum += _tick[i]; tickCount += _ticks[i]; }
                 // The fewest frames that ended within any one second.
                 for (int i = a, j = a; i <= last; i++)
                 {
                     if (_end[i] - _end[a] < 1) continue;
                     while (_end[j] <= _end[i] - 1) j++;
-                    worst = Math.Min(worst, i - j + 1);
+                    if (i - j + 1 < worst) { worst = i - j + 1; worstAt = j; }
                 }
                 dt.Sort();
                 double span = _end[last] - _end[a];
                 Console.WriteLine(GameApp.Invariant($"{label}_window_fps_mean {(last - a) / span:F1}"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_fps_median {1 / dt[dt.Count / 2]:F1}"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_fps_min {1 / dt[^1]:F1}"));
-                if (worst != int.MaxValue) Console.WriteLine(GameApp.Invariant($"{label}_window_worst_second_frames {worst}"));
+                // Where that second began, from the scene's first drawn frame: a dip at a moment of the event or all along.
+                if (worst != int.MaxValue) Console.WriteLine(GameApp.Invariant($"{label}_window_worst_second_frames {worst} at {_end[worstAt] - _end[first]:F1} s"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_tick_ms {(tickCount == 0 ? 0 : tickSum * 1000 / tickCount):F3}"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_bytes_per_frame {(_segBytes1[s] - _segBytes0[s]) / (double)(last - a):F1}"));
                 Console.WriteLine(GameApp.Invariant($"{label}_window_frames_allocating {_segAllocating[s]} of {last - a}"));
             }
             Console.WriteLine(GameApp.Invariant($"rss_mb {(_rssMenu > 0 ? _rssMenu : stats.RssAfter600) / 1048576.0:F1}"));
+            Console.WriteLine(GameApp.Invariant($"gl_textures_at_end_mb {stats.TextureBytes / 1048576.0:F1} glyph_atlas {stats.GlyphBytes / 1048576.0:F1}"));
             if (_heapMenu > 0) Console.WriteLine(GameApp.Invariant($"menu_managed_heap_mb {_heapMenu / 1048576.0:F1} committed {_committedMenu / 1048576.0:F1}"));
             if (_rssEvents > 0)
             {

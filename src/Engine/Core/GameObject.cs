@@ -159,20 +159,34 @@ public abstract class Component
     {
         if (active)
         {
-            if (!awoken) { awoken = true; Safe(Awake); }
-            if (_enabled && !onEnableCalled) { onEnableCalled = true; Safe(OnEnable); }
+            if (!awoken) { awoken = true; SafeLifecycle(Lifecycle.Awake); }
+            if (_enabled && !onEnableCalled) { onEnableCalled = true; SafeLifecycle(Lifecycle.Enable); }
         }
-        else if (onEnableCalled) { onEnableCalled = false; Safe(OnDisable); }
+        else if (onEnableCalled) { onEnableCalled = false; SafeLifecycle(Lifecycle.Disable); }
     }
 
     void EnabledChanged(bool value)
     {
         if (value)
         {
-            if (!awoken) { awoken = true; Safe(Awake); }
-            if (!onEnableCalled) { onEnableCalled = true; Safe(OnEnable); }
+            if (!awoken) { awoken = true; SafeLifecycle(Lifecycle.Awake); }
+            if (!onEnableCalled) { onEnableCalled = true; SafeLifecycle(Lifecycle.Enable); }
         }
-        else if (onEnableCalled) { onEnableCalled = false; Safe(OnDisable); }
+        else if (onEnableCalled) { onEnableCalled = false; SafeLifecycle(Lifecycle.Disable); }
+    }
+
+    enum Lifecycle { Awake, Enable, Disable }
+
+    /// <summary>Guarded like <see cref="Safe"/>, without a delegate per call: objects shown and hidden every few frames make no garbage.</summary>
+    void SafeLifecycle(Lifecycle which)
+    {
+        try
+        {
+            if (which == Lifecycle.Awake) Awake();
+            else if (which == Lifecycle.Enable) OnEnable();
+            else OnDisable();
+        }
+        catch (Exception e) { engine.ReportException(this, e); }
     }
 
     internal void Safe(Action a)

@@ -24,13 +24,16 @@ public sealed class EventSounds
                 _sources[p, k] = _owner.engine.Find(s_sourceNames[p * 2 + k])?.GetComponent<AudioSource>();
     }
 
+    readonly Dictionary<string, string> _paths = new();
+
     public void Play(int p, string ss)
     {
         if (p < 0 || p > 1) return;
         in_as_ns[p] = 1 - in_as_ns[p];
         var src = _sources[p, in_as_ns[p]];
         if (src == null) return;
-        var path = "wav/" + ss;
+        // A shot or a stroke sounds every few frames: each name's path is made once.
+        if (!_paths.TryGetValue(ss, out var path)) _paths[ss] = path = "wav/" + ss;
         // A sound that was never made leaves the source silent rather than replaying the last one.
         if (!_owner.engine.assets.HasSound(path)) { src.clip = null; return; }
         src.clip = path;

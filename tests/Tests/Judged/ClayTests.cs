@@ -189,9 +189,63 @@ public class ClayTests
         Assert.InRange(label.transform.position.X - man.X, -0.19f, 0.19f);
         Assert.Equal(0.3f, label.transform.localScale.X, 3);
         g.Ticks(28);
-        Assert.False(label.isDestroyed);
+        Assert.True(label.activeInHierarchy);
         g.Ticks(2);
-        Assert.True(label.isDestroyed);
+        // Gone from the screen; the figure is kept hidden for the next miss.
+        Assert.False(label.activeInHierarchy);
+    }
+
+    static int Shown(ClayGame g, string name) => g.E.scene.AllComponents.OfType<c_game6_effect>().Count(f => f.gameObject.activeInHierarchy && f.gameObject.name == name);
+
+    [Fact]
+    public void Shot_effects_come_back_for_every_volley_and_go_away_after_their_own_frames_without_more_objects_being_made()
+    {
+        using var g = new ClayGame();
+        g.ToReady();
+        var fx = g.Panel(0).Effects;
+        // The launchers go on throwing: their saucers are taken away before each shot, so it meets only the test's own.
+        void OnlyOwn(c_game6_saucer own)
+        {
+            foreach (var go in g.C.g_saucers[0]) if (go != null && go.GetComponent<c_game6_saucer>() != own) g.E.Destroy(go);
+            g.Tick();
+        }
+        string[] paths = { "particle/fire/p_fire", "particle/exp_parts/p_exp_parts", "particle/exp_circle/p_exp_circle", "prefab/props/mte_score" };
+        var kept = paths.Select(fx.Count).ToArray();
+        for (int volley = 0; volley < 3; volley++)
+        {
+            var s = g.Saucer(0, 0, ClayGame.InZone(0, 0));
+            OnlyOwn(s);
+            g.Fire(0, 0);
+            Assert.True(s.gameObject.isDestroyed);
+            Assert.Equal(1, Shown(g, "p_fire(Clone)"));
+            Assert.Equal(1, Shown(g, "p_exp_parts(Clone)"));
+            Assert.Equal(1, Shown(g, "p_exp_circle(Clone)"));
+            var label = Assert.Single(Labels(g)).GetComponentInChildren<TextMesh>();
+            Assert.Equal("50", label.text);
+            // A hit figure after a miss figure is full size and yellow again.
+            Assert.NotEqual(new Color(1, 0, 0, 1), label.color);
+            Assert.Equal(1f, label.transform.parent.localScale.X, 3);
+            var emitter = g.E.Find("p_exp_parts(Clone)").GetComponent<ParticleEmitter>();
+            g.Tick();
+            Assert.True(emitter.count > 0, "the burst throws its shards again");
+            // The flash goes after 20 frames, the ring with its clip, shards and figure after 60.
+            g.Ticks(20);
+            Assert.Equal(0, Shown(g, "p_fire(Clone)"));
+            Assert.Equal(0, Shown(g, "p_exp_circle(Clone)"));
+            Assert.Equal(1, Shown(g, "p_exp_parts(Clone)"));
+            g.Ticks(40);
+            Assert.Equal(0, Shown(g, "p_exp_parts(Clone)"));
+            Assert.Empty(Labels(g));
+            // A miss: the red figure, small, gone after 30 frames.
+            OnlyOwn(null);
+            g.Fire(0, 1);
+            var miss = Assert.Single(Labels(g));
+            Assert.Equal(0.3f, miss.transform.localScale.X, 3);
+            g.Ticks(30);
+            Assert.Empty(Labels(g));
+            g.Ticks(30);
+        }
+        Assert.Equal(kept, paths.Select(fx.Count).ToArray());
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed class c_game6_player : c_event_player
     public Text te_score;
     c_game6_man cm;
     c_game6 c;
+    ClayEffects _fx;
+    /// <summary>This shooter's kept shot effects.</summary>
+    public ClayEffects Effects => _fx ??= new ClayEffects(engine);
 
     public c_game6_man Shooter => cm;
     public int Countdown => in_n;
@@ -33,6 +36,11 @@ public sealed class c_game6_player : c_event_player
         base.Start();
         c = engine.Find(Names.PointCam)?.GetComponent<c_game6>();
         te_score = gameObject.Find("im_score/te_score")?.GetComponent<Text>();
+        // Enough for a player firing as fast as the keys repeat: each lives well under a second.
+        Effects.Prewarm("particle/fire/p_fire", 8);
+        Effects.Prewarm("particle/exp_parts/p_exp_parts", 12);
+        Effects.Prewarm("particle/exp_circle/p_exp_circle", 8);
+        Effects.Prewarm("prefab/props/mte_score", 16);
     }
 
     public void f_ready()
@@ -50,7 +58,7 @@ public sealed class c_game6_player : c_event_player
         c_func?.f_sound(in_p, "s_fire_power1");
         if (cm == null || c == null) return;
         cm.f_aim(n);
-        if (t_fire != null) engine.Instantiate("particle/fire/p_fire", t_fire.position, t_fire.rotation);
+        if (t_fire != null) Effects.Show("particle/fire/p_fire", t_fire.position, t_fire.rotation);
         engine.Find(Names.Cam(in_p == 1 ? 1 : 0))?.GetComponent<c_cam>()?.f_shake(1.5f, 2, 1);
         var list = c.g_saucers[in_p];
         for (int i = 0; i < list.Count; i++)
@@ -69,16 +77,15 @@ public sealed class c_game6_player : c_event_player
     public void f_show_score(GameObject a, c_game6_saucer cgs)
     {
         var at = a.transform.position;
-        engine.Instantiate("particle/exp_parts/p_exp_parts", at, s_explosion);
-        engine.Instantiate("particle/exp_circle/p_exp_circle", at, s_explosion);
-        var label = engine.Instantiate("prefab/props/mte_score", at, Quaternion.Identity);
-        var tm = label?.GetComponentInChildren<TextMesh>();
+        Effects.Show("particle/exp_parts/p_exp_parts", at, s_explosion);
+        Effects.Show("particle/exp_circle/p_exp_circle", at, s_explosion);
+        var tm = Effects.Show("prefab/props/mte_score", at, Quaternion.Identity)?.Label;
         // The saucer's running value goes on as it was: a second hit on the metal saucer is worth half its value again, not a half of a half.
         int points = cgs.bo_bonus ? (int)(cgs.in_score * 0.5f) : cgs.in_score;
         if (tm != null)
         {
             if (cgs.bo_bonus) tm.color = new Color(1, 0, 0, 1);
-            tm.text = points.ToString(CultureInfo.InvariantCulture);
+            tm.text = ClayEffects.Figure(points);
         }
         f_gain_score(points);
         if (cgs.bo_breakable)
@@ -95,23 +102,27 @@ public sealed class c_game6_player : c_event_player
         int s = c.in_scores[in_p] + pnt;
         if (s < 0) s = 0;
         c.in_scores[in_p] = s;
-        if (te_score != null) te_score.text = s.ToString(CultureInfo.InvariantCulture);
+        if (te_score != null)
+        {
+            Span<char> digits = stackalloc char[12];
+            s.TryFormat(digits, out int len, default, CultureInfo.InvariantCulture);
+            te_score.SetChars(digits[..len]);
+        }
         if (pnt >= 0 || cm == null) return;
         float u = c_func?.f_random_float(-19, 20, 2) ?? 0;
         float v = c_func?.f_random_float(-19, 20, 2) ?? 0;
         var p = cm.transform.position;
-        var label = engine.Instantiate("prefab/props/mte_score", new Vector3(p.X + u, p.Y + 2.6f + v, p.Z), Quaternion.Identity);
+        var label = Effects.Show("prefab/props/mte_score", new Vector3(p.X + u, p.Y + 2.6f + v, p.Z), Quaternion.Identity);
         if (label == null) return;
         label.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        var life = label.GetComponent<c_autodestroy>();
-        if (life != null) life.in_destroy = MissShowFrames;
-        var tm = label.GetComponentInChildren<TextMesh>();
+        label.in_destroy = MissShowFrames;
+        var tm = label.Label;
         if (tm != null)
         {
             // The labels keep a readable size on screen whatever their scale; the figure is made small by hand.
             tm.characterSize = ClayRange.MissSize;
             tm.color = new Color(1, 0, 0, 1);
-            tm.text = pnt.ToString(CultureInfo.InvariantCulture);
+            tm.text = ClayEffects.Figure(pnt);
         }
     }
 
@@ -154,7 +165,7 @@ public sealed class c_game6_player : c_event_player
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null) return;
-        engine.log.Log(in_p.ToString(CultureInfo.InvariantCulture) + "phase:" + phase);
+        engine.log.Log(PlayerPhaseLine());
         switch (phase)
         {
             case Phases.Panel.CheckRankFamily:
@@ -167,6 +178,19 @@ public sealed class c_game6_player : c_event_player
                 f_next();
                 break;
         }
+    }
+
+    string _loggedPhase, _phaseLine;
+
+    /// <summary>The touch log line with the player in front, made again only when the phase has changed: touches come every few frames.</summary>
+    string PlayerPhaseLine()
+    {
+        if (!ReferenceEquals(phase, _loggedPhase))
+        {
+            _loggedPhase = phase;
+            _phaseLine = in_p.ToString(CultureInfo.InvariantCulture) + "phase:" + phase;
+        }
+        return _phaseLine;
     }
 
     protected override void TestKeys(string typed)
