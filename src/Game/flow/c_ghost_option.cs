@@ -24,7 +24,7 @@ public sealed class c_ghost_option : Component
         // Showing the stored state is not a press: nothing is written here.
         _toggle?.SetIsOnWithoutNotify(On(engine.settings));
         var label = gameObject.Find("te_ghost_option")?.GetComponent<Text>();
-        if (label != null) label.text = engine.Find("cam0")?.GetComponent<c_text>()?.f_text("te_ghost_option") ?? "";
+        if (label != null) label.text = engine.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text("te_ghost_option") ?? "";
     }
 
     public void f_change_ghost_option()

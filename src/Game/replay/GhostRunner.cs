@@ -57,12 +57,12 @@ public sealed class GhostTrack
         if (f <= 0 || f >= position.Length) return;
         if (_man == null || _man.isDestroyed)
         {
-            _man = e.Find("g_0")?.GetComponent<c_event_player>()?.g_man;
+            _man = e.Find(Names.Panel0)?.GetComponent<c_event_player>()?.g_man;
             _anim = _man?.GetComponent<Animation>();
-            _race = e.Find("point_cam")?.GetComponent<IRace>();
+            _race = e.Find(Names.PointCam)?.GetComponent<IRace>();
         }
         if (_man == null) return;
-        if (runStart < 0 && _race?.RacePhase == "run") runStart = f;
+        if (runStart < 0 && _race?.RacePhase == Phases.Event.Run) runStart = f;
         var tr = _man.transform;
         position[f] = tr.position;
         rotation[f] = tr.rotation;
@@ -142,7 +142,7 @@ public sealed class GhostRunner : Component
     public int FrameFor(int liveFrame)
     {
         var t = track;
-        if (_liveRunStart < 0 && _race?.RacePhase == "run") _liveRunStart = liveFrame;
+        if (_liveRunStart < 0 && _race?.RacePhase == Phases.Event.Run) _liveRunStart = liveFrame;
         int f;
         if (t.runStart < 0) f = liveFrame;
         else if (_liveRunStart < 0) f = Math.Min(liveFrame, t.runStart - 1);

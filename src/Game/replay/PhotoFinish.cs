@@ -168,7 +168,7 @@ public sealed class PhotoFinish : Component
         _ui.SetActive(false);
     }
 
-    string Table(string key) => engine.Find("cam0")?.GetComponent<c_text>()?.f_text(key) ?? key;
+    string Table(string key) => engine.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text(key) ?? key;
 
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 

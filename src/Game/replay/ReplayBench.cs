@@ -52,7 +52,7 @@ public static class ReplayBench
         return e;
     }
 
-    static string Phase(GameEngine e) => e.Find("point_cam")?.GetComponent<IEventController>()?.ControllerPhase ?? "";
+    static string Phase(GameEngine e) => e.Find(Names.PointCam)?.GetComponent<IEventController>()?.ControllerPhase ?? "";
 
     static void Key(GameEngine e, Key k, bool down) => e.input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, k));
 
@@ -67,7 +67,7 @@ public static class ReplayBench
         e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
         e.Tick();
         for (; f < 2000 && Phase(e) is not ("run" or "end"); f++) e.Tick();
-        var field = e.Find("point_cam")?.GetComponent<c_game2>();
+        var field = e.Find(Names.PointCam)?.GetComponent<c_game2>();
         int actAt = -1000, endAt = -1;
         for (int i = 0; i < max && e.activeSceneName == scene; i++, f++)
         {
@@ -75,7 +75,7 @@ public static class ReplayBench
             {
                 var man = field.Man(field.Turn);
                 var act = PanelKit.Keys[field.Turn].act;
-                if (i - actAt > 150 && man != null && man.phase == "run" && man.transform.position.X > LongJumpField.GoalX - 2f) { Key(e, act, true); actAt = i; }
+                if (i - actAt > 150 && man != null && man.phase == Phases.Man.Run && man.transform.position.X > LongJumpField.GoalX - 2f) { Key(e, act, true); actAt = i; }
                 if (i - actAt == 12) Key(e, act, false);
             }
             for (int p = 0; p < players; p++)

@@ -107,7 +107,7 @@ public sealed class ReplayViewer : IEngineStandIn
     /// <summary>The "REPLAY" tag at the top of the window, over the replayed scene.</summary>
     Text Tag(GameEngine e)
     {
-        var word = _live.Find("cam0")?.GetComponent<c_text>()?.f_text("te_replay") ?? "REPLAY";
+        var word = _live.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text("te_replay") ?? "REPLAY";
         _tagText = word;
         _slowText = word + "  ×¼";
         var root = e.CreateUi("g_replay_tag");
