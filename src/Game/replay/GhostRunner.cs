@@ -31,13 +31,50 @@ public sealed class GhostTrack
         position = new Vector3[n]; rotation = new Quaternion[n]; clip = new string[n]; time = new float[n];
     }
 
-    /// <summary>Plays the recording headless and keeps player 0's athlete of every frame.</summary>
+    /// <summary>Plays the recording headless to its end and keeps player 0's athlete of every frame.</summary>
     public static GhostTrack Of(Recording r)
     {
-        var t = new GhostTrack(r.Frames);
-        t.country = Country(r);
-        ReplayKit.RunHeadless(r, e => t.Keep(e));
+        var t = Begin(r);
+        t.Advance(int.MaxValue);
         return t;
+    }
+
+    /// <summary>
+    /// A track that fills as <see cref="Advance"/> plays the recording on: a race plays a few dozen of the
+    /// best's frames per frame of its own, so the whole run never lands on one frame of the intro.
+    /// </summary>
+    public static GhostTrack Begin(Recording r)
+    {
+        var t = new GhostTrack(r.Frames) { _rec = r };
+        t.country = Country(r);
+        t._sim = ReplayKit.CreateEngine(r);
+        return t;
+    }
+
+    Recording _rec;
+    GameEngine _sim;
+    /// <summary>True once the whole recording has been played.</summary>
+    public bool complete => _sim == null;
+
+    public void Advance(int frames)
+    {
+        var e = _sim;
+        if (e == null) return;
+        for (int i = 0; i < frames; i++)
+        {
+            if (ReplayKit.Finished(e, _rec) || e.quitRequested) { Stop(); return; }
+            e.Tick();
+            Keep(e);
+        }
+    }
+
+    /// <summary>Lets the headless engine go, finished or not.</summary>
+    public void Stop()
+    {
+        var e = _sim;
+        _sim = null;
+        _man = null; _anim = null; _race = null;
+        e?.Dispose();
     }
 
     static int Country(Recording r)
@@ -104,10 +141,14 @@ public sealed class GhostRunner : Component
         var rec = e.Service<GhostChoice>()?.recording ?? e.Service<ReplayLibrary>()?.LoadGhost(eventKey);
         if (rec == null) return null;
         if (rec.Scene != e.activeSceneName) { e.log.Log("ghost " + eventKey + " not used: made in " + rec.Scene); return null; }
-        GhostTrack track;
-        try { track = GhostTrack.Of(rec); }
-        catch (Exception ex) { e.log.Log("ghost " + eventKey + " not used: " + ex.Message); return null; }
-        if (track.count == 0) return null;
+        GhostTrack track = null;
+        try
+        {
+            track = GhostTrack.Begin(rec);
+            track.Advance(FramesAhead);
+        }
+        catch (Exception ex) { track?.Stop(); e.log.Log("ghost " + eventKey + " not used: " + ex.Message); return null; }
+        if (track.count == 0) { track.Stop(); return null; }
         var ghost = controller.AddComponent<GhostRunner>();
         ghost.Build(track, e.activeSceneName == "game4");
         return ghost;
@@ -149,6 +190,16 @@ public sealed class GhostRunner : Component
         else f = t.runStart + (liveFrame - _liveRunStart);
         return Math.Clamp(f, 1, t.count);
     }
+
+    /// <summary>The best's frames played on per frame of the race while its track fills: a few milliseconds.</summary>
+    const int FramesAhead = 40;
+
+    public override void Update()
+    {
+        if (!track.complete) track.Advance(FramesAhead);
+    }
+
+    public override void OnDestroy() => track?.Stop();
 
     public override void LateUpdate()
     {
