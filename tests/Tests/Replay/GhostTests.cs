@@ -125,14 +125,7 @@ public class ReplayWritesNothingTests
         using var g = new RaceGame(seed: 5);
         var lib = g.E.Service<ReplayLibrary>();
         lib.GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
-        g.ToStartSignal();
-        g.TickUntil(() => g.C.phase == "run");
-        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
-        {
-            if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
-            if (i % 4 == 1) KeyTaps.Up(g.E, Key.A);
-            g.Tick();
-        }
+        KeyTaps.RaceToEnd(g, hold: 1);
         GhostTests.StepWindows(g);
         lib.WaitForWrites(TimeSpan.FromSeconds(10));
         g.E.settings.Commit();

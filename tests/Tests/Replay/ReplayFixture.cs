@@ -38,6 +38,19 @@ public static class KeyTaps
 {
     public static void Down(GameEngine e, Key k) => e.input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
     public static void Up(GameEngine e, Key k) => e.input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
+
+    /// <summary>A one-player 100m run on player 0's key, pressed every 4 frames and let go after `hold`, from the gun to the end.</summary>
+    public static void RaceToEnd(Race.RaceGame g, int hold = 2)
+    {
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "run");
+        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
+        {
+            if (i % 4 == 0) Down(g.E, Key.A);
+            if (i % 4 == hold) Up(g.E, Key.A);
+            g.Tick();
+        }
+    }
 }
 
 /// <summary>Any event scene in the shared headless fixture, driven by a fixed pattern of keys and touches.</summary>

@@ -39,14 +39,7 @@ public class ReplayUiGhostRunnerTests
     static Recording Best(int seed)
     {
         using var g = new RaceGame(seed: seed);
-        g.ToStartSignal();
-        g.TickUntil(() => g.C.phase == "run");
-        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
-        {
-            if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
-            if (i % 4 == 2) KeyTaps.Up(g.E, Key.A);
-            g.Tick();
-        }
+        KeyTaps.RaceToEnd(g);
         g.Ticks(60);
         return g.E.Service<ReplayLibrary>().Last;
     }

@@ -11,14 +11,7 @@ public class ReplayUiViewerTests
     static RaceGame ToEndPanel(int seed)
     {
         var g = new RaceGame(seed: seed);
-        g.ToStartSignal();
-        g.TickUntil(() => g.C.phase == "run");
-        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
-        {
-            if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
-            if (i % 4 == 2) KeyTaps.Up(g.E, Key.A);
-            g.Tick();
-        }
+        KeyTaps.RaceToEnd(g);
         KeyTaps.Up(g.E, Key.A);
         PhotoFinishSteps.PassPhotoFinish(g.E, g.Tick);
         KeyTaps.Down(g.E, Key.S);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vantics.Engine;
 using Vantics.Game.Replay;
 using Vantics.Tests.Race;
 using Vantics.Tests.Replay;
@@ -13,14 +12,7 @@ public partial class WindowTests
     static byte[] GhostFile()
     {
         using var g = new RaceGame(seed: 5);
-        g.ToStartSignal();
-        g.TickUntil(() => g.C.phase == "run");
-        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
-        {
-            if (i % 4 == 0) KeyTaps.Down(g.E, Key.A);
-            if (i % 4 == 2) KeyTaps.Up(g.E, Key.A);
-            g.Tick();
-        }
+        KeyTaps.RaceToEnd(g);
         g.Ticks(60);
         return g.E.Service<ReplayLibrary>().Last.ToBytes();
     }
