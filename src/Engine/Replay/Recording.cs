@@ -215,7 +215,9 @@ public sealed class Recording
                 if (w < 1 || h < 1) throw new RecordingException(RecordingException.Damaged);
                 rec.Resizes.Add(new RecordedResize(f, w, h));
             }
-            if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Scene.Length == 0)
+            // A sealed file can still claim absurd sizes: no event lasts an hour, and a window has pixels.
+            if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Frames > MaxFrames || rec.Scene.Length == 0
+                || rec.ScreenWidth < 1 || rec.ScreenHeight < 1)
                 throw new RecordingException(RecordingException.Damaged);
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException or OverflowException)
@@ -224,6 +226,9 @@ public sealed class Recording
         }
         return rec;
     }
+
+    /// <summary>An hour of frames: far beyond any event, short of what a ghost track may allocate.</summary>
+    public const int MaxFrames = 60 * 60 * 60;
 
     static int Count(BinaryReader r, int bodyLength)
     {

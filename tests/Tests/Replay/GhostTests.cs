@@ -193,6 +193,8 @@ public class RecordingFileTests
         { "not a recording", RecordingException.Damaged },
         { "other build", RecordingException.OtherBuild },
         { "other format", RecordingException.OtherBuild },
+        { "endless", RecordingException.Damaged },
+        { "no window", RecordingException.Damaged },
     };
 
     [Theory]
@@ -201,6 +203,9 @@ public class RecordingFileTests
     {
         var r = Small();
         if (how == "other build") r.Build = "someone else's";
+        // Sealed as the game seals them, so only the claims inside are wrong.
+        if (how == "endless") r.Frames = int.MaxValue;
+        if (how == "no window") r.ScreenWidth = 0;
         var b = r.ToBytes();
         b = how switch
         {
