@@ -83,17 +83,17 @@ public static class Bench
         e.settings.SetInt(StoredKeys.country(1), 3);
         e.LoadScene(scene);
         var c = e.Find(Names.PointCam).GetComponent<IRace>();
-        for (int i = 0; i < 2000 && c.RacePhase != "start"; i++) e.Tick();
+        for (int i = 0; i < 2000 && c.RacePhase != Phases.Event.Start; i++) e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
-        for (int i = 0; i < 2000 && c.RacePhase != "run"; i++) e.Tick();
+        for (int i = 0; i < 2000 && c.RacePhase != Phases.Event.Run; i++) e.Tick();
         var taps = new[] { e.Find("g_0/g_buttons/bu_dash0").GetComponent<Engine.Button>(), e.Find("g_1/g_buttons/bu_dash0").GetComponent<Engine.Button>() };
         for (int i = 0; i < 20; i++) { foreach (var b in taps) b.onDown[0](); e.Tick(); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (c.RacePhase == "run" && c.Records[0] == 0 && c.Records[1] == 0 && frames < 5000)
+        while (c.RacePhase == Phases.Event.Run && c.Records[0] == 0 && c.Records[1] == 0 && frames < 5000)
         {
             if (frames % 4 == 0) foreach (var b in taps) b.onDown[0]();
             e.Tick();
@@ -112,7 +112,7 @@ public static class Bench
         e.settings.SetInt(StoredKeys.country(0), 2);
         e.LoadScene("game2");
         var c = e.Find(Names.PointCam).GetComponent<c_game2>();
-        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        for (int i = 0; i < 2000 && c.phase != Phases.Event.Start; i++) e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
@@ -120,7 +120,7 @@ public static class Bench
         var panel = e.Find(Names.Panel0).GetComponent<c_game2_player>();
         double runFps = 0, runBytes = 0, restFps = 0, restBytes = 0;
         long tapeBytes = 0; int tapeFrames = 0; double runSteady = 0;
-        for (int attempt = 0; attempt < 3 && c.phase == "run"; attempt++)
+        for (int attempt = 0; attempt < 3 && c.phase == Phases.Event.Run; attempt++)
         {
             var m = c.Man(0);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -145,18 +145,18 @@ public static class Bench
             sw.Restart();
             int g = 0;
             tapeBytes = 0; tapeFrames = 0;
-            while (m.phase != "next" && g < 3000)
+            while (m.phase != Phases.Man.Next && g < 3000)
             {
-                bool rolling = m.phase == "tape";
+                bool rolling = m.phase == Phases.Man.Tape;
                 long t0 = GC.GetAllocatedBytesForCurrentThread();
                 e.Tick();
-                if (rolling && m.phase == "tape") { tapeBytes += GC.GetAllocatedBytesForCurrentThread() - t0; tapeFrames++; }
+                if (rolling && m.phase == Phases.Man.Tape) { tapeBytes += GC.GetAllocatedBytesForCurrentThread() - t0; tapeFrames++; }
                 g++;
             }
             sw.Stop();
             restFps = g / sw.Elapsed.TotalSeconds; restBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Math.Max(1, g);
             // Through the windows and the hand-on to the next attempt.
-            for (int i = 0; i < 400 && c.phase != "run" && c.phase != "end"; i++)
+            for (int i = 0; i < 400 && c.phase != Phases.Event.Run && c.phase != Phases.Event.End; i++)
             {
                 if (panel.phase.StartsWith("check_rank", StringComparison.Ordinal)) e.input.Enqueue(new Engine.InputEvent(Engine.InputEventKind.KeyDown, Engine.Key.S));
                 e.Tick();
@@ -190,16 +190,16 @@ public static class Bench
             e.LoadScene("game0");
             e.Tick();
             var f = e.Find(Names.PointCam).GetComponent<c_function>();
-            for (int guard = 0; f.phase != "reading" && guard < 200; guard++) e.Tick();
+            for (int guard = 0; f.phase != Phases.Ranking.Reading && guard < 200; guard++) e.Tick();
             var sw = Stopwatch.StartNew();
             int n = 0;
-            while (f.phase == "reading" && sw.Elapsed < TimeSpan.FromSeconds(10))
+            while (f.phase == Phases.Ranking.Reading && sw.Elapsed < TimeSpan.FromSeconds(10))
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 e.Tick();
                 if (run > 1) { bytes += GC.GetAllocatedBytesForCurrentThread() - b; readingFrames++; }
                 n++;
-                if (f.phase == "reading") Thread.Sleep(1);
+                if (f.phase == Phases.Ranking.Reading) Thread.Sleep(1);
             }
             if (run > 1) { ms.Add(sw.Elapsed.TotalMilliseconds); frames.Add(n); }
             e.LoadScene("main");

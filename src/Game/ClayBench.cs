@@ -26,7 +26,7 @@ public static class ClayBench
         e.settings.SetInt(StoredKeys.country(1), 4);
         e.LoadScene("game6");
         var c = e.Find(Names.PointCam).GetComponent<c_game6>();
-        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        for (int i = 0; i < 2000 && c.phase != Phases.Event.Start; i++) e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
@@ -35,7 +35,7 @@ public static class ClayBench
 
         // Quiet frames: saucers in the air, nobody shooting; the frames that throw a saucer make objects and are left out.
         long quietBytes = 0; int quietFrames = 0;
-        for (int i = 0; i < 600 && c.phase == "run"; i++)
+        for (int i = 0; i < 600 && c.phase == Phases.Event.Run; i++)
         {
             int thrown = c.g_saucers[0].Count;
             long t0 = GC.GetAllocatedBytesForCurrentThread();

@@ -25,14 +25,14 @@ public static class DivingBench
         e.settings.SetInt(StoredKeys.country(1), 5);
         e.LoadScene("game5");
         var c = e.Find(Names.PointCam).GetComponent<c_game5>();
-        for (int i = 0; i < 2000 && c.phase != "start"; i++) e.Tick();
+        for (int i = 0; i < 2000 && c.phase != Phases.Event.Start; i++) e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(640, 700)));
         e.Tick();
         e.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
         e.Tick();
         long airBytes = 0, allBytes = 0; int airFrames = 0, allFrames = 0;
         double seconds = 0;
-        for (int dive = 0; dive < 6 && c.phase == "run"; dive++)
+        for (int dive = 0; dive < 6 && c.phase == Phases.Event.Run; dive++)
         {
             int p = c.Turn;
             var panel = e.Find("g_" + p).GetComponent<c_game5_player>();
@@ -42,7 +42,7 @@ public static class DivingBench
             long start = GC.GetAllocatedBytesForCurrentThread();
             int f = 0;
             panel.f_press_dash();
-            while ((m.phase == "run" || m.phase == "diving_end") && f < 1000)
+            while ((m.phase == Phases.Man.Run || m.phase == Phases.Man.DivingEnd) && f < 1000)
             {
                 if (f % 4 == 0) panel.f_press_dash();
                 if (f == 60) panel.f_press_act();
@@ -56,7 +56,7 @@ public static class DivingBench
             var half = p == 0 ? Key.S : Key.Down;
             int attempt = c.Attempt(p);
             // Through the judges, the windows and the hand-on to the next dive (or the end).
-            for (int i = 0; i < 1500 && c.phase != "end" && !(c.phase == "run" && c.Man(c.Turn).phase == "ready" && (c.Turn != p || c.Attempt(p) != attempt)); i++)
+            for (int i = 0; i < 1500 && c.phase != Phases.Event.End && !(c.phase == Phases.Event.Run && c.Man(c.Turn).phase == Phases.Man.Ready && (c.Turn != p || c.Attempt(p) != attempt)); i++)
             {
                 bool check = panel.phase.StartsWith("check_rank", StringComparison.Ordinal);
                 if (check) e.input.Enqueue(new InputEvent(InputEventKind.KeyDown, half));
