@@ -53,10 +53,10 @@ internal sealed unsafe class WaterRenderer
             float f = 1.0 - nv;
             float fres = 0.04 + 0.86 * f * f * f * f;
             vec3 hv = normalize(sunDir + v);
-            float spec = pow(max(dot(n, hv), 0.0), 60.0) * glint;
+            float shine = pow(max(dot(n, hv), 0.0), 60.0) * glint;
             vec3 lit = body.rgb * (0.7 + 0.5 * max(dot(n, sunDir), 0.0));
-            fragCol = mix(lit, skyTint, fres) + sunColor * spec;
-            fragAlpha = clamp(mix(body.a, 0.94, fres) + spec, 0.0, 1.0);
+            fragCol = mix(lit, skyTint, fres) + sunColor * shine;
+            fragAlpha = clamp(mix(body.a, 0.94, fres) + shine, 0.0, 1.0);
             fragXZ = xz;
             gl_Position = vec4(wp, 1.0) * viewProj;
         }
