@@ -94,17 +94,9 @@ public class c_game2_player : c_event_player, ITurnPanel
     {
         if (!Mine(v) || cm == null) return;
         engine.log.Log(PhaseLine());
+        if (StepRankWindows()) return;
         switch (phase)
         {
-            case Phases.Panel.CheckRankFamily:
-                if (in_n != 0) break;
-                f_check_rank(RankList.World);
-                in_n = c_func?.in_term ?? 10;
-                break;
-            case Phases.Panel.CheckRankWorld:
-                if (in_n != 0) break;
-                f_check_rank("next");
-                break;
             case Phases.Panel.Tape:
                 cm.f_tape_end_2();
                 break;

@@ -261,12 +261,36 @@ public abstract class c_event_player : Component, IPausable
 
     string _loggedPhase, _phaseLine;
 
+    /// <summary>What the touch log line starts with before "phase:".</summary>
+    protected virtual string PhaseLinePrefix => "";
+
     /// <summary>"phase:" and the panel's Phase, made again only when the Phase changes: a held key touches every frame.</summary>
     protected string PhaseLine()
     {
-        if (!ReferenceEquals(_loggedPhase, phase)) { _loggedPhase = phase; _phaseLine = "phase:" + phase; }
+        if (!ReferenceEquals(_loggedPhase, phase)) { _loggedPhase = phase; _phaseLine = PhaseLinePrefix + "phase:" + phase; }
         return _phaseLine;
     }
+
+    /// <summary>
+    /// A touch in the after-attempt windows: the family list steps on to the world list, and the world list
+    /// to what comes next, each once in_term frames have passed. False when the panel is in neither.
+    /// </summary>
+    protected bool StepRankWindows()
+    {
+        if (phase == Phases.Panel.CheckRankFamily)
+        {
+            if (in_n != 0) return true;
+            f_check_rank(RankList.World);
+            in_n = c_func?.in_term ?? 10;
+            return true;
+        }
+        if (phase != Phases.Panel.CheckRankWorld) return false;
+        if (in_n == 0) AfterRankWindows();
+        return true;
+    }
+
+    /// <summary>What the world list's step leads to.</summary>
+    protected virtual void AfterRankWindows() => f_check_rank("next");
 
     public void f_pause(bool ps)
     {

@@ -144,22 +144,9 @@ public sealed class c_game5_player : c_event_player, ITurnPanel
     {
         if (!Mine(v) || cm == null) return;
         engine.log.Log(PhaseLine());
-        switch (phase)
-        {
-            case Phases.Panel.CheckRankReady:
-                f_check_rank(RankList.Family);
-                in_n = c_func?.in_term ?? 10;
-                break;
-            case Phases.Panel.CheckRankFamily:
-                if (in_n != 0) return;
-                f_check_rank(RankList.World);
-                in_n = c_func?.in_term ?? 10;
-                break;
-            case Phases.Panel.CheckRankWorld:
-                if (in_n != 0) return;
-                f_check_rank("next");
-                break;
-        }
+        if (StepRankWindows() || phase != Phases.Panel.CheckRankReady) return;
+        f_check_rank(RankList.Family);
+        in_n = c_func?.in_term ?? 10;
     }
 
     /// <summary>The dive is over: the judges go, the diver's dive is cleared, the turn is handed on.</summary>

@@ -165,33 +165,16 @@ public sealed class c_game6_player : c_event_player
     protected override void f_touch(Vector2 v)
     {
         if (!Mine(v) || cm == null) return;
-        engine.log.Log(PlayerPhaseLine());
-        switch (phase)
-        {
-            case Phases.Panel.CheckRankFamily:
-                if (in_n != 0) break;
-                f_check_rank(RankList.World);
-                in_n = c_func?.in_term ?? 10;
-                break;
-            case Phases.Panel.CheckRankWorld:
-                if (in_n != 0) break;
-                f_next();
-                break;
-        }
+        engine.log.Log(PhaseLine());
+        StepRankWindows();
     }
 
-    string _loggedPhase, _phaseLine;
+    protected override void AfterRankWindows() => f_next();
 
-    /// <summary>The touch log line with the player in front, made again only when the phase has changed: touches come every few frames.</summary>
-    string PlayerPhaseLine()
-    {
-        if (!ReferenceEquals(phase, _loggedPhase))
-        {
-            _loggedPhase = phase;
-            _phaseLine = in_p.ToString(CultureInfo.InvariantCulture) + "phase:" + phase;
-        }
-        return _phaseLine;
-    }
+    static readonly string[] s_players = { "0", "1" };
+
+    /// <summary>Both players shoot at once, so the touch log line says whose it is.</summary>
+    protected override string PhaseLinePrefix => s_players[in_p == 1 ? 1 : 0];
 
     protected override void TestKeys(string typed)
     {
