@@ -127,7 +127,9 @@ public sealed class InputState
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
     public bool anyKeyDown => _down.Count > 0;
-    public IReadOnlyCollection<Key> KeysDown => _down;
+    /// <summary>This frame's key-downs in order, by index: walking them makes no enumerator.</summary>
+    public int keysDownCount => downList.Count;
+    public Key KeyDownAt(int i) => downList[i];
 
     /// <summary>The named button "Jump": the space bar or a pad's first button.</summary>
     public bool GetButtonDown(string button) => button == "Jump" && (_down.Contains(Key.Space) || _down.Contains(Key.Pad0A) || _down.Contains(Key.Pad1A));

@@ -280,7 +280,7 @@ public sealed class PhotoFinish : Component
             for (int i = 0; i < input.touchCount && !touched; i++) touched = input.GetTouch(i).phase == TouchPhase.Began;
             if (!touched && !input.anyKeyDown) return;
             _heldCount = 0;
-            foreach (var k in input.KeysDown) if (_heldCount < _held.Length) _held[_heldCount++] = k;
+            for (int i = 0; i < input.keysDownCount && _heldCount < _held.Length; i++) _held[_heldCount++] = input.KeyDownAt(i);
             Hide();
             return;
         }
