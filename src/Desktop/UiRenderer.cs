@@ -156,12 +156,12 @@ internal sealed unsafe class UiRenderer
     }
 
     Scene _prepared;
-    bool _preparedStarted;
+    int _preparedStage;
     readonly HashSet<string> _sceneTextures = new();
 
     /// <summary>
     /// Makes the textures of a scene when it loads, not on first draw: once when the scene is built and
-    /// again after its first frame (athletes are made as it starts), each time with the pictures a shown
+    /// again after its first two frames (athletes are made as it starts), each time with the pictures a shown
     /// one swaps with (the same path up to trailing digits). After the first frame, textures the scene
     /// does not show are given back. Called before each frame is drawn; costs nothing in between.
     /// </summary>
@@ -170,10 +170,13 @@ internal sealed unsafe class UiRenderer
         var s = _e.scene;
         if (s == null) return;
         bool first = !ReferenceEquals(s, _prepared);
-        bool started = _e.sceneFrame >= 1;
-        if (!first && (_preparedStarted || !started)) { PrepareNew(s); return; }
+        // Built, after the first frame, after the second: what the first frame makes (the athletes)
+        // makes more as it starts in the second (their shadows).
+        int stage = Math.Min(_e.sceneFrame, 2);
+        if (!first && stage <= _preparedStage) { PrepareNew(s); return; }
         if (first) { _prepared = s; _sceneTextures.Clear(); }
-        _preparedStarted = started;
+        _preparedStage = stage;
+        bool started = stage >= 1;
         var want = new List<string>();
         s.CollectTexturePaths(want);
         int shown = want.Count;
