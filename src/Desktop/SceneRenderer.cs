@@ -60,12 +60,12 @@ internal sealed unsafe class SceneRenderer
     List<ParticleEmitter> _particles = s_noParticles;
     readonly Dictionary<TextMesh, (string text, byte[] utf8)> _labelBytes = new();
     /// <summary>Per kind two meshes, fine then coarse (the same one for flat shapes).</summary>
-    readonly Mesh[] _shapes;
+    Mesh[] _shapes;
     readonly Vector3[] _halfExtents;
     readonly bool[] _twoSided;
-    readonly LitShader _litTextured, _litPlain;
-    readonly WaterRenderer _water;
-    readonly bool _useLit;
+    LitShader _litTextured, _litPlain;
+    WaterRenderer _water;
+    bool _useLit, _made3D;
     Material _fallback;
     Texture2D _white;
     Scene _lastScene;
@@ -94,16 +94,29 @@ internal sealed unsafe class SceneRenderer
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         int n = Enum.GetValues<MeshKind>().Length;
-        _shapes = new Mesh[n * 2];
         _halfExtents = new Vector3[n];
         _twoSided = new bool[n];
+        for (int k = 0; k < n; k++)
+        {
+            _halfExtents[k] = PrimitiveMeshes.HalfExtents((MeshKind)k);
+            _twoSided[k] = PrimitiveMeshes.TwoSided((MeshKind)k);
+        }
+    }
+
+    /// <summary>
+    /// The shapes, shaders and water of 3D views, made when the first scene with 3D content is drawn: the
+    /// menus never need them, and the software GL's compiler stays out of memory until then.
+    /// </summary>
+    void Make3D()
+    {
+        _made3D = true;
+        int n = _twoSided.Length;
+        _shapes = new Mesh[n * 2];
         for (int k = 0; k < n; k++)
         {
             var kind = (MeshKind)k;
             _shapes[2 * k] = PrimitiveMeshes.Build(kind);
             _shapes[2 * k + 1] = PrimitiveMeshes.Curved(kind) ? PrimitiveMeshes.Build(kind, coarse: true) : _shapes[2 * k];
-            _halfExtents[k] = PrimitiveMeshes.HalfExtents(kind);
-            _twoSided[k] = PrimitiveMeshes.TwoSided(kind);
         }
         _litTextured = new LitShader(textured: true);
         _litPlain = new LitShader(textured: false);
@@ -125,14 +138,18 @@ internal sealed unsafe class SceneRenderer
 
     public void Unload()
     {
-        for (int i = 0; i < _shapes.Length; i++)
-            if (i % 2 == 0 || _shapes[i].VaoId != _shapes[i - 1].VaoId) Raylib.UnloadMesh(_shapes[i]);
-        foreach (var (vbo, _) in _instanceBuffers) Rlgl.UnloadVertexBuffer(vbo);
-        _instanceBuffers.Clear();
-        _litTextured.Unload();
-        _litPlain.Unload();
-        _water.Unload();
-        Raylib.UnloadRenderTexture(_fence);
+        if (_made3D)
+        {
+            for (int i = 0; i < _shapes.Length; i++)
+                if (i % 2 == 0 || _shapes[i].VaoId != _shapes[i - 1].VaoId) Raylib.UnloadMesh(_shapes[i]);
+            foreach (var (vbo, _) in _instanceBuffers) Rlgl.UnloadVertexBuffer(vbo);
+            _instanceBuffers.Clear();
+            _litTextured.Unload();
+            _litPlain.Unload();
+            _water.Unload();
+            Raylib.UnloadRenderTexture(_fence);
+            _made3D = false;
+        }
         Raylib.UnloadTexture(_white);
     }
 
@@ -164,7 +181,9 @@ internal sealed unsafe class SceneRenderer
     public void Draw()
     {
         Collect();
-        PrepareItems();
+        if (!_made3D && (_meshes.Count > 0 || _labels.Count > 0 || _particles.Count > 0)) Make3D();
+        if (_made3D) PrepareItems();
+        else _itemCount = 0;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         bool any3D = _itemCount > 0 || _labels.Count > 0 || _particles.Count > 0;
         int n = _cameras.Count;

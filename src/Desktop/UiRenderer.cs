@@ -255,6 +255,14 @@ internal sealed unsafe class UiRenderer
         var list = _e.ui.drawList;
         var infos = _e.ui.drawInfo;
         RectF? clip = null;
+        _e.ui.BeginLayoutReads();
+        try { DrawList(list, infos, ref clip); }
+        finally { _e.ui.EndLayoutReads(); }
+        if (clip.HasValue) Raylib.EndScissorMode();
+    }
+
+    void DrawList(List<GameObject> list, UiSystem.DrawInfo[] infos, ref RectF? clip)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
@@ -282,7 +290,6 @@ internal sealed unsafe class UiRenderer
             var tg = info.toggle;
             if (tg != null && tg.enabled && tg.keyLabel.Length > 0) DrawBadge(go, tg, tg.keyLabel);
         }
-        if (clip.HasValue) Raylib.EndScissorMode();
     }
 
     static bool SameClip(RectF? a, RectF? b) => a.HasValue == b.HasValue && (!a.HasValue || (a.Value.x == b.Value.x && a.Value.y == b.Value.y && a.Value.w == b.Value.w && a.Value.h == b.Value.h));

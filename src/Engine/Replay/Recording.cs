@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Vantics.Engine.Settings;
 
@@ -34,7 +34,7 @@ public sealed class RecordingException : Exception
 public sealed class Recording
 {
     const uint Magic = 0x43455256; // "VREC"
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The build this process is; recordings of any other build are refused. Null accepts any (engine tests).</summary>
     public static string CurrentBuild;
@@ -70,7 +70,8 @@ public sealed class Recording
     }
 
     // ---- the file ----
-    // magic, format version, then the body, then the first 16 bytes of the body's SHA-256.
+    // magic, format version, then the body, then the body's 128-bit XXH3 checksum: it finds damage, and a
+    // cryptographic hash would load a crypto library into every event for no gain.
 
     public byte[] ToBytes()
     {
@@ -112,8 +113,9 @@ public sealed class Recording
             foreach (var z in Resizes) { w.Write7BitEncodedInt(z.Frame); w.Write7BitEncodedInt(z.Width); w.Write7BitEncodedInt(z.Height); }
         }
         var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
-        var sum = SHA256.HashData(body.Slice(6));
-        ms.Write(sum, 0, 16);
+        Span<byte> sum = stackalloc byte[16];
+        XxHash128.Hash(body.Slice(6), sum);
+        ms.Write(sum);
         return ms.ToArray();
     }
 
@@ -169,8 +171,8 @@ public sealed class Recording
         if (data.Length < head + tail || BitConverter.ToUInt32(data[..4]) != Magic)
             throw new RecordingException(RecordingException.Damaged);
         var body = data[head..^tail];
-        Span<byte> sum = stackalloc byte[32];
-        SHA256.HashData(body, sum);
+        Span<byte> sum = stackalloc byte[tail];
+        XxHash128.Hash(body, sum);
         if (!sum[..tail].SequenceEqual(data[^tail..])) throw new RecordingException(RecordingException.Damaged);
         if (BitConverter.ToUInt16(data[4..6]) != FormatVersion) throw new RecordingException(RecordingException.OtherBuild);
         var rec = new Recording();

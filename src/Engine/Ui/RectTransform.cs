@@ -40,11 +40,21 @@ public sealed class RectTransform
 
     RectF DrawRect(out Vector2 s)
     {
+        int pass = gameObject.engine.ui.layoutPass;
+        if (pass != 0 && _pass == pass) { s = _passScale; return _passRect; }
         var r = Layout(out s);
         var ls = gameObject.transform.localScale;
         s *= new Vector2(ls.X, ls.Y);
-        return ScaleAboutPivot(r, pivot, new Vector2(ls.X, ls.Y));
+        r = ScaleAboutPivot(r, pivot, new Vector2(ls.X, ls.Y));
+        if (pass != 0) { _pass = pass; _passRect = r; _passScale = s; }
+        return r;
     }
+
+    // A box worked out during a read-only layout pass, kept for the rest of that pass: every child
+    // asks for its parent's box, which would otherwise be worked out again up the whole chain.
+    int _pass;
+    RectF _passRect;
+    Vector2 _passScale;
 
     RectF Layout(out Vector2 s)
     {

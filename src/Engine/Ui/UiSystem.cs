@@ -214,8 +214,33 @@ public sealed class UiSystem
         return false;
     }
 
+    int _passCounter, _passDepth;
+    /// <summary>Non-zero while a read-only layout pass runs; boxes worked out in it are kept until it ends.</summary>
+    internal int layoutPass { get; private set; }
+
+    /// <summary>
+    /// Starts a stretch in which no layout changes (a hit test, a drawn frame), so each box is worked out
+    /// once however many children ask for it. Passes may nest; the outermost end closes it.
+    /// </summary>
+    public void BeginLayoutReads()
+    {
+        if (_passDepth++ == 0) layoutPass = ++_passCounter == 0 ? ++_passCounter : _passCounter;
+    }
+
+    public void EndLayoutReads()
+    {
+        if (_passDepth > 0 && --_passDepth == 0) layoutPass = 0;
+    }
+
     /// <summary>The topmost raycast target under a screen point, clipped by scroll views.</summary>
     public GameObject HitTest(Vector2 p)
+    {
+        BeginLayoutReads();
+        try { return HitTestIn(p); }
+        finally { EndLayoutReads(); }
+    }
+
+    GameObject HitTestIn(Vector2 p)
     {
         for (int i = drawList.Count - 1; i >= 0; i--)
         {

@@ -378,4 +378,29 @@ public sealed class UiRoutingTests : IDisposable
         Assert.True(MathF.Abs(expected.x - actual.x) < 0.01f && MathF.Abs(expected.y - actual.y) < 0.01f
             && MathF.Abs(expected.w - actual.w) < 0.01f && MathF.Abs(expected.h - actual.h) < 0.01f, $"expected {expected}, got {actual}");
     }
+
+    /// <summary>Boxes are kept only for the pass that worked them out: a parent moved between two hit
+    /// tests, or while a pass was open, moves its children's hits with it once that pass has ended.</summary>
+    [Fact]
+    public void A_moved_parent_moves_its_childrens_hits_between_hit_tests()
+    {
+        GameObject holder = null;
+        Build(e =>
+        {
+            holder = Box(e, "holder", 0, 0, 400, 300);
+            Btn(e, "b", 0, 0, 100, 50, holder);
+        });
+        _e.ui.Collect();
+        Assert.Equal("b", _e.ui.HitTest(new Vector2(640, 360))?.name);
+        holder.rect.Pos(150, 0);
+        Assert.Equal("holder", _e.ui.HitTest(new Vector2(640, 360))?.name);
+        Assert.Equal("b", _e.ui.HitTest(new Vector2(790, 360))?.name);
+
+        _e.ui.BeginLayoutReads();
+        Assert.Equal("b", _e.ui.HitTest(new Vector2(790, 360))?.name);
+        holder.rect.Pos(-150, 0);
+        _e.ui.EndLayoutReads();
+        Assert.Equal("b", _e.ui.HitTest(new Vector2(490, 360))?.name);
+        Assert.Null(_e.ui.HitTest(new Vector2(790, 360)));
+    }
 }

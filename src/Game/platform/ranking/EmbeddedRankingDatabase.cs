@@ -1,6 +1,6 @@
 using Vantics.Engine.Settings;
 using System.Globalization;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -129,7 +129,9 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer, CanonicalOptions)) WriteCanonical(w, node);
-        return Convert.ToHexStringLower(SHA256.HashData(buffer.WrittenSpan).AsSpan(0, 16));
+        Span<byte> sum = stackalloc byte[16];
+        XxHash128.Hash(buffer.WrittenSpan, sum);
+        return Convert.ToHexStringLower(sum);
     }
 
     // ---- calls ------------------------------------------------------------------------------------------
