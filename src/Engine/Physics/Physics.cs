@@ -23,6 +23,13 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: pendingImpulse += f; break;
         }
     }
+
+    /// <summary>Still, with nothing pending: a body taken out of play and used again starts from rest.</summary>
+    public void Halt()
+    {
+        velocity = Vector3.Zero;
+        pendingForce = pendingImpulse = Vector3.Zero;
+    }
 }
 
 /// <summary>An axis-aligned box in world space around the object; triggers report contacts instead of colliding.</summary>

@@ -33,7 +33,7 @@ public class ClayTests
         Assert.True(s.bo_bonus);
         Assert.Equal(50, s.in_score);
         Assert.Equal(1, s.in_rl);
-        Assert.True(mark.isDestroyed);
+        Assert.False(mark.activeInHierarchy);
         Assert.Equal(c_game6_saucer.LaterMark, s.st_target);
 
         // Every exit flips the side again; the next zone shows the half-score mark.
@@ -445,8 +445,10 @@ public class ClayTests
             g.TickUntil(() => g.C.g_saucers[0].Count == 2);
             g.Ticks(12);
         }
+        // A saucer out of play leaves its place in the thrown list empty.
         string State(ClayGame g) => string.Join(";", g.C.g_saucers.SelectMany(l => l).Select(s =>
         {
+            if (s == null) return "gone";
             var c = s.GetComponent<c_game6_saucer>();
             return $"{s.name}:{s.isDestroyed}:{s.transform.position}:{c?.in_score}:{c?.bo_target}:{c?.in_rl}";
         })) + $"|{g.C.phase}:{g.C.Countdown}:{g.C.g_saucers[0].Count}";
@@ -512,5 +514,49 @@ public class ClayTests
         g.Tick();
         Assert.Equal(0, g.Score(0));
         Assert.Equal(0, g.Score(1));
+    }
+
+    /// <summary>
+    /// Broken and fallen saucers are thrown again rather than built anew: a whole round of fifty throws on
+    /// both ranges makes only the few that are in the air at once, and each comes back as a fresh one.
+    /// </summary>
+    [Fact]
+    public void A_round_throws_its_fifty_saucers_again_and_again_from_a_few_objects_each_as_good_as_new()
+    {
+        using var g = new ClayGame(players: 2);
+        g.ToReady();
+        var seen = new HashSet<GameObject>();
+        int rethrown = 0, frames = 0;
+        while (g.C.phase is "run" or "lastsaucer" && frames++ < 6000)
+        {
+            int before = g.C.g_saucers[0].Count;
+            // Player 0 shoots now and then, so saucers go out of play both ways.
+            if (frames % 37 == 0) g.Panel(0).f_press_fire(frames / 37 % 2);
+            g.Tick();
+            var lists = g.C.g_saucers;
+            if (lists[0].Count == before) continue;
+            for (int p = 0; p < 2; p++)
+            {
+                var go = lists[p][^1];
+                var s = go.GetComponent<c_game6_saucer>();
+                if (!seen.Add(go))
+                {
+                    rethrown++;
+                    Assert.True(go.activeInHierarchy);
+                    Assert.Equal(c_game6_saucer.FullScore, s.in_score);
+                    Assert.Equal(c_game6_saucer.FirstMark, s.st_target);
+                    Assert.False(s.bo_target || s.bo_bonus);
+                    Assert.Null(s.p_target);
+                    // Only the throw's own push moves it: it starts at the launcher.
+                    Assert.True(Vector3.Distance(go.transform.position, g.C.Launcher(p, go.name.EndsWith('1') ? 1 : 0).transform.position) < 0.5f);
+                }
+                // Thrown once at a time: the list never holds the same object twice.
+                Assert.Single(lists[p], x => ReferenceEquals(x, go));
+            }
+        }
+        Assert.Equal(c_game6.Saucers, g.C.g_saucers[0].Count);
+        Assert.Equal(c_game6.Saucers, g.C.g_saucers[1].Count);
+        Assert.True(rethrown > 50, $"{rethrown} of 100 throws reused a saucer");
+        Assert.True(seen.Count < 30, $"{seen.Count} saucer objects made for 100 throws");
     }
 }

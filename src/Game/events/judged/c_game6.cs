@@ -23,6 +23,10 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
     public int[] in_scores = new int[2];
     GameObject[][] g_throws = { new GameObject[2], new GameObject[2] };
     public List<GameObject>[] g_saucers = { new(Saucers), new(Saucers) };
+    // Saucers out of play, per range, thrown again instead of built anew: a throw every second or so
+    // would otherwise make a whole object tree each time.
+    readonly List<c_game6_saucer>[] _spare = { new(Saucers), new(Saucers) };
+    static readonly string[,] s_saucerNames = { { "saucer00", "saucer01" }, { "saucer10", "saucer11" } };
 
     public int Countdown => in_n;
     public (int min, int max) Gap => (in_make_saucer_min, in_make_saucer_max);
@@ -112,10 +116,10 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
             var launcher = g_throws[p][s];
             if (launcher == null) continue;
             launcher.transform.eulerAngles = new Vector3(e0.X, e0.Y, elevation);
-            var saucer = engine.Instantiate("prefab/props/saucer", launcher.transform.position, launcher.transform.rotation);
+            var saucer = TakeSaucer(p, launcher.transform.position, launcher.transform.rotation);
             if (saucer == null) continue;
             saucer.GetComponent<Rigidbody>()?.AddForce(ThrowForce * saucer.transform.right);
-            saucer.name = "saucer" + N(p) + N(s);
+            saucer.name = s_saucerNames[p, s];
             if (!breakable)
             {
                 var cs = saucer.GetComponent<c_game6_saucer>();
@@ -133,6 +137,41 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
         int thrown = g_saucers[0].Count;
         if (thrown == Saucers - 1) { in_n = 100; phase = Phases.Event.LastSaucer; }
         else if (thrown >= Saucers) { in_n = 200; phase = Phases.Event.Record; engine.recorder.Mark(); }
+    }
+
+    /// <summary>A saucer at a launcher on range p: one out of play since an earlier frame, else a new one.</summary>
+    GameObject TakeSaucer(int p, Vector3 at, Quaternion rotation)
+    {
+        var spare = _spare[p];
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var old = spare[i];
+            if (old.gameObject.isDestroyed) { spare.RemoveAt(i--); continue; }
+            // Out of play since this frame, it has not yet left the zones it was in.
+            if (old.goneFrame >= engine.time.sceneFrames) continue;
+            spare.RemoveAt(i);
+            old.Rethrow(at, rotation);
+            return old.gameObject;
+        }
+        var made = engine.Instantiate("prefab/props/saucer", at, rotation);
+        var cs = made?.GetComponent<c_game6_saucer>();
+        if (cs != null) { cs.owner = this; cs.range = p; }
+        return made;
+    }
+
+    /// <summary>Takes a saucer out of play: hidden, gone from the thrown list's search, kept to be thrown again.</summary>
+    internal void Retire(c_game6_saucer s)
+    {
+        var go = s.gameObject;
+        if (go.isDestroyed || !go.activeSelf) return;
+        var thrown = g_saucers[s.range];
+        // Its place stays, empty: the list's length counts the throws.
+        for (int i = thrown.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(thrown[i], go)) { thrown[i] = null; break; }
+        go.SetActive(false);
+        s.goneFrame = engine.time.sceneFrames;
+        // The metal saucer keeps its paint; it is the last of a round and never thrown again.
+        if (s.bo_breakable) _spare[s.range].Add(s);
     }
 
     public void f_start_run()

@@ -90,7 +90,7 @@ public sealed class c_game6_player : c_event_player
         f_gain_score(points);
         if (cgs.bo_breakable)
         {
-            engine.Destroy(a);
+            cgs.Remove();
             c_func?.f_sound(in_p, "s_broken");
         }
         else c_func?.f_sound(in_p, "hit_metal");

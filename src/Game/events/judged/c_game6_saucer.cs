@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantics.Engine;
 
 namespace Vantics.Game;
@@ -22,7 +23,17 @@ public sealed class c_game6_saucer : Component
     public bool bo_bonus;
     public bool bo_breakable = true;
 
-    public override void Start()
+    /// <summary>The round that threw this saucer and takes it back when it breaks or falls; null for one made by hand.</summary>
+    internal c_game6 owner;
+    /// <summary>The range it was thrown on, and the frame it went out of play (-1 while in play).</summary>
+    internal int range, goneFrame = -1;
+    // The two marks, made the first time each is needed and shown again on later flights.
+    GameObject _firstMark, _laterMark;
+
+    public override void Start() => Aim();
+
+    /// <summary>Which range and side it starts on, from where it is; the value and mark start afresh.</summary>
+    void Aim()
     {
         in_p = 0;
         in_score = FullScore;
@@ -32,26 +43,56 @@ public sealed class c_game6_saucer : Component
         st_target = FirstMark;
     }
 
+    /// <summary>Back in play at a launcher, as a saucer just made there would be.</summary>
+    internal void Rethrow(Vector3 at, Quaternion rotation)
+    {
+        transform.position = at;
+        transform.rotation = rotation;
+        GetComponent<Rigidbody>()?.Halt();
+        bo_target = bo_bonus = false;
+        bo_breakable = true;
+        p_target = null;
+        _firstMark?.SetActive(false);
+        _laterMark?.SetActive(false);
+        goneFrame = -1;
+        gameObject.SetActive(true);
+        Aim();
+    }
+
+    /// <summary>Out of play, broken or fallen: handed back to its round to be thrown again, or destroyed when made by hand.</summary>
+    public void Remove()
+    {
+        if (owner != null) owner.Retire(this);
+        else engine.Destroy(gameObject);
+    }
+
     public override void Update()
     {
         // The back dialog stops time: the saucer hangs where it is, its value with it.
         if (engine.time.timeScale == 0) return;
         float floor = in_p == 1 ? -ClayRange.RangeDrop : 0;
-        if (transform.position.Y < floor) { engine.Destroy(gameObject); return; }
+        if (transform.position.Y < floor) { Remove(); return; }
         if (bo_target && in_score > LowestScore) in_score -= 2;
     }
 
     public void f_targeting(bool b)
     {
-        if (gameObject.isDestroyed) return;
+        // A saucer out of play has left the zones with its flight; nothing of it changes.
+        if (gameObject.isDestroyed || !gameObject.activeSelf) return;
         if (b)
         {
-            p_target = engine.Instantiate(st_target, transform.position, transform.rotation);
-            p_target?.transform.SetParent(transform, true);
+            ref var mark = ref st_target == FirstMark ? ref _firstMark : ref _laterMark;
+            if (mark == null || mark.isDestroyed)
+            {
+                mark = engine.Instantiate(st_target, transform.position, transform.rotation);
+                mark?.transform.SetParent(transform, true);
+            }
+            else mark.SetActive(true);
+            p_target = mark;
             bo_target = true;
             return;
         }
-        if (p_target != null) engine.Destroy(p_target);
+        p_target?.SetActive(false);
         p_target = null;
         st_target = LaterMark;
         in_score = FullScore;
