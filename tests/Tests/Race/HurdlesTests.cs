@@ -146,12 +146,19 @@ public class HurdlesTests
         g.E.input.Enqueue(new InputEvent(InputEventKind.PointerUp, Id: 0, Pos: new(640, 700)));
         g.TickUntil(() => g.C.phase == "bang");
         var before = g.C.g_hurdles.ToList();
+        // Two knocked over as a false start may leave them: one lying, one still falling.
+        before[0].transform.Find("hurdle_bone").localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.4f);
+        before[9].GetComponent<Animation>().Play("down");
         g.E.Find("g_0").GetComponent<c_game1_player>().f_press_dash();
         Assert.Equal("falsestart", g.C.phase);
         g.TickUntil(() => g.C.phase == "gun", 400);
         g.Tick();
-        Assert.Equal(24, g.C.g_hurdles.Count);
-        Assert.All(before, h => Assert.True(h.isDestroyed));
+        Assert.Equal(before, g.C.g_hurdles);
+        foreach (var h in before)
+        {
+            Assert.False(h.GetComponent<Animation>().isPlaying);
+            Assert.Equal(Quaternion.Identity, h.transform.Find("hurdle_bone").localRotation);
+        }
         Assert.Equal(0, g.Man(2).in_hurdle_no);
         g.C.fl_records[0] = 14; g.C.fl_records[1] = 15;
         g.C.f_end();

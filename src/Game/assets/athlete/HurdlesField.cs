@@ -55,9 +55,11 @@ public static class HurdlesField
     /// "hurdle_bone", pivoted on the feet's front ends, which carries the bar's trigger and which the clip
     /// "down" tips over forwards.
     /// </summary>
+    public const string Bone = "hurdle_bone";
+
     static void BuildHurdle(GameObject root)
     {
-        var bone = Pivot(root, "hurdle_bone", PivotX, 0, 0);
+        var bone = Pivot(root, Bone, PivotX, 0, 0);
         var metal = Color.Hex(0x3A4152);
         var post = Color.Hex(0xE3E8EF);
         float barY = BarTop - BarHeight / 2;
@@ -84,7 +86,7 @@ public static class HurdlesField
     {
         // Knocked over: it tips slowly, falls faster, hits the ground with its bar and rocks once, then lies.
         var c = new Clip("down", DownSeconds, loop: false);
-        var t = c.Track("hurdle_bone", ClipProperty.Euler);
+        var t = c.Track(Bone, ClipProperty.Euler);
         const float fall = 0.28f;
         int n = (int)MathF.Round(DownSeconds * 60);
         for (int i = 0; i <= n; i++)

@@ -47,7 +47,7 @@ public sealed class c_game1 : c_race<c_game1_player, c_game1_man>
                 g_hurdles.Add(h);
                 if (k != 2) continue;
                 // The computer's hurdles have no trigger: it never touches one.
-                var box = h.Find("hurdle_bone")?.GetComponent<BoxCollider>();
+                var box = h.Find(HurdlesField.Bone)?.GetComponent<BoxCollider>();
                 if (box != null) box.enabled = false;
                 h.name = "hurdle_" + N(n++);
                 g_hurdles_line2.Add(h);
@@ -60,8 +60,13 @@ public sealed class c_game1 : c_race<c_game1_player, c_game1_man>
 
     protected override void BeforeGun()
     {
-        // Hurdles knocked over during a false start stand again.
-        foreach (var h in g_hurdles) engine.Destroy(h);
-        f_make_hurdle();
+        // Hurdles knocked over during a false start stand again: the fall stops and the bar is upright.
+        foreach (var h in g_hurdles)
+        {
+            if (h == null || h.isDestroyed) continue;
+            h.GetComponent<Animation>()?.Stop();
+            var bone = h.transform.Find(HurdlesField.Bone);
+            if (bone != null) bone.localRotation = Quaternion.Identity;
+        }
     }
 }
