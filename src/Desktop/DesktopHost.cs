@@ -180,6 +180,9 @@ public sealed unsafe class DesktopHost
         if (!ReferenceEquals(_trimScene, _e.scene)) { _trimScene = _e.scene; _trims = 0; }
         if ((_trims == 0 && _e.sceneFrame >= 3) || (_trims == 1 && _e.sceneFrame >= 150))
         {
+            // Building the scene left its garbage (painted pixels, the last scene); a scene in play makes
+            // none, so no collection would ever come to give that memory back.
+            if (_trims == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _trims++;
             if (NativeHeap.Trim() is string why) _e.log.Log("native heap trim unavailable: " + why);
         }

@@ -33,8 +33,9 @@ internal sealed unsafe class UiRenderer
         public float drawSize;
     }
 
-    sealed class BadgeCache { public string label; public byte[] utf8; public float width; }
-    readonly Dictionary<Component, BadgeCache> _badges = new();
+    sealed class BadgeCache { public byte[] utf8; public float width; }
+    // By label, not by control: the few labels there are stay made, and no old scene's controls are kept alive.
+    readonly Dictionary<string, BadgeCache> _badges = new(StringComparer.Ordinal);
 
     public UiRenderer(GameEngine e, string fontDir)
     {
@@ -283,12 +284,12 @@ internal sealed unsafe class UiRenderer
                 else if (comp is Text t) DrawText(go, t);
             }
             var b = info.button;
-            if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b, b.keyLabel);
+            if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b.keyLabel);
             var f = info.field;
-            if (f != null && f.enabled && f.keyLabel.Length > 0 && !f.isFocused) DrawBadge(go, f, f.keyLabel);
+            if (f != null && f.enabled && f.keyLabel.Length > 0 && !f.isFocused) DrawBadge(go, f.keyLabel);
             if (f != null && f.isFocused) DrawCaret(f);
             var tg = info.toggle;
-            if (tg != null && tg.enabled && tg.keyLabel.Length > 0) DrawBadge(go, tg, tg.keyLabel);
+            if (tg != null && tg.enabled && tg.keyLabel.Length > 0) DrawBadge(go, tg.keyLabel);
         }
     }
 
@@ -430,13 +431,13 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    void DrawBadge(GameObject go, Component b, string keyLabel)
+    void DrawBadge(GameObject go, string keyLabel)
     {
-        if (!_badges.TryGetValue(b, out var bc) || !ReferenceEquals(bc.label, keyLabel))
+        if (!_badges.TryGetValue(keyLabel, out var bc))
         {
-            bc = new BadgeCache { label = keyLabel, utf8 = Encoding.UTF8.GetBytes(keyLabel + "\0") };
+            bc = new BadgeCache { utf8 = Encoding.UTF8.GetBytes(keyLabel + "\0") };
             fixed (byte* p = bc.utf8) bc.width = Raylib.MeasureTextEx(_font, (sbyte*)p, FontBase, 0).X / FontBase;
-            _badges[b] = bc;
+            _badges[keyLabel] = bc;
         }
         var r = ToScreen(go.rect.DrawRect(out float scale));
         float size = 17 * scale;

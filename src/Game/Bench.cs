@@ -419,6 +419,7 @@ public static class Bench
         readonly int[] _segAllocating = new int[MaxSegments];
         long _lastBytes;
         long _rssMenu, _rssEvents, _rssPeak, _heapMenu, _committedMenu;
+        readonly List<(string scene, long bytes)> _liveAfter = new();
 
         readonly int[] _frames;
 
@@ -456,15 +457,19 @@ public static class Bench
                 var gc = GC.GetGCMemoryInfo();
                 _heapMenu = gc.HeapSizeBytes; _committedMenu = gc.TotalCommittedBytes;
             }
+            string ended = _current < 0 ? "menu" : _events[_current];
             _current++;
             _eventFrame = 0;
             if (_current >= _events.Length)
             {
                 using (var p = Process.GetCurrentProcess()) _rssEvents = p.WorkingSet64;
                 _rssPeak = ResidentPeak();
+                _liveAfter.Add((ended, GC.GetTotalMemory(true)));
                 _e.Quit();
                 return;
             }
+            // What stays alive after each scene, once its figures are taken: it must not grow as events follow one another.
+            _liveAfter.Add((ended, GC.GetTotalMemory(true)));
             var scene = _events[_current];
             if (!_e.HasScene(scene)) { Next(); return; }
             // A key the last event left down would stay held through this one.
@@ -532,6 +537,8 @@ public static class Bench
             Console.WriteLine(GameApp.Invariant($"rss_mb {(_rssMenu > 0 ? _rssMenu : stats.RssAfter600) / 1048576.0:F1}"));
             Console.WriteLine(GameApp.Invariant($"gl_textures_at_end_mb {stats.TextureBytes / 1048576.0:F1} glyph_atlas {stats.GlyphBytes / 1048576.0:F1}"));
             if (_heapMenu > 0) Console.WriteLine(GameApp.Invariant($"menu_managed_heap_mb {_heapMenu / 1048576.0:F1} committed {_committedMenu / 1048576.0:F1}"));
+            if (_liveAfter.Count > 0)
+                Console.WriteLine("live_heap_mb_after " + string.Join(" ", _liveAfter.Select(l => GameApp.Invariant($"{l.scene} {l.bytes / 1048576.0:F2}"))));
             if (_rssEvents > 0)
             {
                 Console.WriteLine(GameApp.Invariant($"rss_all_events_mb {_rssEvents / 1048576.0:F1}"));

@@ -39,6 +39,7 @@ public sealed class UiSystem
         _pointerCount = 0;
         _keyHeld.Clear();
         focused = null;
+        Array.Clear(_info, 0, drawList.Count);
         drawList.Clear();
         _collected = null;
     }
@@ -53,6 +54,7 @@ public sealed class UiSystem
         var scene = _engine.scene;
         if (scene == null)
         {
+            Array.Clear(_info, 0, drawList.Count);
             drawList.Clear(); _buttons.Clear(); _modals.Clear();
             _collected = null;
             return;
@@ -61,11 +63,14 @@ public sealed class UiSystem
         _collected = scene;
         scene.uiDirty = false;
         version++;
+        int before = drawList.Count;
         drawList.Clear();
         _buttons.Clear();
         _modals.Clear();
         var roots = scene.roots;
         for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i], null, null);
+        // Entries past the new end would keep the controls of a longer list, and with them a whole old scene, alive.
+        if (drawList.Count < before) Array.Clear(_info, drawList.Count, before - drawList.Count);
     }
 
     Scene _collected;

@@ -403,4 +403,28 @@ public sealed class UiRoutingTests : IDisposable
         Assert.Equal("b", _e.ui.HitTest(new Vector2(490, 360))?.name);
         Assert.Null(_e.ui.HitTest(new Vector2(790, 360)));
     }
+
+    /// <summary>A scene gone is let go: a shorter UI list in the next scene keeps none of the longer one's controls.</summary>
+    [Fact]
+    public void A_scene_left_for_one_with_less_ui_is_not_kept_alive_by_the_ui()
+    {
+        Build(e =>
+        {
+            for (int i = 0; i < 40; i++) Btn(e, "b" + i, 0, 0, 20, 20, null, Key.A);
+        });
+        _e.RegisterScene("small", e => Box(e, "only", 0, 0));
+        var old = Weakly(_e);
+        _e.Tick();
+        _e.LoadScene("small");
+        _e.Tick();
+        _e.Tick();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.TryGetTarget(out _), "the left scene is still reachable");
+    }
+
+    // Apart, so that no local of the test holds the scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<Scene> Weakly(GameEngine e) => new(e.scene);
 }
