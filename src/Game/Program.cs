@@ -144,16 +144,8 @@ public static class Program
         else
         {
             using var e = Replay.ReplayKit.CreateEngine(r);
-            var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
-            {
-                // The recorded window's size, so the recorded touches land where they did.
-                Width = r.ScreenWidth,
-                Height = r.ScreenHeight,
-                Title = "VANTICS",
-                FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
-                MaxFrames = r.Frames,
-                Msaa = o.Msaa,
-            });
+            // The recorded window's size, so the recorded touches land where they did.
+            var host = new Vantics.Desktop.DesktopHost(e, Window(o, r.ScreenWidth, r.ScreenHeight, r.Frames));
             host.Run();
             result = Replay.ReplayKit.Result(e, r);
         }
@@ -161,6 +153,17 @@ public static class Program
         foreach (var kv in result.Changed) output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
         return 0;
     }
+
+    /// <summary>The game's window of a size, drawing a number of frames (0: until closed).</summary>
+    static Vantics.Desktop.HostOptions Window(GameOptions o, int width, int height, int frames) => new()
+    {
+        Width = width,
+        Height = height,
+        Title = "VANTICS",
+        FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
+        MaxFrames = frames,
+        Msaa = o.Msaa,
+    };
 
     static int RunWindow(GameOptions o)
     {
@@ -176,17 +179,10 @@ public static class Program
         _ = Task.Run(() => GameApp.CheckAssets(e));
         if (!e.HasScene(o.Scene)) { Console.Error.WriteLine("unknown scene: " + o.Scene); return 2; }
         var bench = o.BenchWindow ? new Bench.WindowRun(e, o) : null;
-        var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
-        {
-            Probe = bench,
-            Width = o.Width,
-            Height = o.Height,
-            Title = "VANTICS",
-            FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
-            MaxFrames = o.Frames,
-            Uncapped = o.BenchWindow,
-            Msaa = o.Msaa,
-        });
+        var options = Window(o, o.Width, o.Height, o.Frames);
+        options.Probe = bench;
+        options.Uncapped = o.BenchWindow;
+        var host = new Vantics.Desktop.DesktopHost(e, options);
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
         host.BeforeTick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
