@@ -126,8 +126,13 @@ public static class GhostBench
         var probe = new Probe();
         var host = new Vantics.Desktop.DesktopHost(e, new Vantics.Desktop.HostOptions
         {
-            Width = 1280, Height = 720, Title = "VANTICS", FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
-            MaxFrames = 1000, Uncapped = true, Probe = probe,
+            Width = 1280,
+            Height = 720,
+            Title = "VANTICS",
+            FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
+            MaxFrames = 1000,
+            Uncapped = true,
+            Probe = probe,
         });
         int f = 0;
         host.BeforeTick = () => { f++; probe.running = f > 420; Drive(e, f); };

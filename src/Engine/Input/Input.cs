@@ -234,33 +234,33 @@ public sealed class InputState
                 if (_mouse[1]) { _mouse[1] = false; _mouseUp[1] = true; }
                 break;
             case InputEventKind.PointerDown:
-            {
-                if (e.Id == 0) { mousePosition = e.Pos; hasPointer = true; if (!_mouse[0]) { _mouse[0] = true; _mouseDown[0] = true; } }
-                int i = IndexOf(e.Id);
-                if (i < 0 && _touchCount < _touches.Length) i = _touchCount++;
-                if (i >= 0) _touches[i] = new Touch { fingerId = e.Id, phase = TouchPhase.Began, position = e.Pos };
-                break;
-            }
-            case InputEventKind.PointerMove:
-            {
-                if (e.Id == 0) { mousePosition = e.Pos; hasPointer = true; }
-                int i = IndexOf(e.Id);
-                if (i >= 0)
                 {
-                    var t = _touches[i];
-                    t.position = e.Pos;
-                    if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
-                    _touches[i] = t;
+                    if (e.Id == 0) { mousePosition = e.Pos; hasPointer = true; if (!_mouse[0]) { _mouse[0] = true; _mouseDown[0] = true; } }
+                    int i = IndexOf(e.Id);
+                    if (i < 0 && _touchCount < _touches.Length) i = _touchCount++;
+                    if (i >= 0) _touches[i] = new Touch { fingerId = e.Id, phase = TouchPhase.Began, position = e.Pos };
+                    break;
                 }
-                break;
-            }
+            case InputEventKind.PointerMove:
+                {
+                    if (e.Id == 0) { mousePosition = e.Pos; hasPointer = true; }
+                    int i = IndexOf(e.Id);
+                    if (i >= 0)
+                    {
+                        var t = _touches[i];
+                        t.position = e.Pos;
+                        if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
+                        _touches[i] = t;
+                    }
+                    break;
+                }
             case InputEventKind.PointerUp:
-            {
-                if (e.Id == 0) { mousePosition = e.Pos; if (_mouse[0]) { _mouse[0] = false; _mouseUp[0] = true; } }
-                int i = IndexOf(e.Id);
-                if (i >= 0) { var t = _touches[i]; t.position = e.Pos; t.phase = TouchPhase.Ended; _touches[i] = t; }
-                break;
-            }
+                {
+                    if (e.Id == 0) { mousePosition = e.Pos; if (_mouse[0]) { _mouse[0] = false; _mouseUp[0] = true; } }
+                    int i = IndexOf(e.Id);
+                    if (i >= 0) { var t = _touches[i]; t.position = e.Pos; t.phase = TouchPhase.Ended; _touches[i] = t; }
+                    break;
+                }
         }
     }
 

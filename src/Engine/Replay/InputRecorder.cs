@@ -87,10 +87,20 @@ public sealed class InputRecorder
         if (_head == null) return null;
         var r = new Recording
         {
-            Build = _head.Build, Scene = _head.Scene, Seed = _head.Seed, Keys = new(_head.Keys),
-            ScreenWidth = _head.ScreenWidth, ScreenHeight = _head.ScreenHeight, Clock = _head.Clock,
-            Date = _head.Date, Online = _head.Online, Language = _head.Language, Dev = _head.Dev,
-            Held = new(_head.Held), Frames = Frames, HighlightFrame = HighlightFrame,
+            Build = _head.Build,
+            Scene = _head.Scene,
+            Seed = _head.Seed,
+            Keys = new(_head.Keys),
+            ScreenWidth = _head.ScreenWidth,
+            ScreenHeight = _head.ScreenHeight,
+            Clock = _head.Clock,
+            Date = _head.Date,
+            Online = _head.Online,
+            Language = _head.Language,
+            Dev = _head.Dev,
+            Held = new(_head.Held),
+            Frames = Frames,
+            HighlightFrame = HighlightFrame,
             Inputs = new List<RecordedInput>(_count),
         };
         for (int i = 0; i < _count; i++) r.Inputs.Add(_inputs[i]);

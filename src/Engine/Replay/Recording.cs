@@ -124,7 +124,8 @@ public sealed class Recording
         w.Write((byte)e.Kind);
         switch (e.Kind)
         {
-            case InputEventKind.KeyDown: case InputEventKind.KeyUp:
+            case InputEventKind.KeyDown:
+            case InputEventKind.KeyUp:
                 w.Write7BitEncodedInt((int)e.Key); break;
             case InputEventKind.Text:
                 w.Write(e.Text ?? ""); break;
@@ -132,7 +133,9 @@ public sealed class Recording
                 w.Write(e.Wheel); break;
             case InputEventKind.SecondaryUp:
                 break;
-            case InputEventKind.PointerDown: case InputEventKind.PointerMove: case InputEventKind.PointerUp:
+            case InputEventKind.PointerDown:
+            case InputEventKind.PointerMove:
+            case InputEventKind.PointerUp:
                 w.Write7BitEncodedInt(e.Id); w.Write(e.Pos.X); w.Write(e.Pos.Y); break;
             default:
                 w.Write(e.Pos.X); w.Write(e.Pos.Y); break;
@@ -144,7 +147,8 @@ public sealed class Recording
         var kind = (InputEventKind)r.ReadByte();
         switch (kind)
         {
-            case InputEventKind.KeyDown: case InputEventKind.KeyUp:
+            case InputEventKind.KeyDown:
+            case InputEventKind.KeyUp:
                 return new InputEvent(kind, (Key)r.Read7BitEncodedInt());
             case InputEventKind.Text:
                 return new InputEvent(kind, Text: r.ReadString());
@@ -152,12 +156,15 @@ public sealed class Recording
                 return new InputEvent(kind, Wheel: r.ReadSingle());
             case InputEventKind.SecondaryUp:
                 return new InputEvent(kind);
-            case InputEventKind.PointerDown: case InputEventKind.PointerMove: case InputEventKind.PointerUp:
-            {
-                int id = r.Read7BitEncodedInt();
-                return new InputEvent(kind, Id: id, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
-            }
-            case InputEventKind.SecondaryDown: case InputEventKind.PointerHover:
+            case InputEventKind.PointerDown:
+            case InputEventKind.PointerMove:
+            case InputEventKind.PointerUp:
+                {
+                    int id = r.Read7BitEncodedInt();
+                    return new InputEvent(kind, Id: id, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
+                }
+            case InputEventKind.SecondaryDown:
+            case InputEventKind.PointerHover:
                 return new InputEvent(kind, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
             default:
                 throw new RecordingException(RecordingException.Damaged);

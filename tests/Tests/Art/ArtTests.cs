@@ -82,8 +82,13 @@ public class ArtTextureTests
     }
 
     [Theory]
-    [InlineData("event0")] [InlineData("event3")] [InlineData("event6")]
-    [InlineData("slot")] [InlineData("app0")] [InlineData("app5")] [InlineData("heart")]
+    [InlineData("event0")]
+    [InlineData("event3")]
+    [InlineData("event6")]
+    [InlineData("slot")]
+    [InlineData("app0")]
+    [InlineData("app5")]
+    [InlineData("heart")]
     public void Rounded_art_has_clear_corners_and_a_solid_middle(string name)
     {
         var t = Textures[name].Make();
@@ -131,12 +136,14 @@ public class ArtTextureTests
     }
 
     [Theory]
-    [InlineData(-1)] [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(7)]
     public void Event_icon_rejects_unknown_events(int n) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => ArtLib.EventIcon(n));
 
     [Theory]
-    [InlineData(-1)] [InlineData(6)]
+    [InlineData(-1)]
+    [InlineData(6)]
     public void Country_and_app_art_reject_out_of_range(int n)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ArtLib.CountryFlag(n));

@@ -109,8 +109,14 @@ public class AthleteAssetsTests
     }
 
     [Theory]
-    [InlineData("shoulder_R")] [InlineData("shoulder_R/elbow_R")] [InlineData("shoulder_L")] [InlineData("shoulder_L/elbow_L")]
-    [InlineData("hip_R")] [InlineData("hip_R/knee_R")] [InlineData("hip_L")] [InlineData("hip_L/knee_L")]
+    [InlineData("shoulder_R")]
+    [InlineData("shoulder_R/elbow_R")]
+    [InlineData("shoulder_L")]
+    [InlineData("shoulder_L/elbow_L")]
+    [InlineData("hip_R")]
+    [InlineData("hip_R/knee_R")]
+    [InlineData("hip_L")]
+    [InlineData("hip_L/knee_L")]
     public void Bare_limbs_sit_on_twins_of_the_kit_joints_and_move_with_them(string joint)
     {
         var (e, man) = Instance("prefab/man/man");
@@ -285,7 +291,12 @@ public class AthleteAssetsTests
     // ───────────────────────────── heads, shadow, rig ─────────────────────────────
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Each_head_has_a_mouth_on_the_face_and_its_country_face(int cc)
     {
         var a = Everything();
@@ -431,7 +442,9 @@ public class AthleteAssetsTests
     }
 
     [Theory]
-    [InlineData(0)] [InlineData(3)] [InlineData(5)]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
     public void Kits_are_in_the_country_colours(int cc)
     {
         var kit = Athletes().GetTexture("texture/man/man" + cc + "_body");
@@ -480,10 +493,18 @@ public class AthleteAssetsTests
     static GameEngine Stadium100m() => TestWorld.Run(Stadium.Build100m, assets: Everything());
 
     [Theory]
-    [InlineData("point_player0")] [InlineData("point_player1")] [InlineData("point_player2")]
-    [InlineData("point_cam")] [InlineData("point_cam_start")]
-    [InlineData("point_cam0")] [InlineData("point_cam1")] [InlineData("cam0")] [InlineData("cam1")]
-    [InlineData("mte_player0")] [InlineData("mte_player1")] [InlineData("mte_player2")]
+    [InlineData("point_player0")]
+    [InlineData("point_player1")]
+    [InlineData("point_player2")]
+    [InlineData("point_cam")]
+    [InlineData("point_cam_start")]
+    [InlineData("point_cam0")]
+    [InlineData("point_cam1")]
+    [InlineData("cam0")]
+    [InlineData("cam1")]
+    [InlineData("mte_player0")]
+    [InlineData("mte_player1")]
+    [InlineData("mte_player2")]
     [InlineData("crowd")]
     public void The_stadium_has_every_object_the_race_finds(string name)
     {

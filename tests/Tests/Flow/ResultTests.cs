@@ -182,7 +182,12 @@ public class ResultTests
     }
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void The_two_athletes_never_share_a_cheer(int seed)
     {
         using var g = new ResultGame(2, new[] { "game0" }, winners: new[] { 0 }, seed: seed);
@@ -256,7 +261,9 @@ public class MusicTests
     }
 
     [Theory]
-    [InlineData("wav/music_win0")] [InlineData("wav/music_win1")] [InlineData("wav/music_win2")]
+    [InlineData("wav/music_win0")]
+    [InlineData("wav/music_win1")]
+    [InlineData("wav/music_win2")]
     public void Each_victory_tune_is_a_few_seconds_loud_clean_and_the_same_every_time(string path)
     {
         var a = Assets().GetSound(path);

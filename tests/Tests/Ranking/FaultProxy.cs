@@ -355,8 +355,13 @@ public sealed class FaultProxy : IDisposable
 
     static string Reason(int status) => status switch
     {
-        200 => "OK", 400 => "Bad Request", 401 => "Unauthorized", 412 => "Precondition Failed",
-        500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Status",
+        200 => "OK",
+        400 => "Bad Request",
+        401 => "Unauthorized",
+        412 => "Precondition Failed",
+        500 => "Internal Server Error",
+        503 => "Service Unavailable",
+        _ => "Status",
     };
 
     /// <summary>Stops listening, drops every open connection and waits (bounded) for them to finish.</summary>

@@ -168,7 +168,11 @@ public class RecordingFileTests
 {
     static Recording Small() => new()
     {
-        Build = ReplayLibrary.BuildId, Scene = "game0", Seed = 7, Frames = 3, HighlightFrame = 2,
+        Build = ReplayLibrary.BuildId,
+        Scene = "game0",
+        Seed = 7,
+        Frames = 3,
+        HighlightFrame = 2,
         Keys = { new("nickname0", StoredValue.OfString("김")), new("player", StoredValue.OfInt(1)) },
         Inputs = { new(1, new InputEvent(InputEventKind.KeyDown, Key.A)), new(2, new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(1.5f, 2))), new(3, new InputEvent(InputEventKind.Text, Text: "a")) },
         Answers = { new(2, 0, false, AnswerTap.EncodeRead(new DbRead(DbReadKind.Value, JsonValue.Create("990-20261223-Kim-English")))) },

@@ -270,10 +270,20 @@ public sealed class Pose
         (float, float) M((float X, float Y) q) => (2 * axis - q.X, q.Y);
         return new Pose
         {
-            S = S, Hip = M(Hip), Shoulder = M(Shoulder), Head = M(Head),
-            NearElbow = M(NearElbow), NearHand = M(NearHand), FarElbow = M(FarElbow), FarHand = M(FarHand),
-            NearKnee = M(NearKnee), NearFoot = M(NearFoot), FarKnee = M(FarKnee), FarFoot = M(FarFoot),
-            NearToe = NearToe is { } a ? M(a) : null, FarToe = FarToe is { } b ? M(b) : null,
+            S = S,
+            Hip = M(Hip),
+            Shoulder = M(Shoulder),
+            Head = M(Head),
+            NearElbow = M(NearElbow),
+            NearHand = M(NearHand),
+            FarElbow = M(FarElbow),
+            FarHand = M(FarHand),
+            NearKnee = M(NearKnee),
+            NearFoot = M(NearFoot),
+            FarKnee = M(FarKnee),
+            FarFoot = M(FarFoot),
+            NearToe = NearToe is { } a ? M(a) : null,
+            FarToe = FarToe is { } b ? M(b) : null,
         };
     }
 
@@ -284,10 +294,20 @@ public sealed class Pose
         (float, float) R((float X, float Y) q) => (cx + (q.X - cx) * c - (q.Y - cy) * s, cy + (q.X - cx) * s + (q.Y - cy) * c);
         return new Pose
         {
-            S = S, Hip = R(Hip), Shoulder = R(Shoulder), Head = R(Head),
-            NearElbow = R(NearElbow), NearHand = R(NearHand), FarElbow = R(FarElbow), FarHand = R(FarHand),
-            NearKnee = R(NearKnee), NearFoot = R(NearFoot), FarKnee = R(FarKnee), FarFoot = R(FarFoot),
-            NearToe = NearToe is { } t ? R(t) : null, FarToe = FarToe is { } u ? R(u) : null,
+            S = S,
+            Hip = R(Hip),
+            Shoulder = R(Shoulder),
+            Head = R(Head),
+            NearElbow = R(NearElbow),
+            NearHand = R(NearHand),
+            FarElbow = R(FarElbow),
+            FarHand = R(FarHand),
+            NearKnee = R(NearKnee),
+            NearFoot = R(NearFoot),
+            FarKnee = R(FarKnee),
+            FarFoot = R(FarFoot),
+            NearToe = NearToe is { } t ? R(t) : null,
+            FarToe = FarToe is { } u ? R(u) : null,
         };
     }
 

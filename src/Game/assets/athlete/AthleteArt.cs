@@ -113,17 +113,17 @@ internal static class AthleteArt
             case 1: p.Fill(Curve(44, 84, 40, 4, 6f), Lip); break;
             case 2: p.Fill(Curve(36, 92, 54, -14, 6.5f), Lip); break;
             default:
-            {
-                // An open "D": flat top, round bottom; teeth along the top, a tongue below.
-                var open = Shape.Polygon(Grin());
-                p.Fill(open.Grow(4), Lip);
-                p.Fill(open, Col.Hex(0x8E2330));
-                p.Clip(open);
-                p.FillRect(0, 0, 128, 24, Col.White);
-                p.FillEllipse(64, 70, 26, 16, Col.Hex(0xFF7F8E));
-                p.Clip(null);
-                break;
-            }
+                {
+                    // An open "D": flat top, round bottom; teeth along the top, a tongue below.
+                    var open = Shape.Polygon(Grin());
+                    p.Fill(open.Grow(4), Lip);
+                    p.Fill(open, Col.Hex(0x8E2330));
+                    p.Clip(open);
+                    p.FillRect(0, 0, 128, 24, Col.White);
+                    p.FillEllipse(64, 70, 26, 16, Col.Hex(0xFF7F8E));
+                    p.Clip(null);
+                    break;
+                }
         }
         return p.Target;
     }

@@ -10,10 +10,14 @@ internal static partial class AthleteClips
 
     static Pose Mix(in Pose a, in Pose b, float t) => new()
     {
-        pelvis = Vector3.Lerp(a.pelvis, b.pelvis, t), torso = Vector3.Lerp(a.torso, b.torso, t),
-        hips = Vector3.Lerp(a.hips, b.hips, t), head = Vector3.Lerp(a.head, b.head, t),
-        armR = Lerp(a.armR, b.armR, t), armL = Lerp(a.armL, b.armL, t),
-        legR = Lerp(a.legR, b.legR, t), legL = Lerp(a.legL, b.legL, t),
+        pelvis = Vector3.Lerp(a.pelvis, b.pelvis, t),
+        torso = Vector3.Lerp(a.torso, b.torso, t),
+        hips = Vector3.Lerp(a.hips, b.hips, t),
+        head = Vector3.Lerp(a.head, b.head, t),
+        armR = Lerp(a.armR, b.armR, t),
+        armL = Lerp(a.armL, b.armL, t),
+        legR = Lerp(a.legR, b.legR, t),
+        legL = Lerp(a.legL, b.legL, t),
     };
 
     /// <summary>0 at a, up to 1 halfway and back to 0 at b: a move that comes and goes.</summary>

@@ -539,36 +539,36 @@ public static class Stadium
         switch (n)
         {
             case 0:
-            {
-                p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Vertical(0, Col.Hex(0x3D6FE0), 64, Col.Hex(0x2346A8)));
-                StrokeFont.Draw(p, "VANTICS", 256, 32, 34, 7, 6, Col.White, ink.WithAlpha(0.6f), 3);
-                foreach (float x in new[] { 60f, 452f }) p.Fill(Shape.Star(x, 32, 20, 8.5f), Col.Hex(0xFFC83D));
-                break;
-            }
+                {
+                    p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Vertical(0, Col.Hex(0x3D6FE0), 64, Col.Hex(0x2346A8)));
+                    StrokeFont.Draw(p, "VANTICS", 256, 32, 34, 7, 6, Col.White, ink.WithAlpha(0.6f), 3);
+                    foreach (float x in new[] { 60f, 452f }) p.Fill(Shape.Star(x, 32, 20, 8.5f), Col.Hex(0xFFC83D));
+                    break;
+                }
             case 1:
-            {
-                p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Horizontal(0, Col.Hex(0xFF9A2E), 512, Col.Hex(0xF5602A)));
-                for (int k = 0; k < 3; k++)
                 {
-                    float x = 50 + k * 70;
-                    var pose = Pose.Build(x, 35, 13, torso: -62, head: -58, nearUpperArm: 192, nearForearm: 118, farUpperArm: 28, farForearm: -62,
-                        nearThigh: -10, nearShin: 92, farThigh: 125, farShin: 165, nearToe: 0, farToe: 115);
-                    p.Athlete(pose, Col.White, Col.White.WithAlpha(0.75f), ink, 2.5f);
+                    p.Fill(Shape.Rect(0, 0, 512, 64), Paint.Horizontal(0, Col.Hex(0xFF9A2E), 512, Col.Hex(0xF5602A)));
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float x = 50 + k * 70;
+                        var pose = Pose.Build(x, 35, 13, torso: -62, head: -58, nearUpperArm: 192, nearForearm: 118, farUpperArm: 28, farForearm: -62,
+                            nearThigh: -10, nearShin: 92, farThigh: 125, farShin: 165, nearToe: 0, farToe: 115);
+                        p.Athlete(pose, Col.White, Col.White.WithAlpha(0.75f), ink, 2.5f);
+                    }
+                    StrokeFont.Draw(p, "100M", 390, 32, 36, 7.5f, 6, Col.White, ink, 3);
+                    break;
                 }
-                StrokeFont.Draw(p, "100M", 390, 32, 36, 7.5f, 6, Col.White, ink, 3);
-                break;
-            }
             default:
-            {
-                p.Clear(Col.White);
-                for (int c = 0; c < Art.Art.CountryCount; c++)
                 {
-                    var (r, g, b) = Art.Art.CountryColors(c)[0];
-                    p.FillRect(c * 512f / 6, 52, 512f / 6, 12, new Col(r, g, b));
+                    p.Clear(Col.White);
+                    for (int c = 0; c < Art.Art.CountryCount; c++)
+                    {
+                        var (r, g, b) = Art.Art.CountryColors(c)[0];
+                        p.FillRect(c * 512f / 6, 52, 512f / 6, 12, new Col(r, g, b));
+                    }
+                    StrokeFont.Draw(p, "SPORTS FESTIVAL", 256, 26, 26, 5.5f, 4, Col.Hex(0x2F5BD3));
+                    break;
                 }
-                StrokeFont.Draw(p, "SPORTS FESTIVAL", 256, 26, 26, 5.5f, 4, Col.Hex(0x2F5BD3));
-                break;
-            }
         }
         return p.Target;
     }

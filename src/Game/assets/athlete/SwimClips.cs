@@ -117,7 +117,9 @@ internal static partial class AthleteClips
         p.hips = p.torso;
         var tucked = new Pose
         {
-            pelvis = p.pelvis, torso = p.torso, hips = p.hips,
+            pelvis = p.pelvis,
+            torso = p.torso,
+            hips = p.hips,
             legR = new Limb(95 - 35 * over, 4, 120 - 20 * over, 0, -40),
             legL = new Limb(95 - 35 * over, 4, 120 - 20 * over, 0, -40),
             armR = new Limb(40 - 30 * over, 20, 40),

@@ -82,13 +82,13 @@ public abstract class c_race_man : c_event_man
         switch (phase)
         {
             case Phases.Man.Run:
-            {
-                float before = transform.position.X;
-                transform.position += new Vector3(fl_speed, 0, 0);
-                if (before > FinishX) phase = Phases.Man.Stop;
-                MoveMarkers(before);
-                break;
-            }
+                {
+                    float before = transform.position.X;
+                    transform.position += new Vector3(fl_speed, 0, 0);
+                    if (before > FinishX) phase = Phases.Man.Stop;
+                    MoveMarkers(before);
+                    break;
+                }
             case Phases.Man.Stop:
                 fl_speed -= 0.001f;
                 transform.position += new Vector3(fl_speed, 0, 0);
