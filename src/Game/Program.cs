@@ -149,6 +149,7 @@ public static class Program
             host.Run();
             result = Replay.ReplayKit.Result(e, r);
         }
+        output.WriteLine(GameApp.Invariant($"recorded by version {Replay.ReplayLibrary.ShownVersion(r)}, simulation {r.Simulation}"));
         output.WriteLine(GameApp.Invariant($"replayed {r.Scene}: {result.Frames} of {r.Frames} frames"));
         foreach (var kv in result.Changed) output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
         return 0;
