@@ -25,18 +25,7 @@ public sealed class ReplayLibrary : IDisposable
         as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion ?? "";
 
     /// <summary>A recording's game version fit to print: the file may come from anyone, so no control characters and no essay.</summary>
-    public static string ShownVersion(Recording r)
-    {
-        var v = r?.GameVersion ?? "";
-        if (v.Length == 0) return "unknown";
-        var sb = new System.Text.StringBuilder(Math.Min(v.Length, 64));
-        foreach (var c in v)
-        {
-            if (sb.Length == 64) { sb.Append('…'); break; }
-            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
-        }
-        return sb.ToString();
-    }
+    public static string ShownVersion(Recording r) => string.IsNullOrEmpty(r?.GameVersion) ? "unknown" : Verifier.Printable(r.GameVersion, 64);
 
     /// <summary>Reads a recording this build can play (its simulation version); see <see cref="Recording.FromBytes"/>.</summary>
     public static Recording Read(ReadOnlySpan<byte> data)
