@@ -69,36 +69,22 @@ public sealed class ReplayOutcome
     public int HighlightFrame = -1;
     /// <summary>Frames the event stood paused (the back dialog, an open rank window).</summary>
     public int Paused;
+    /// <summary>The first fault the replay logged (a component that threw, a scene that did not build); null when none.</summary>
+    public string Fault;
     public readonly List<KeyValuePair<string, StoredValue>> Changed = new();
     public readonly List<PlacedEntry> World = new();
 
-    /// <summary>A replay engine for the recording that also marks its own highlight and watches its world list.</summary>
-    internal static (GameEngine e, WorldEntryWatch watch) Start(Recording r)
-    {
-        var e = ReplayKit.CreateEngine(r);
-        // A replay records no input; begun here, the recorder only takes the highlight the events mark.
-        e.recorder.Begin(new Recording { Scene = r.Scene });
-        return (e, new WorldEntryWatch(e));
-    }
-
     public static ReplayOutcome Of(Recording r)
     {
-        var (e, watch) = Start(r);
-        using (e)
-        {
-            int paused = 0;
-            while (!ReplayKit.Finished(e, r) && !e.quitRequested)
-            {
-                e.Tick();
-                watch.Scan();
-                if (e.Find(Names.PointCam)?.GetComponent<IEventController>()?.ControllerPhase == Phases.Event.Pause) paused++;
-            }
-            var result = ReplayKit.Result(e, r);
-            var o = new ReplayOutcome { Frames = result.Frames, HighlightFrame = e.recorder.HighlightFrame, Paused = paused };
-            o.Changed.AddRange(result.Changed);
-            for (int i = 0; i < watch.Count; i++) o.World.Add(watch[i]);
-            return o;
-        }
+        using var run = new WatchedReplay(r);
+        int paused = 0;
+        while (run.Step())
+            if (run.E.Find(Names.PointCam)?.GetComponent<IEventController>()?.ControllerPhase == Phases.Event.Pause) paused++;
+        var result = ReplayKit.Result(run.E, r);
+        var o = new ReplayOutcome { Frames = result.Frames, HighlightFrame = run.E.recorder.HighlightFrame, Paused = paused, Fault = run.Fault };
+        o.Changed.AddRange(result.Changed);
+        for (int i = 0; i < run.World.Count; i++) o.World.Add(run.World[i]);
+        return o;
     }
 
     public List<string> Lines()
@@ -109,8 +95,47 @@ public sealed class ReplayOutcome
             GameApp.Invariant($"highlight {HighlightFrame}"),
             GameApp.Invariant($"paused {Paused}"),
         };
+        if (Fault != null) lines.Add("fault " + Fault);
         foreach (var kv in Changed) lines.Add("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
         foreach (var w in World) lines.Add(GameApp.Invariant($"world player {w.Player} frame {w.Frame}: {w.Text}"));
         return lines;
     }
+}
+
+/// <summary>
+/// A recording playing in an engine of its own, frame by frame, that also marks its own highlight,
+/// watches its world list and notes the first fault it logs: a live run logs none, so a replay that
+/// does is not the attempt it claims to be.
+/// </summary>
+sealed class WatchedReplay : IDisposable
+{
+    readonly Recording _r;
+    public readonly GameEngine E;
+    public readonly WorldEntryWatch World;
+    public string Fault { get; private set; }
+
+    public WatchedReplay(Recording r)
+    {
+        _r = r;
+        E = ReplayKit.CreateEngine(r);
+        E.log.LineAdded += line =>
+        {
+            if (Fault == null && (line.StartsWith("error in ", StringComparison.Ordinal) || line.StartsWith("ui: ", StringComparison.Ordinal) || line.Contains(" failed to build", StringComparison.Ordinal)))
+                Fault = Verifier.Printable(line, 160);
+        };
+        // A replay records no input; begun here, the recorder only takes the highlight the events mark.
+        E.recorder.Begin(new Recording { Scene = r.Scene });
+        World = new WorldEntryWatch(E);
+    }
+
+    /// <summary>Plays one frame; false once the recording is played out (or has left its scene).</summary>
+    public bool Step(int limit = int.MaxValue)
+    {
+        if (ReplayKit.Finished(E, _r) || E.quitRequested || E.sceneFrame >= limit) return false;
+        E.Tick();
+        World.Scan();
+        return true;
+    }
+
+    public void Dispose() => E.Dispose();
 }

@@ -89,31 +89,28 @@ public static class Verifier
 
     static Verification Replay(Recording r, WorldClaim claim)
     {
-        GameEngine e = null;
-        int frames = 0;
+        WatchedReplay run = null;
         try
         {
-            (e, var watch) = ReplayOutcome.Start(r);
-            int limit = Math.Min(r.Frames, MaxFrames);
+            run = new WatchedReplay(r);
             int seen = 0;
-            while (e.sceneFrame < limit && e.activeSceneName == r.Scene && !e.quitRequested)
+            while (run.Step(MaxFrames))
             {
-                e.Tick();
-                frames = e.sceneFrame;
-                watch.Scan();
+                if (run.Fault != null) break;
                 // An entry is the attempt's once it is in the list; nothing later can take it back.
-                for (; seen < watch.Count; seen++)
-                    if (Matches(watch[seen], claim)) return new Verification(Verdict.Verified, "", frames);
+                for (; seen < run.World.Count; seen++)
+                    if (Matches(run.World[seen], claim)) return new Verification(Verdict.Verified, "", run.E.sceneFrame);
             }
-            return Verification.Refuted(Mismatch(watch, claim), frames);
+            if (run.Fault != null) return Verification.Refuted("the replay failed: " + run.Fault, run.E.sceneFrame);
+            return Verification.Refuted(Mismatch(run.World, claim), run.E.sceneFrame);
         }
         catch (Exception ex)
         {
-            return Verification.Refuted("the replay failed: " + Shown(ex.Message), frames);
+            return Verification.Refuted("the replay failed: " + Printable(ex.Message, 160), run?.E.sceneFrame ?? 0);
         }
         finally
         {
-            try { e?.Dispose(); }
+            try { run?.Dispose(); }
             catch (Exception) { }
         }
     }
