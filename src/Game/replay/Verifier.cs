@@ -50,8 +50,8 @@ public static class Verifier
     // 4.50 s at 10 taps a second, 4.12 s at 15, 3.88 s at 20, 3.60 s at 30 and 3.23 s at 60 (a program
     // pressing every frame); below 7.5 a second the runner stops. Measured on people, mashing one button:
     // about 6 a second for slow players, 10 for fast ones, 15 for very fast ones; two keys alternately add
-    // a little to that. So a player may press 20 times a second held over two seconds, and 24 in any one
-    // second (a flurry); more than that is a program.
+    // a little to that. So a player's dash presses (keys, pad buttons, touches in his half) may come 20 a
+    // second held over two seconds, and 24 in any one second (a flurry); more than that is a program.
     public const int SustainedWindow = 120, MaxSustained = 40;
     public const int BurstWindow = 60, MaxBurst = 24;
     /// <summary>The largest window a screen gives, and the clock's bound (30 years of play in seconds).</summary>
@@ -150,7 +150,12 @@ public static class Verifier
         foreach (var kv in r.Keys)
             if (kv.Key == StoredKeys.player && kv.Value.IsInt && kv.Value.Int == 2) players = 2;
         var held = new HashSet<Key>();
-        foreach (var h in r.Held) if (h.Kind == InputEventKind.KeyDown) held.Add(h.Key);
+        foreach (var h in r.Held)
+        {
+            if (h.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && !Enum.IsDefined(h.Key)) return "a key that does not exist held at the start";
+            if (!Finite(h.Pos)) return "a pointer at no place at the start";
+            if (h.Kind == InputEventKind.KeyDown) held.Add(h.Key);
+        }
         // Each player's presses, by frame, for the rate windows.
         var presses = new[] { new List<int>(), new List<int>() };
         int w = r.ScreenWidth, ht = r.ScreenHeight, resize = 0;
@@ -163,7 +168,7 @@ public static class Verifier
                 case InputEventKind.KeyUp:
                     if (!Enum.IsDefined(ev.Key)) return Inv($"a key that does not exist at frame {frame}");
                     if (ev.Kind == InputEventKind.KeyUp) { held.Remove(ev.Key); break; }
-                    if (held.Add(ev.Key) && PlayerOf(ev.Key) is int p and >= 0 && p < players) presses[p].Add(frame);
+                    if (held.Add(ev.Key) && DashPlayer(ev.Key) is int p and >= 0 && p < players) presses[p].Add(frame);
                     break;
                 case InputEventKind.PointerDown:
                 case InputEventKind.SecondaryDown:
@@ -194,14 +199,15 @@ public static class Verifier
         return null;
     }
 
-    /// <summary>Which player a key belongs to: the keys and pad buttons that run, jump, throw and shoot.</summary>
-    static int PlayerOf(Key k)
+    /// <summary>
+    /// Whose dash key (or pad dash button) this is: the presses that are speed, spin and shots. The action
+    /// key is left out, so a fast player who also jumps is not counted past his pace; the button swap
+    /// moves the buttons on the screen, not the keys.
+    /// </summary>
+    static int DashPlayer(Key k)
     {
         for (int p = 0; p < PanelKit.Keys.Length; p++)
-        {
-            var keys = PanelKit.Keys[p];
-            if (k == keys.dash0 || k == keys.dash1 || k == keys.act || k == PanelKit.Pad(p, 0) || k == PanelKit.Pad(p, 1) || k == PanelKit.Pad(p, 2)) return p;
-        }
+            if (k == PanelKit.Keys[p].dash0 || k == PanelKit.Keys[p].dash1 || k == PanelKit.Pad(p, 0) || k == PanelKit.Pad(p, 1)) return p;
         return -1;
     }
 

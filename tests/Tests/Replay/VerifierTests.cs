@@ -163,8 +163,8 @@ public class VerifierTests
     {
         // 20 a second for ten seconds, by each player at once: a person can.
         { "both at 20 a second", true },
-        // 15 a second with the action key now and then.
-        { "15 a second and jumps", true },
+        // 20 a second with the action key now and then: jumps are no speed and do not count.
+        { "20 a second and jumps", true },
         { "24 within a second, then rest", true },
         { "player 0 at 21.4 a second for two seconds", false },
         { "player 1 at 21.4 a second for two seconds", false },
@@ -181,7 +181,7 @@ public class VerifierTests
         var r = how switch
         {
             "both at 20 a second" => Pressing(Alternating(100, 200, 3, Key.A, Key.D).Concat(Alternating(101, 200, 3, Key.Left, Key.Right))),
-            "15 a second and jumps" => Pressing(Alternating(100, 150, 4, Key.A, Key.D).Concat(Enumerable.Range(0, 10).Select(n => (102 + n * 53, Key.W)))),
+            "20 a second and jumps" => Pressing(Alternating(100, 200, 3, Key.A, Key.D).Concat(Enumerable.Range(0, 10).Select(n => (102 + n * 53, Key.W)))),
             "24 within a second, then rest" => Pressing(Alternating(100, 24, 2, Key.A, Key.D).Concat(Alternating(400, 24, 2, Key.A, Key.D))),
             "player 0 at 21.4 a second for two seconds" => Pressing(Alternating(100, 43, 2, Key.A, Key.D).Select((x, i) => (100 + i * 14 / 5, x.Item2))),
             "player 1 at 21.4 a second for two seconds" => Pressing(Alternating(100, 43, 2, Key.Left, Key.Right).Select((x, i) => (100 + i * 14 / 5, x.Item2))),
