@@ -25,6 +25,9 @@ public sealed class GameOptions
     /// <summary>Event scenes the window benchmark plays in turn after the menu.</summary>
     public string[] BenchEvents;
     public bool BenchEmptyWindow;
+    /// <summary>Record the golden corpus again (`vantics corpus [DIR]`), into this folder (null: the source tree's tests/Corpus).</summary>
+    public bool Corpus;
+    public string CorpusDir;
     public string ShotDir;
     public bool Msaa;
     public string RankingUrl;

@@ -9,6 +9,7 @@ public static class Program
     public const string Usage = """
         vantics [options]            play in a window           (dotnet run --project src/Game -- [options])
         vantics bench                print speed and memory figures
+        vantics corpus [DIR]         play the golden recordings again into DIR (default tests/Corpus), see "Golden replays"
           --headless                 run without a window; prints the debug log and, at the end, the settings it changed
           --frames N                 stop after N simulated frames (default: until quit; headless: 600 or the script's end)
           --seed S                   seed of the one random source (a seed replays a run exactly)
@@ -38,6 +39,7 @@ public static class Program
         }
         if (o == null) { Console.WriteLine(Usage); return 0; }
         if (o.Bench) return Bench.Run(o);
+        if (o.Corpus) return Replay.GoldenCorpus.Run(o.CorpusDir, Console.Out);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         if (o.ReplayPath != null) return RunReplay(o, Console.Out);
         return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
@@ -57,6 +59,10 @@ public static class Program
             switch (args[i])
             {
                 case "bench": o.Bench = true; break;
+                case "corpus":
+                    o.Corpus = true;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith('-')) o.CorpusDir = Path.GetFullPath(args[++i]);
+                    break;
                 case "--bench-window": o.BenchWindow = true; break;
                 case "--bench-events": o.BenchEvents = Next().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 case "--bench-empty-window": o.BenchEmptyWindow = true; break;
@@ -149,6 +155,7 @@ public static class Program
             host.Run();
             result = Replay.ReplayKit.Result(e, r);
         }
+        output.WriteLine(GameApp.Invariant($"recorded by version {Replay.ReplayLibrary.ShownVersion(r)}, simulation {r.Simulation}"));
         output.WriteLine(GameApp.Invariant($"replayed {r.Scene}: {result.Frames} of {r.Frames} frames"));
         foreach (var kv in result.Changed) output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));
         return 0;

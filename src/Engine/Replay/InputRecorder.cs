@@ -28,7 +28,7 @@ public sealed class InputRecorder
     int _endFrame = -1;
 
     /// <summary>
-    /// Starts a new recording; <paramref name="head"/> carries what the scene started from (build, scene,
+    /// Starts a new recording; <paramref name="head"/> carries what the scene started from (simulation, scene,
     /// seed, keys, screen, clock). Its input and answer lists are left alone: the recorder keeps its own.
     /// </summary>
     public void Begin(Recording head)
@@ -87,7 +87,8 @@ public sealed class InputRecorder
         if (_head == null) return null;
         var r = new Recording
         {
-            Build = _head.Build,
+            Simulation = _head.Simulation,
+            GameVersion = _head.GameVersion,
             Scene = _head.Scene,
             Seed = _head.Seed,
             Keys = new(_head.Keys),

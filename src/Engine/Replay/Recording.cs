@@ -27,19 +27,25 @@ public sealed class RecordingException : Exception
 }
 
 /// <summary>
-/// Everything an event scene needs to play again exactly: the build, the scene, the seed of the random
-/// source, the stored keys it started from, the machine's answers it read (date, network, language), the
-/// clock, and every input and world-tree answer with its frame.
+/// Everything an event scene needs to play again exactly: the simulation version it was played under, the
+/// scene, the seed of the random source, the stored keys it started from, the machine's answers it read
+/// (date, network, language), the clock, and every input and world-tree answer with its frame.
 /// </summary>
 public sealed class Recording
 {
     const uint Magic = 0x43455256; // "VREC"
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
-    /// <summary>The build this process is; recordings of any other build are refused. Null accepts any (engine tests).</summary>
-    public static string CurrentBuild;
+    /// <summary>
+    /// The simulation version this process plays; recordings of any other are refused, whichever build
+    /// made them. Null accepts any (engine tests).
+    /// </summary>
+    public static int? CurrentSimulation;
 
-    public string Build = "";
+    /// <summary>The version of the rules, tuning, scenes, physics and random source the attempt was played under.</summary>
+    public int Simulation;
+    /// <summary>The game's release that made the recording: information only, never a reason to refuse it.</summary>
+    public string GameVersion = "";
     public string Scene = "";
     public int Seed;
     /// <summary>The stored settings the scene started from, in key order.</summary>
@@ -80,7 +86,10 @@ public sealed class Recording
         {
             w.Write(Magic);
             w.Write((ushort)FormatVersion);
-            w.Write(Build ?? "");
+            // The simulation version first, at a fixed place: a reader can tell a recording it cannot play
+            // from a damaged one without reading the rest.
+            w.Write(Simulation);
+            w.Write(GameVersion ?? "");
             w.Write(Scene ?? "");
             w.Write(Seed);
             w.Write(ScreenWidth); w.Write(ScreenHeight);
@@ -131,8 +140,6 @@ public sealed class Recording
                 w.Write(e.Text ?? ""); break;
             case InputEventKind.Wheel:
                 w.Write(e.Wheel); break;
-            case InputEventKind.SecondaryUp:
-                break;
             case InputEventKind.PointerDown:
             case InputEventKind.PointerMove:
             case InputEventKind.PointerUp:
@@ -154,8 +161,6 @@ public sealed class Recording
                 return new InputEvent(kind, Text: r.ReadString());
             case InputEventKind.Wheel:
                 return new InputEvent(kind, Wheel: r.ReadSingle());
-            case InputEventKind.SecondaryUp:
-                return new InputEvent(kind);
             case InputEventKind.PointerDown:
             case InputEventKind.PointerMove:
             case InputEventKind.PointerUp:
@@ -164,6 +169,7 @@ public sealed class Recording
                     return new InputEvent(kind, Id: id, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
                 }
             case InputEventKind.SecondaryDown:
+            case InputEventKind.SecondaryUp:
             case InputEventKind.PointerHover:
                 return new InputEvent(kind, Pos: new Vector2(r.ReadSingle(), r.ReadSingle()));
             default:
@@ -171,7 +177,20 @@ public sealed class Recording
         }
     }
 
-    /// <summary>Reads a recording of this build; anything else throws <see cref="RecordingException"/>.</summary>
+    /// <summary>
+    /// The simulation version of a sealed recording of this format, read without the rest; null when the
+    /// bytes are not one (damaged, or another format).
+    /// </summary>
+    public static int? PeekSimulation(ReadOnlySpan<byte> data)
+    {
+        const int head = 6, tail = 16;
+        if (data.Length < head + 4 + tail || BitConverter.ToUInt32(data[..4]) != Magic || BitConverter.ToUInt16(data[4..6]) != FormatVersion) return null;
+        Span<byte> sum = stackalloc byte[tail];
+        XxHash128.Hash(data[head..^tail], sum);
+        return sum.SequenceEqual(data[^tail..]) ? BitConverter.ToInt32(data[head..(head + 4)]) : null;
+    }
+
+    /// <summary>Reads a recording of this simulation version; anything else throws <see cref="RecordingException"/>.</summary>
     public static Recording FromBytes(ReadOnlySpan<byte> data)
     {
         const int head = 6, tail = 16;
@@ -186,8 +205,9 @@ public sealed class Recording
         try
         {
             using var r = new BinaryReader(new MemoryStream(body.ToArray(), false), Encoding.UTF8);
-            rec.Build = r.ReadString();
-            if (CurrentBuild != null && rec.Build != CurrentBuild) throw new RecordingException(RecordingException.OtherBuild);
+            rec.Simulation = r.ReadInt32();
+            if (CurrentSimulation != null && rec.Simulation != CurrentSimulation) throw new RecordingException(RecordingException.OtherBuild);
+            rec.GameVersion = r.ReadString();
             rec.Scene = r.ReadString();
             rec.Seed = r.ReadInt32();
             rec.ScreenWidth = r.ReadInt32(); rec.ScreenHeight = r.ReadInt32();

@@ -34,6 +34,46 @@ public static class ReplayBench
         Console.WriteLine(GameApp.Invariant($"recording_off_us_per_frame {off.us:F1}"));
         Console.WriteLine(GameApp.Invariant($"recording_on_bytes_per_frame {on.bpf:F1}"));
         Console.WriteLine(GameApp.Invariant($"recording_off_bytes_per_frame {off.bpf:F1}"));
+        Verification();
+    }
+
+    /// <summary>
+    /// The golden cases' recordings: their size as stored and deflated (as a tree would keep them), and the
+    /// time to verify each of their world rows on this thread, the best of five.
+    /// </summary>
+    static void Verification()
+    {
+        Console.WriteLine("# verification: the golden cases, bytes raw / deflated, and the time to verify a row (best of 5, one thread)");
+        double list = 0;
+        int listed = 0;
+        foreach (var c in GoldenCorpus.Cases)
+        {
+            var r = GoldenCorpus.Record(c);
+            var bytes = r.ToBytes();
+            var outcome = ReplayOutcome.Of(r);
+            if (outcome.World.Count == 0) { Console.WriteLine("verify_" + c.Name + ": no world entry"); continue; }
+            var entry = outcome.World[^1];
+            var claim = WorldClaim.Of(EventCatalogue.ByScene(r.Scene).key, entry.Text);
+            double best = double.MaxValue;
+            Verification v = default;
+            for (int k = 0; k < 5; k++)
+            {
+                var sw = Stopwatch.StartNew();
+                v = Replay.Verifier.Verify(bytes, claim);
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            }
+            // A list of ten: one row of every one-player case, then the two-player races.
+            if (listed < 10 && (c.Players == 1 || c.Scene is "game0" or "game1" or "game4")) { list += best; listed++; }
+            Console.WriteLine(GameApp.Invariant($"verify_{c.Name}_ms {best:F1} ({v.Verdict}, {v.FramesPlayed} of {r.Frames} frames, {best * 1000 / Math.Max(1, v.FramesPlayed):F1} us/frame) bytes {bytes.Length} deflated {Deflated(bytes)}"));
+        }
+        Console.WriteLine(GameApp.Invariant($"verify_list_of_{listed}_ms {list:F0}"));
+    }
+
+    static int Deflated(byte[] b)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new System.IO.Compression.DeflateStream(ms, System.IO.Compression.CompressionLevel.SmallestSize, true)) z.Write(b);
+        return (int)ms.Length;
     }
 
     static GameEngine Engine(string scene, int players)

@@ -20,20 +20,17 @@ public sealed class ReplayLibrary : IDisposable
     /// <summary>The event whose family row 0 took a new entry in this scene, until its list is written back.</summary>
     internal string bestPending;
 
-    /// <summary>The build recordings are made by and refused from.</summary>
-    public static readonly string BuildId = MakeBuildId();
+    /// <summary>The game's release as the build stamps it (its informational version), written into every recording as information.</summary>
+    public static readonly string GameVersion = (Attribute.GetCustomAttribute(typeof(ReplayLibrary).Assembly, typeof(System.Reflection.AssemblyInformationalVersionAttribute))
+        as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion ?? "";
 
-    static string MakeBuildId()
-    {
-        var asm = typeof(ReplayLibrary).Assembly;
-        var version = (Attribute.GetCustomAttribute(asm, typeof(System.Reflection.AssemblyInformationalVersionAttribute)) as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion ?? "";
-        return version + "/" + asm.ManifestModule.ModuleVersionId.ToString("N");
-    }
+    /// <summary>A recording's game version fit to print: the file may come from anyone, so no control characters and no essay.</summary>
+    public static string ShownVersion(Recording r) => string.IsNullOrEmpty(r?.GameVersion) ? "unknown" : Verifier.Printable(r.GameVersion, 64);
 
-    /// <summary>Reads a recording made by this build; see <see cref="Recording.FromBytes"/>.</summary>
+    /// <summary>Reads a recording this build can play (its simulation version); see <see cref="Recording.FromBytes"/>.</summary>
     public static Recording Read(ReadOnlySpan<byte> data)
     {
-        Recording.CurrentBuild ??= BuildId;
+        Recording.CurrentSimulation ??= SimulationVersion.Current;
         return Recording.FromBytes(data);
     }
 
@@ -46,7 +43,7 @@ public sealed class ReplayLibrary : IDisposable
     /// <summary>Gives the engine its library; called once as the engine is put together.</summary>
     public static ReplayLibrary Attach(GameEngine e, string dataDir)
     {
-        Recording.CurrentBuild ??= BuildId;
+        Recording.CurrentSimulation ??= SimulationVersion.Current;
         // A second copy on the same data directory keeps its rows in memory: its ghosts would not match the rows on disk.
         var lib = new ReplayLibrary(e, dataDir == null || e.settings.InUseElsewhere ? null : Path.Combine(dataDir, "ghosts"));
         e.AddService(lib);
@@ -69,7 +66,8 @@ public sealed class ReplayLibrary : IDisposable
         var platform = _e.Service<IPlatform>();
         var head = new Recording
         {
-            Build = BuildId,
+            Simulation = SimulationVersion.Current,
+            GameVersion = GameVersion,
             Scene = scene,
             Seed = seed,
             Keys = StartingKeys(_e.settings, scene),

@@ -168,13 +168,16 @@ public class RecordingFileTests
 {
     static Recording Small() => new()
     {
-        Build = ReplayLibrary.BuildId,
+        Simulation = SimulationVersion.Current,
+        GameVersion = "1.2.3",
         Scene = "game0",
         Seed = 7,
         Frames = 3,
         HighlightFrame = 2,
         Keys = { new("nickname0", StoredValue.OfString("김")), new("player", StoredValue.OfInt(1)) },
-        Inputs = { new(1, new InputEvent(InputEventKind.KeyDown, Key.A)), new(2, new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(1.5f, 2))), new(3, new InputEvent(InputEventKind.Text, Text: "a")) },
+        Inputs = { new(1, new InputEvent(InputEventKind.KeyDown, Key.A)), new(2, new InputEvent(InputEventKind.PointerDown, Id: 0, Pos: new(1.5f, 2))), new(3, new InputEvent(InputEventKind.Text, Text: "a")),
+            // The right button's press and release, each where the pointer was.
+            new(3, new InputEvent(InputEventKind.SecondaryDown, Pos: new(5, 6))), new(4, new InputEvent(InputEventKind.SecondaryUp, Pos: new(7, 8))) },
         Answers = { new(2, 0, false, AnswerTap.EncodeRead(new DbRead(DbReadKind.Value, JsonValue.Create("990-20261223-Kim-English")))) },
     };
 
@@ -186,6 +189,7 @@ public class RecordingFileTests
         Assert.Equal(Small().Answers, r.Answers);
         Assert.Equal(Small().Keys, r.Keys);
         Assert.Equal((7, 3, 2), (r.Seed, r.Frames, r.HighlightFrame));
+        Assert.Equal((SimulationVersion.Current, "1.2.3"), (r.Simulation, r.GameVersion));
         Assert.Equal("990-20261223-Kim-English", AnswerTap.DecodeRead(r.Answers[0].Payload).Text);
     }
 
@@ -195,7 +199,7 @@ public class RecordingFileTests
         { "cut short", RecordingException.Damaged },
         { "empty", RecordingException.Damaged },
         { "not a recording", RecordingException.Damaged },
-        { "other build", RecordingException.OtherBuild },
+        { "other simulation", RecordingException.OtherBuild },
         { "other format", RecordingException.OtherBuild },
         { "endless", RecordingException.Damaged },
         { "no window", RecordingException.Damaged },
@@ -206,7 +210,7 @@ public class RecordingFileTests
     public void A_damaged_or_foreign_recording_is_refused_with_a_clear_message(string how, string message)
     {
         var r = Small();
-        if (how == "other build") r.Build = "someone else's";
+        if (how == "other simulation") r.Simulation = SimulationVersion.Current + 1;
         // Sealed as the game seals them, so only the claims inside are wrong.
         if (how == "endless") r.Frames = int.MaxValue;
         if (how == "no window") r.ScreenWidth = 0;
@@ -222,6 +226,17 @@ public class RecordingFileTests
         };
         var e = Assert.Throws<RecordingException>(() => ReplayLibrary.Read(b));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_recording_of_another_release_with_the_same_simulation_plays()
+    {
+        var r = Small();
+        r.GameVersion = "0.9.0+an-old-release";
+        var read = ReplayLibrary.Read(r.ToBytes());
+        Assert.Equal("0.9.0+an-old-release", read.GameVersion);
+        Assert.Equal(SimulationVersion.Current, Recording.PeekSimulation(r.ToBytes()));
+        Assert.Null(Recording.PeekSimulation(Flip(r.ToBytes(), 12)));
     }
 
     static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 0x40; return c; }
@@ -259,6 +274,7 @@ public class ReplayCommandTests
         Assert.Equal(0, Program.RunReplay(o, output));
         var lines = output.ToString().ReplaceLineEndings("\n").Split('\n');
         Assert.Contains(GameApp.Invariant($"replayed game0: {rec.Frames} of {rec.Frames} frames"), lines);
+        Assert.Contains(GameApp.Invariant($"recorded by version {ReplayLibrary.ShownVersion(rec)}, simulation {SimulationVersion.Current}"), lines);
         Assert.Contains("setting 100m_rank0 = \"" + row0 + "\"", lines);
         Assert.Empty(Directory.GetFileSystemEntries(dataDir));
     }
@@ -269,7 +285,7 @@ public class ReplayCommandTests
     public void Replay_of_a_damaged_or_foreign_file_says_so_and_exits_2(bool damaged, string message)
     {
         using var d = new GhostDir();
-        var r = new Recording { Build = damaged ? ReplayLibrary.BuildId : "an older build", Scene = "game0", Frames = 10 };
+        var r = new Recording { Simulation = damaged ? SimulationVersion.Current : SimulationVersion.Current - 1, Scene = "game0", Frames = 10 };
         var bytes = r.ToBytes();
         if (damaged) bytes[10] ^= 1;
         var file = System.IO.Path.Combine(d.Path, "x.rec");
