@@ -8,6 +8,7 @@ public static class Bench
 {
     public static int Run(GameOptions o)
     {
+        Console.WriteLine("# " + GameVersion.Line);
         Console.WriteLine("# headless menu");
         Headless("main", null);
         Console.WriteLine("# headless entry screen, both players joined");
