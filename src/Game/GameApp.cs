@@ -28,6 +28,8 @@ public sealed class GameOptions
     public string ShotDir;
     public bool Msaa;
     public string RankingUrl;
+    /// <summary>--write-icons DIR: write the icon files and stop.</summary>
+    public string WriteIconsDir;
     /// <summary>--version: print the version and stop.</summary>
     public bool ShowVersion;
     /// <summary>Tests only (--test-crash): a failure on purpose, to check the crash report.</summary>

@@ -47,6 +47,7 @@ public static class Program
         }
         if (o == null) { Console.WriteLine(Usage); return 0; }
         if (o.ShowVersion) { Console.WriteLine("vantics " + GameVersion.Number); return 0; }
+        if (o.WriteIconsDir != null) { Art.IconFiles.WriteAll(o.WriteIconsDir); return 0; }
         if (o.Bench) return Bench.Run(o);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         if (o.ReplayPath != null) return RunReplay(o, Console.Out);
@@ -90,6 +91,8 @@ public static class Program
                         throw new ArgumentException("--size wants WxH, at least 320x240");
                     break;
                 case "--version": o.ShowVersion = true; break;
+                // Developers: remake the icon files in assets/icon from the painted icon.
+                case "--write-icons": o.WriteIconsDir = Next(); break;
                 // For tests only: fail on purpose, to see the crash report made (frame|worker|task:FRAME).
                 case "--test-crash": o.TestCrash = new CrashReport.Injected(Next()); break;
                 case "-h": case "--help": return null;
@@ -177,6 +180,7 @@ public static class Program
         Height = height,
         Title = "VANTICS",
         FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
+        Icon = Art.Art.Downsample(Art.Art.GameIcon(), 64),
         MaxFrames = frames,
         Msaa = o.Msaa,
     };
