@@ -373,6 +373,5 @@ public sealed class c_database_rank : Component
 }
 
 /// <summary>The world list's JSON, made at build time.</summary>
-[System.Text.Json.Serialization.JsonSourceGenerationOptions(GenerationMode = System.Text.Json.Serialization.JsonSourceGenerationMode.Serialization)]
 [System.Text.Json.Serialization.JsonSerializable(typeof(c_database_rank.cdata))]
 internal sealed partial class RankListJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
