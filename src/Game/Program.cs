@@ -29,6 +29,7 @@ public static class Program
     public static int Main(string[] args)
     {
         CrashReport.Install();
+        WindowsConsole.AttachToParent();
         try { return Run(args); }
         catch (Exception ex) when (CrashReport.OnTheLoop(ex)) { return CrashReport.ExitCode; }
         finally { CrashReport.MainDone(); }

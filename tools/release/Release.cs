@@ -101,7 +101,10 @@ public static class ReleaseTool
         string work = Path.Combine(outDir, t.Rid);
         if (Directory.Exists(work)) Directory.Delete(work, true);
         string app = Path.Combine(work, "publish");
-        var (code, output) = Dotnet(root, "publish", Path.Combine(root, "src", "Game", "Game.csproj"), "-c", "Release", "-r", t.Rid, "--self-contained", "true",
+        // An ordinary restore fetches no runtime (so a build never needs all four): this target's own first.
+        var (code, output) = FetchPacks(root, work, t.Rid);
+        if (code != 0) return Missing(output) ?? "its runtime packs could not be fetched:\n    " + string.Join("\n    ", ErrorLines(output));
+        (code, output) = Dotnet(root, "publish", Path.Combine(root, "src", "Game", "Game.csproj"), "-c", "Release", "-r", t.Rid, "--self-contained", "true",
             "-p:PublishTrimmed=" + (trim ? "true" : "false"), "-p:PublishReadyToRun=true", "-p:VanticsRelease=true",
             "-p:DebugType=none", "-p:PublishDocumentationFile=false", "-p:PublishReferencesDocumentationFiles=false",
             "-o", app, "-nologo");
@@ -370,6 +373,30 @@ public static class ReleaseTool
         }
         p.WaitForExit();
         return (p.ExitCode, sb.Append(err.Result).ToString());
+    }
+
+    /// <summary>Downloads the target's runtime, its program host and this machine's ReadyToRun compiler into the package cache.</summary>
+    static (int code, string output) FetchPacks(string root, string work, string rid)
+    {
+        var (code, version) = Dotnet(root, "msbuild", Path.Combine(root, "src", "Game", "Game.csproj"), "-getProperty:BundledNETCoreAppPackageVersion", "-nologo");
+        version = version.Trim();
+        if (code != 0 || version.Length == 0) return (code == 0 ? 1 : code, version);
+        string dir = Path.Combine(work, "fetch");
+        Directory.CreateDirectory(dir);
+        string host = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        File.WriteAllText(Path.Combine(dir, "fetch.csproj"), $"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup><TargetFramework>net{version.Split('.')[0]}.0</TargetFramework></PropertyGroup>
+              <ItemGroup>
+                <PackageDownload Include="Microsoft.NETCore.App.Runtime.{rid}" Version="[{version}]" />
+                <PackageDownload Include="Microsoft.NETCore.App.Host.{rid}" Version="[{version}]" />
+                <PackageDownload Include="Microsoft.NETCore.App.Crossgen2.{host}" Version="[{version}]" />
+              </ItemGroup>
+            </Project>
+            """);
+        var result = Dotnet(dir, "restore", Path.Combine(dir, "fetch.csproj"), "-nologo");
+        Directory.Delete(dir, true);
+        return result;
     }
 
     static IEnumerable<string> ErrorLines(string output) =>
