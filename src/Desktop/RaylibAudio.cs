@@ -24,7 +24,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
         try
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) { NativeLog.Release(); return new RaylibAudio(e); }
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // A device that opened with complaints: those are worth their lines.
+                foreach (var m in NativeLog.Release()) e.log.Log("raylib: " + m);
+                return new RaylibAudio(e);
+            }
         }
         catch (Exception ex) { why = ex.Message; }
         var held = NativeLog.Release();
