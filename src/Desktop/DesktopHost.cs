@@ -17,6 +17,8 @@ public sealed class HostOptions
     /// <summary>No vsync and no frame cap: for measuring how fast frames can be drawn.</summary>
     public bool Uncapped;
     public bool Msaa;
+    /// <summary>The window's icon (square RGBA); null leaves the system's.</summary>
+    public Vantics.Engine.Assets.TextureData Icon;
     /// <summary>Told about every drawn frame, for the benchmark; null in play.</summary>
     public IFrameProbe Probe;
 }
@@ -79,7 +81,7 @@ public sealed unsafe class DesktopHost
     public HostStats Run()
     {
         var stats = new HostStats();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Route(_e.log);
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling costs a third of the frame rate on software renderers; it is asked for, not assumed.
         if (_o.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -88,6 +90,7 @@ public sealed unsafe class DesktopHost
         Raylib.InitWindow(_o.Width, _o.Height, _o.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
         if (!_o.Uncapped) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
         _audio = RaylibAudio.TryOpen(_e);
@@ -165,6 +168,19 @@ public sealed unsafe class DesktopHost
         _audio?.Close();
         Raylib.CloseWindow();
         return stats;
+    }
+
+    /// <summary>The game's icon on the window (the title bar, the task switcher; macOS takes the bundle's instead).</summary>
+    void SetIcon()
+    {
+        var icon = _o.Icon;
+        if (icon == null) return;
+        fixed (byte* px = icon.Rgba)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The window copies the pixels.
+            Raylib.SetWindowIcon(img);
+        }
     }
 
     Scene _trimScene;

@@ -16,13 +16,25 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
 
     public static RaylibAudio TryOpen(GameEngine e)
     {
+        // Looking for a device that is not there makes the sound libraries complain, on the terminal and
+        // through Raylib: all of it becomes the one line below.
+        NativeLog.QuietAlsa();
+        NativeLog.Hold();
+        string why = null;
         try
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(e);
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // A device that opened with complaints: those are worth their lines.
+                foreach (var m in NativeLog.Release()) e.log.Log("raylib: " + m);
+                return new RaylibAudio(e);
+            }
         }
-        catch (Exception ex) { e.log.Log("audio: " + ex.Message); }
-        e.log.Log("audio: no output device, the game stays silent");
+        catch (Exception ex) { why = ex.Message; }
+        var held = NativeLog.Release();
+        why ??= held.Count > 0 ? held[0] : null;
+        e.log.Log("audio: no output device, the game stays silent" + (why != null ? " (" + why + ")" : ""));
         return null;
     }
 

@@ -8,6 +8,7 @@ public static class Bench
 {
     public static int Run(GameOptions o)
     {
+        Console.WriteLine("# " + GameVersion.Line);
         Console.WriteLine("# headless menu");
         Headless("main", null);
         Console.WriteLine("# headless entry screen, both players joined");
@@ -319,7 +320,7 @@ public static class Bench
         var exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal))
-            psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantics.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         // The sound library complains on stderr where there is no device; drained so it never blocks.

@@ -31,6 +31,12 @@ public sealed class GameOptions
     public string ShotDir;
     public bool Msaa;
     public string RankingUrl;
+    /// <summary>--write-icons DIR: write the icon files and stop.</summary>
+    public string WriteIconsDir;
+    /// <summary>--version: print the version and stop.</summary>
+    public bool ShowVersion;
+    /// <summary>Tests only (--test-crash): a failure on purpose, to check the crash report.</summary>
+    public CrashReport.Injected TestCrash;
     /// <summary>Tests: component exceptions fail the frame rather than only reaching the log.</summary>
     public bool Strict;
 }
@@ -59,7 +65,7 @@ public static class GameApp
         // One running copy per data directory, held until the settings store closes (or the process dies);
         // a second copy logs beside the first instead of over it and keeps its settings in memory.
         var dirLock = !quiet && !o.MemoryOnly && store == null ? DataDirLock.Take(dataDir) : null;
-        if (!quiet && !o.MemoryOnly) log.OpenFile(Path.Combine(dataDir, dirLock is { HeldElsewhere: true } ? "vantics.second.log" : "vantics.log"));
+        if (!quiet && !o.MemoryOnly) log.OpenFile(Path.Combine(dataDir, dirLock is { HeldElsewhere: true } ? "vantics.second.log" : "vantics.log"), GameVersion.Line);
         if (store == null)
             store = o.MemoryOnly || quiet ? new MemorySettingsStore() : SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), log.Log, dirLock);
         var assets = new AssetRegistry();
@@ -74,6 +80,7 @@ public static class GameApp
         e.FrameStarted += () => e.Service<Ranking.RankingService>()?.Pump();
         Replay.ReplayLibrary.Attach(e, o.MemoryOnly || quiet ? null : dataDir);
         RegisterScenes(e);
+        if (!quiet && !o.MemoryOnly) CrashReport.Watch(e, dataDir);
         return e;
     }
 

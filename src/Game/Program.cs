@@ -10,6 +10,7 @@ public static class Program
         vantics [options]            play in a window           (dotnet run --project src/Game -- [options])
         vantics bench                print speed and memory figures
         vantics corpus [DIR]         play the golden recordings again into DIR (default tests/Corpus), see "Golden replays"
+        vantics --version            print the version
           --headless                 run without a window; prints the debug log and, at the end, the settings it changed
           --frames N                 stop after N simulated frames (default: until quit; headless: 600 or the script's end)
           --seed S                   seed of the one random source (a seed replays a run exactly)
@@ -28,6 +29,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.Install();
+        WindowsConsole.AttachToParent();
+        try { return Run(args); }
+        catch (Exception ex) when (CrashReport.OnTheLoop(ex)) { return CrashReport.ExitCode; }
+        finally { CrashReport.MainDone(); }
+    }
+
+    static int Run(string[] args)
+    {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
         GameOptions o;
         try { o = Parse(args); }
@@ -38,11 +48,15 @@ public static class Program
             return 2;
         }
         if (o == null) { Console.WriteLine(Usage); return 0; }
+        if (o.ShowVersion) { Console.WriteLine("vantics " + GameVersion.Number); return 0; }
+        if (o.WriteIconsDir != null) { Art.IconFiles.WriteAll(o.WriteIconsDir); return 0; }
         if (o.Bench) return Bench.Run(o);
         if (o.Corpus) return Replay.GoldenCorpus.Run(o.CorpusDir, Console.Out);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         if (o.ReplayPath != null) return RunReplay(o, Console.Out);
-        return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
+        int status = o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
+        // A crash on another thread stopped the game: it ends as a crash, not as a quit.
+        return CrashReport.Crashed ? CrashReport.ExitCode : status;
     }
 
     public static GameOptions Parse(string[] args)
@@ -83,6 +97,11 @@ public static class Program
                     if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)
                         throw new ArgumentException("--size wants WxH, at least 320x240");
                     break;
+                case "--version": o.ShowVersion = true; break;
+                // Developers: remake the icon files in assets/icon from the painted icon.
+                case "--write-icons": o.WriteIconsDir = Next(); break;
+                // For tests only: fail on purpose, to see the crash report made (frame|worker|task:FRAME).
+                case "--test-crash": o.TestCrash = new CrashReport.Injected(Next()); break;
                 case "-h": case "--help": return null;
                 default: throw new ArgumentException("unknown option: " + args[i]);
             }
@@ -116,6 +135,7 @@ public static class Program
         for (int f = 0; f < frames && !e.quitRequested; f++)
         {
             player?.BeforeTick();
+            o.TestCrash?.BeforeTick();
             e.Tick();
         }
         e.settings.Commit();
@@ -168,6 +188,7 @@ public static class Program
         Height = height,
         Title = "VANTICS",
         FontDir = Path.Combine(AppContext.BaseDirectory, "fonts"),
+        Icon = Art.Art.Downsample(Art.Art.GameIcon(), 64),
         MaxFrames = frames,
         Msaa = o.Msaa,
     };
@@ -192,7 +213,7 @@ public static class Program
         var host = new Vantics.Desktop.DesktopHost(e, options);
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
-        host.BeforeTick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
+        host.BeforeTick = bench != null ? bench.BeforeTick : () => { player?.BeforeTick(); o.TestCrash?.BeforeTick(); };
         e.LoadScene(o.Scene);
         // The first scene's pictures are painted while the window and the font load; later scenes
         // make theirs as they load, so no pixels wait in memory for a scene that may never come.

@@ -129,6 +129,8 @@ public sealed class GameObject
 /// built, for scene data), OnEnable each time it becomes active and enabled, Start before its first
 /// Update, Update once per simulated frame, LateUpdate after physics, OnDisable, OnDestroy.
 /// </summary>
+// The engine asks each component type whether it has an Update or LateUpdate of its own.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     public GameObject gameObject { get; internal set; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vantics.Engine;
@@ -136,7 +137,7 @@ public sealed class Scene
 
     static readonly Dictionary<Type, (bool, bool)> s_flags = new();
 
-    static (bool, bool) UpdateFlags(Type t)
+    static (bool, bool) UpdateFlags([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         lock (s_flags)
         {

@@ -56,6 +56,9 @@ public sealed class StoredSettings : IDisposable
         _store.Commit(_batch);
     }
 
+    /// <summary>Forgets the writes not yet committed: a frame that died half-way leaves none of its writes.</summary>
+    public void DropPending() => _dirty.Clear();
+
     public static string Format(StoredValue v) => v.IsInt ? v.Int.ToString(System.Globalization.CultureInfo.InvariantCulture) : "\"" + v.Str + "\"";
 
     public void Dispose()

@@ -75,8 +75,8 @@ public static class GoldenCorpus
         foreach (var key in new[] { "100m", "hurdle", "freestyle100m" })
         {
             var rows = new JsonArray();
-            foreach (var row in new[] { "996.2-20270102-Ann-English", "995.1-20270103-Bo-Korean", "993-20270103-Cy-Spanish" }) rows.Add(row);
-            for (int i = 3; i < 10; i++) rows.Add("0-20270101-" + key + "-dummy");
+            foreach (var row in new[] { "996.2-20270102-Ann-English", "995.1-20270103-Bo-Korean", "993-20270103-Cy-Spanish" }) rows.Add((JsonNode)row);
+            for (int i = 3; i < 10; i++) rows.Add((JsonNode)("0-20270101-" + key + "-dummy"));
             pending++;
             service.Database.WriteJson("vantic/" + key, new JsonObject { ["rank"] = rows }.ToJsonString(), _ => pending--);
         }

@@ -33,7 +33,8 @@ public sealed class c_database_rank : Component
     // Entries this scene placed into the world list; a write merges them into whatever is there by then.
     readonly List<string[]> _added = new();
 
-    static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // Source-generated, so a trimmed build keeps what the list's JSON needs.
+    static readonly RankListJsonContext s_json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     public override void Start()
     {
@@ -232,7 +233,7 @@ public sealed class c_database_rank : Component
         return list.Select(r => RankText.Join(r, 4)).ToArray();
     }
 
-    public static string ListJson(string[] rows) => JsonSerializer.Serialize(new cdata(rows), s_json);
+    public static string ListJson(string[] rows) => JsonSerializer.Serialize(new cdata(rows), s_json.cdata);
 
     /// <summary>The list as written: one field, rank, holding the entry strings in row order.</summary>
     public sealed class cdata
@@ -370,3 +371,7 @@ public sealed class c_database_rank : Component
         return year.ToString(CultureInfo.InvariantCulture) + month.ToString("00", CultureInfo.InvariantCulture) + day;
     }
 }
+
+/// <summary>The world list's JSON, made at build time.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(c_database_rank.cdata))]
+internal sealed partial class RankListJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

@@ -470,7 +470,7 @@ public sealed class EmbeddedRankingDatabase : IRankingDatabase
             var listPath = new[] { RootKey, "vantic", ev };
             if (Navigate(holder, listPath) != null) continue;
             var rows = new JsonArray();
-            for (int i = 0; i < 10; i++) rows.Add(JsonValue.Create($"0-{day}-{ev}-dummy"));
+            for (int i = 0; i < 10; i++) rows.Add((JsonNode)JsonValue.Create($"0-{day}-{ev}-dummy"));
             SetAt(holder, listPath, new JsonObject { ["rank"] = rows });
         }
         return true;

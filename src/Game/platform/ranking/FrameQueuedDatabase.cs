@@ -15,7 +15,8 @@ public sealed class FrameQueuedDatabase : IRankingDatabase, IPumpedDatabase
     readonly ConcurrentQueue<Action> _ready = new();
     int _outstanding;
     readonly object _gate = new();
-    public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(2);
+    /// <summary>How often a frame that waits for answers says so in the log.</summary>
+    public static readonly TimeSpan StillWaitingEvery = TimeSpan.FromSeconds(10);
 
     public FrameQueuedDatabase(IRankingDatabase inner, bool waitForAnswers, Action<string> log = null)
     {
@@ -76,13 +77,12 @@ public sealed class FrameQueuedDatabase : IRankingDatabase, IPumpedDatabase
     {
         if (_waitForAnswers)
         {
-            var until = DateTime.UtcNow + MaxWait;
+            // However long it takes: a frame that went on without its answer would make the run depend on
+            // how busy the machine is (the local tree always answers, on a pool thread that may start late).
             lock (_gate)
                 while (Volatile.Read(ref _outstanding) > 0)
-                {
-                    var left = until - DateTime.UtcNow;
-                    if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) break;
-                }
+                    if (!Monitor.Wait(_gate, StillWaitingEvery))
+                        _log?.Invoke("ranking: a frame still waits for " + Volatile.Read(ref _outstanding) + " answers of the local tree");
         }
         // Only what is there now: completions queued by these callbacks wait for the next frame.
         int n = _ready.Count;
