@@ -48,7 +48,13 @@ public class WindowIconTests
                     if (id.Length == 0) Thread.Sleep(100);
                 }
                 Assert.True(id.Length > 0, "the window never opened");
-                icon = Run(display, "/usr/bin/xprop", "-id", id.Split('\n')[0], "_NET_WM_ICON");
+                // The window is named as it opens and given its icon a moment later: ask until it has one.
+                icon = "";
+                for (int i = 0; i < 200 && !icon.Contains("Icon (", StringComparison.Ordinal); i++)
+                {
+                    if (i > 0) Thread.Sleep(100);
+                    icon = Run(display, "/usr/bin/xprop", "-id", id.Split('\n')[0], "_NET_WM_ICON");
+                }
                 game.Kill(true);
                 game.WaitForExit();
             }
