@@ -223,4 +223,21 @@ public class ReplayUiPhotoTests
         Assert.EndsWith(Time(g.C.fl_records[2]), photo.laneLabels[2].text);
         Assert.EndsWith("DID NOT FINISH", photo.laneLabels[0].text);
     }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(1200)]
+    public void The_computer_swimmers_gap_counts_the_way_to_the_far_wall_the_turn_and_the_way_back(int after)
+    {
+        // Out along the pool, then on the way back: what it still needs is what it then takes, to a frame or two.
+        using var g = new SwimGame(seed: 4);
+        g.ToSignal();
+        var cpu = g.Man(2);
+        g.Ticks(after);
+        Assert.Equal(after < 600 ? 1 : -1, cpu.fl_turn);
+        float estimate = cpu.FramesToLine();
+        int frames = 0;
+        while (cpu.phase != "goal" && frames < 6000) { g.Tick(); frames++; }
+        Assert.InRange(frames - estimate, -2f, 2f);
+    }
 }
