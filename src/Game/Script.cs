@@ -14,7 +14,7 @@ namespace Vantics.Game;
 ///   rclick X Y                       the secondary mouse button
 ///   press NAME | release NAME | click NAME   a named button's down / up+click / all handlers
 ///   set KEY INT | set KEY "STRING"   write a stored setting
-///   texts                            log every visible text ("text: NAME = …")
+///   texts                            log every visible text ("text: NAME = …", 3D labels "text3d: NAME = …")
 ///   shot FILE                        save a screenshot (window only)
 ///   scene NAME | quit
 /// Lines starting with # are comments. Frame 1 is the first simulated frame.
@@ -169,5 +169,8 @@ public sealed class Script
             var t = go.GetComponent<Text>();
             if (t != null && t.enabled && t.text.Length > 0) e.log.Log("text: " + go.name + " = " + t.text.Replace("\n", "\\n"));
         }
+        // The 3D labels drawn in the scene (names over athletes, the photo finish's lane times).
+        foreach (var tm in e.scene.Renderables().labels)
+            if (tm.text.Length > 0 && tm.color.a > 0) e.log.Log("text3d: " + tm.gameObject.name + " = " + tm.text.Replace("\n", "\\n"));
     }
 }

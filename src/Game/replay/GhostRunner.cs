@@ -24,6 +24,8 @@ public sealed class GhostTrack
     /// <summary>Frames held (the recording's scene frames 1 … count); the frame the run began in, -1 if it never did.</summary>
     public int count, runStart = -1;
     public int country;
+    /// <summary>The best's own time as its race took it (1000 when it did not finish); 0 until the track has reached it.</summary>
+    public float record;
 
     public GhostTrack(int frames)
     {
@@ -100,6 +102,7 @@ public sealed class GhostTrack
         }
         if (_man == null) return;
         if (runStart < 0 && _race?.RacePhase == Phases.Event.Run) runStart = f;
+        if (record == 0 && _race != null && _race.Records[0] != 0) record = _race.Records[0];
         var tr = _man.transform;
         position[f] = tr.position;
         rotation[f] = tr.rotation;

@@ -109,6 +109,11 @@ public sealed class PhotoFinish : Component
 {
     /// <summary>Frames the photo stays before a key may put it away: fingers still mashing at the line would skip it unseen.</summary>
     public const int MinFrames = 30;
+    /// <summary>
+    /// Frames in which the race's own keys (dash and action) still do not put it away: both players of a
+    /// race mash them up to and past the end, and would skip the photo before either had looked at it.
+    /// </summary>
+    public const int RaceKeyFrames = 90;
 
     /// <summary>The line's x; the camera and the lane labels stand about it.</summary>
     public float lineX = c_race_man.FinishX;
@@ -125,20 +130,27 @@ public sealed class PhotoFinish : Component
     public int takenFrame { get; private set; } = -1;
     public readonly TextMesh[] laneLabels = new TextMesh[3];
     public Text title;
+    /// <summary>The ghost's still and its lane's label, in a one-player race with a ghost; null otherwise.</summary>
+    public PoseCopy ghostCopy { get; private set; }
+    public TextMesh ghostLabel { get; private set; }
+    /// <summary>Frames the computer still needed to the line when the still was taken; -1 when it had finished or was not running.</summary>
+    public float computerGapFrames { get; private set; } = -1;
 
     GameObject _camera, _ui, _canvas;
     readonly c_event_man[] _men = new c_event_man[3];
     readonly float[] _laneZ = new float[3];
     readonly List<MeshRenderer> _hidden = new(64);
     readonly Key[] _held = new Key[16];
-    int _heldCount, _shownFrames;
+    readonly Key[] _raceKeys = new Key[16];
+    int _heldCount, _shownFrames, _raceKeyCount;
+    float _minZ = float.MaxValue, _maxZ = float.MinValue, _ghostZ;
+    GhostRunner _ghost;
     bool _waitRelease;
     Vector3 _canvasScale = Vector3.One;
 
     /// <summary>Makes the stills of the athletes that exist; called once they are built.</summary>
     public void Prepare(GameObject[] athletes)
     {
-        float minZ = float.MaxValue, maxZ = float.MinValue;
         for (int k = 0; k < 3; k++)
         {
             var a = k < athletes.Length ? athletes[k] : null;
@@ -146,18 +158,16 @@ public sealed class PhotoFinish : Component
             copies[k] = PoseCopy.Of(a, "photo_man" + N(k));
             _men[k] = a.GetComponent<c_event_man>();
             _laneZ[k] = a.transform.position.Z;
-            minZ = MathF.Min(minZ, _laneZ[k]); maxZ = MathF.Max(maxZ, _laneZ[k]);
+            _minZ = MathF.Min(_minZ, _laneZ[k]); _maxZ = MathF.Max(_maxZ, _laneZ[k]);
         }
-        if (minZ > maxZ) return;
-        float midZ = (minZ + maxZ) / 2;
+        if (_minZ > _maxZ) return;
         _camera = engine.CreateObject("point_cam_photo");
-        _camera.transform.position = new Vector3(lineX, camHeight, minZ - camSide);
-        _camera.transform.LookAt(new Vector3(lineX, 0.9f, midZ + 1));
         var cam = _camera.AddComponent<Camera>();
         cam.fieldOfView = 60;
         cam.depth = 50;
         cam.viewport = new RectF(0, 0, 1, 1);
         cam.clearColor = Stadium.Sky;
+        AimCamera();
         _camera.SetActive(false);
 
         _ui = engine.CreateUi("g_photo");
@@ -166,6 +176,25 @@ public sealed class PhotoFinish : Component
         UiKit.Picture(band, engine, null, new Color(0.04f, 0.06f, 0.16f, 0.85f), 18).raycastTarget = false;
         title = UiKit.Label(engine, "te_photo_title", band, Table("te_photofinish"), 40, UiKit.Accent, TextAnchor.MiddleCenter, 3);
         _ui.SetActive(false);
+    }
+
+    /// <summary>From the side of the nearest lane, along the line, over every lane the still holds.</summary>
+    void AimCamera()
+    {
+        float midZ = (_minZ + _maxZ) / 2;
+        _camera.transform.position = new Vector3(lineX, camHeight, _minZ - camSide);
+        _camera.transform.LookAt(new Vector3(lineX, 0.9f, midZ + 1));
+    }
+
+    /// <summary>The family best running in the spare lane goes into the still too, with its time.</summary>
+    public void AddGhost(GhostRunner ghost)
+    {
+        if (ghost?.model == null || ghostCopy != null || _camera == null) return;
+        _ghost = ghost;
+        ghostCopy = PoseCopy.Of(ghost.model, "photo_ghost");
+        _ghostZ = ghost.model.transform.position.Z;
+        _minZ = MathF.Min(_minZ, _ghostZ); _maxZ = MathF.Max(_maxZ, _ghostZ);
+        AimCamera();
     }
 
     string Table(string key) => engine.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text(key) ?? key;
@@ -180,6 +209,9 @@ public sealed class PhotoFinish : Component
         leader = k;
         takenFrame = engine.sceneFrame;
         for (int i = 0; i < 3; i++) copies[i]?.Take();
+        if (_ghost?.model != null && !_ghost.model.isDestroyed) ghostCopy?.Take();
+        // A computer still running shows how far behind it was, as the time it needed to the line at its pace.
+        computerGapFrames = k != 2 && _men[2] is c_race_man cpu ? cpu.FramesToLine() : -1;
     }
 
     /// <summary>Shows the still, with each lane's name and time, over everything else.</summary>
@@ -194,14 +226,16 @@ public sealed class PhotoFinish : Component
         {
             if (copies[k] == null) continue;
             copies[k].root.SetActive(true);
-            var label = engine.CreateObject("mte_photo" + N(k));
-            label.transform.position = new Vector3(lineX + direction * labelAhead, labelY, _laneZ[k]);
-            var tm = label.AddComponent<TextMesh>();
-            tm.characterSize = 0.24f;
-            tm.color = k == 0 ? Color.Hex(0xFFC83D) : k == 1 ? Color.Hex(0x56CCF2) : Color.Hex(0xE6EAF2);
-            tm.text = names[k] + "  " + TimeText(records[k]);
-            laneLabels[k] = tm;
+            var text = k == 2 && !Finished(records[k]) && computerGapFrames >= 0 ? GapText(computerGapFrames) : TimeText(records[k]);
+            laneLabels[k] = LaneLabel("mte_photo" + N(k), _laneZ[k], k == 0 ? Color.Hex(0xFFC83D) : k == 1 ? Color.Hex(0x56CCF2) : Color.Hex(0xE6EAF2), names[k] + "  " + text);
         }
+        if (ghostCopy != null)
+        {
+            ghostCopy.root.SetActive(true);
+            float best = _ghost?.track?.record ?? 0;
+            ghostLabel = LaneLabel("mte_photo_ghost", _ghostZ, GhostLabelColor, Table("te_ghost") + (best > 0 ? "  " + TimeText(best) : ""));
+        }
+        CollectRaceKeys();
         // The athletes as they stand now would mix with the still: they are hidden while it shows.
         _hidden.Clear();
         var list = new List<MeshRenderer>();
@@ -217,11 +251,65 @@ public sealed class PhotoFinish : Component
         if (_canvas != null) { _canvasScale = _canvas.transform.localScale; _canvas.transform.localScale = Vector3.Zero; }
     }
 
+    public static readonly Color GhostLabelColor = new(0.75f, 0.88f, 1f, 1f);
+
+    TextMesh LaneLabel(string name, float z, Color color, string text)
+    {
+        var label = engine.CreateObject(name);
+        label.transform.position = new Vector3(lineX + direction * labelAhead, labelY, z);
+        var tm = label.AddComponent<TextMesh>();
+        tm.characterSize = 0.24f;
+        tm.color = color;
+        tm.text = text;
+        return tm;
+    }
+
+    static bool Finished(float r) => r > 0 && r < 1000;
+
+    /// <summary>How far behind the leader a runner was at the line: seconds at 60 frames a second, to the hundredth (a frame is 0.017 s).</summary>
+    public static string GapText(float frames) => "+" + (frames / 60f).ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>The keys of the race's own buttons on every panel: dash and action.</summary>
+    void CollectRaceKeys()
+    {
+        _raceKeyCount = 0;
+        for (int p = 0; p < 2; p++)
+        {
+            var buttons = engine.Find(Names.Panel(p))?.transform.Find(Names.Buttons);
+            if (buttons == null) continue;
+            foreach (var name in s_raceButtons)
+            {
+                var keys = buttons.Find(name)?.gameObject.GetComponent<Button>()?.keys;
+                if (keys == null) continue;
+                foreach (var k in keys) if (_raceKeyCount < _raceKeys.Length) _raceKeys[_raceKeyCount++] = k;
+            }
+        }
+    }
+
+    static readonly string[] s_raceButtons = { "bu_dash0", "bu_dash1", "bu_act" };
+
+    bool IsRaceKey(Key k)
+    {
+        for (int i = 0; i < _raceKeyCount; i++) if (_raceKeys[i] == k) return true;
+        return false;
+    }
+
+    /// <summary>Whether this frame puts the photo away: a touch or a key once it has stood long enough, the race's own keys only later.</summary>
+    bool GoesOn(InputState input)
+    {
+        if (_shownFrames < MinFrames) return false;
+        if (input.GetMouseButtonDown(0)) return true;
+        for (int i = 0; i < input.touchCount; i++) if (input.GetTouch(i).phase == TouchPhase.Began) return true;
+        for (int i = 0; i < input.keysDownCount; i++)
+            if (_shownFrames >= RaceKeyFrames || !IsRaceKey(input.KeyDownAt(i))) return true;
+        return false;
+    }
+
     bool IsCopy(Transform t)
     {
         while (t.parent != null) t = t.parent;
         for (int k = 0; k < 3; k++) if (copies[k] != null && copies[k].root.transform == t) return true;
-        return false;
+        return ghostCopy != null && ghostCopy.root.transform == t;
     }
 
     bool IsShadow(Transform t)
@@ -263,6 +351,8 @@ public sealed class PhotoFinish : Component
             copies[k]?.root.SetActive(false);
             if (laneLabels[k] != null) laneLabels[k].gameObject.SetActive(false);
         }
+        ghostCopy?.root.SetActive(false);
+        ghostLabel?.gameObject.SetActive(false);
         foreach (var mr in _hidden) if (!mr.gameObject.isDestroyed) mr.enabled = true;
         _hidden.Clear();
         if (_canvas != null) _canvas.transform.localScale = _canvasScale;
@@ -275,10 +365,7 @@ public sealed class PhotoFinish : Component
         if (showing)
         {
             _shownFrames++;
-            if (_shownFrames < MinFrames) return;
-            bool touched = input.GetMouseButtonDown(0);
-            for (int i = 0; i < input.touchCount && !touched; i++) touched = input.GetTouch(i).phase == TouchPhase.Began;
-            if (!touched && !input.anyKeyDown) return;
+            if (!GoesOn(input)) return;
             _heldCount = 0;
             for (int i = 0; i < input.keysDownCount && _heldCount < _held.Length; i++) _held[_heldCount++] = input.KeyDownAt(i);
             Hide();

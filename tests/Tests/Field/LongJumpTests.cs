@@ -320,7 +320,7 @@ public class LandingBehindTheBoardTests
         Assert.True(m.fl_landingx <= g.GoalX, "the attempt landed past the board at " + (m.fl_landingx - g.GoalX));
         Assert.Equal(c_game2_man.LandedBehind, m.in_failure);
         Assert.Equal(0f, g.C.fl_records[0][0]);
-        Assert.Equal("Failure", g.E.Find("g_0/te_info2")?.GetComponent<Text>()?.text ?? g.E.Find("g_0/te_info").GetComponent<Text>().text);
+        Assert.Equal(scene == "game2" ? "Landed behind the board" : "Landed behind the line", g.E.Find("g_0/te_info2").GetComponent<Text>().text);
         Assert.DoesNotContain(g.F.ranks_family, r => r[0].StartsWith('-'));
     }
 }

@@ -227,6 +227,10 @@ public class DivingTests
         var r = g.C.fl_records[0];
         Assert.True(r[0] > 5 && r[2] > 5 && r[1] < 2, string.Join(",", r));
         Assert.Equal(RankText.Number(r.Max()), g.E.settings.GetString("record2"));
+        // The plate and the score box above it both end on the best total, written as the lists write it.
+        Assert.Equal(RankText.Number(r.Max()), g.E.Find("g_0/g_outcome/te_outcome_record").GetComponent<Text>().text);
+        Assert.Equal(RankText.Number(r.Max()), g.Panel(0).te_score.text);
+        Assert.Null(g.E.Find("g_0/g_waiting"));
         Assert.Equal(0, g.E.settings.GetInt("winner2"));
         Assert.Equal("end", g.Panel(0).phase);
         Assert.NotNull(g.E.Find("g_0/g_next"));
@@ -256,9 +260,23 @@ public class DivingTests
             // Nothing dives on the other player's taps.
             g.Panel(1 - p).f_press_dash();
             Assert.Null(g.Man(1 - p).g_jumper);
+            g.Tick();
+            // The waiting half names the diver, through the dive and the judges; the diver's half does not.
+            void Waiting()
+            {
+                Assert.Equal(new[] { "Kim", "Lee" }[p], g.E.Find($"g_{1 - p}/g_waiting/te_waiting_name")?.GetComponent<Text>().text);
+                Assert.Null(g.E.Find($"g_{p}/g_waiting"));
+            }
+            Waiting();
+            Assert.Equal("NOW DIVING", g.E.Find($"g_{1 - p}/g_waiting/te_waiting").GetComponent<Text>().text);
             g.Dive(taps: 15, straightenBelow: p == 0 ? 7 : null);
+            Waiting();
+            g.TickUntil(() => g.Panel(p).phase == "jury1", 400);
+            Waiting();
             g.FinishDive(p);
         }
+        Assert.Null(g.E.Find("g_0/g_waiting"));
+        Assert.Null(g.E.Find("g_1/g_waiting"));
         Assert.Equal(new[] { 0, 1, 0, 1, 0, 1 }, order);
         Assert.Equal("end", g.C.phase);
         Assert.Equal(0, g.E.settings.GetInt("winner0"));

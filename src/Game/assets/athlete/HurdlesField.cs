@@ -44,6 +44,7 @@ public static class HurdlesField
     public static void Register(AssetRegistry a)
     {
         a.Template("prefab/props/hurdle", BuildHurdle);
+        HurdleSounds.Register(a);
         a.Texture("texture/stadium/screen_hurdles", () => Stadium.ScreenPicture("HURDLES", 26, 6, 5).Target);
     }
 

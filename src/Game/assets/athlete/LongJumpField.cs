@@ -92,6 +92,7 @@ public static class LongJumpField
         // waits at the edge of the picture, between the dash and action buttons.
         tm.keepInView = true;
         tm.viewArea = AngleTextArea;
+        root.AddComponent<ProtractorFade>();
     }
 
     /// <summary>The flight body: only a physics body under gravity; the athlete rides it, and nothing holds it up.</summary>

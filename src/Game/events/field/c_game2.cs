@@ -33,9 +33,25 @@ public class c_game2 : c_turn_controller<c_game2_player, c_game2_man>
     {
         BeginHandOn();
         if (in_failure == 0) return;
-        Panel(in_turn)?.f_info(T(in_failure switch { -1 => "failure_under", c_game2_man.LandedBehind => "failure", _ => "failure_over" }), Yellow, 2);
+        // An overrun ends the attempt before any take-off was planted.
+        var foul = FoulKey(in_failure, Man(in_turn)?.t_angle != null);
+        if (in_turn >= 0 && in_turn < 2) _lastFoul[in_turn] = foul;
+        Panel(in_turn)?.f_info(T(in_failure switch { -1 => "failure_under", c_game2_man.LandedBehind => foul, _ => "failure_over" }), Yellow, 2);
         c_func?.f_sound(in_turn, "s_no_0");
     }
+
+    readonly string[] _lastFoul = new string[2];
+
+    /// <summary>The short reason a foul gives on the end plate: past the board, too far from it, down behind it, or no take-off at all.</summary>
+    protected virtual string FoulKey(int in_failure, bool tookOff) => in_failure switch
+    {
+        -1 => "foul_far_board",
+        c_game2_man.LandedBehind => "foul_behind_board",
+        _ => tookOff ? "foul_board" : "foul_no_jump",
+    };
+
+    /// <summary>A player whose every attempt was a foul is told why the last one was.</summary>
+    protected override string FoulText(int p) => p >= 0 && p < 2 && _lastFoul[p] != null ? T(_lastFoul[p]) : null;
 
     public void f_tape(int p, float dis)
     {

@@ -116,6 +116,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
     {
         if (phase != Phases.Man.Step || t_angle == null) return;
         SetNeedle(fl_angle);
+        t_angle.parent?.gameObject.GetComponent<ProtractorFade>()?.Release();
         _anim?.Play("jump");
         g_jumper = engine.Instantiate(AssetPaths.Jumper, transform.position, t_angle.rotation);
         if (g_jumper != null)

@@ -12,6 +12,13 @@ public sealed class c_game3 : c_game2
 
     protected override c_game2_man AddMan(GameObject model) => model.AddComponent<c_game3_man>();
 
+    protected override string FoulKey(int in_failure, bool tookOff) => in_failure switch
+    {
+        -1 => "foul_far_line",
+        c_game2_man.LandedBehind => "foul_behind_line",
+        _ => tookOff ? "foul_line" : "foul_no_throw",
+    };
+
     public override void Update()
     {
         base.Update();

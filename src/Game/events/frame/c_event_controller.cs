@@ -165,6 +165,9 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     /// <summary>A player's record as the outcome plate shows it; null for none (a foul, no finish).</summary>
     protected virtual string RecordText(int p) => null;
 
+    /// <summary>What the plate says under the headline of a player without a record: why it was a foul; null for nothing.</summary>
+    protected virtual string FoulText(int p) => null;
+
     /// <summary>Whether a player meets someone to win or lose against: the other player, or the computer.</summary>
     protected virtual bool HasOpponent => entry == 2;
 
@@ -182,7 +185,7 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         for (int i = 0; i < c_players.Length; i++)
         {
             var key = OutcomeKey(i, w);
-            c_players[i]?.f_outcome(T(key), RecordText(i), key == "te_win" || (key == "result" && w == i));
+            c_players[i]?.f_outcome(T(key), RecordText(i) ?? FoulText(i), key == "te_win" || (key == "result" && w == i));
         }
         if (w == -1)
         {

@@ -188,8 +188,12 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
             _men[i]?.f_end();
             if (c_players[i] != null) c_players[i].phase = Phases.Panel.End;
         }
+        Ended();
         return false;
     }
+
+    /// <summary>After the end's steps: what the event's own boxes show at the end.</summary>
+    protected virtual void Ended() { }
 
     /// <summary>The better best wins and a tie goes to player 0; nobody wins when both bests are 0; one player always wins.</summary>
     public static int Winner(float best0, float best1, int players)

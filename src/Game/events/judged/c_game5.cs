@@ -9,9 +9,31 @@ public sealed class c_game5 : c_turn_controller<c_game5_player, c_game5_man>
 {
     protected override string StartPointOf(int i) => Names.PointPlayerTower;
 
-    // The best dive's total, as the judges' scores add up.
+    // The best dive's total as the rank lists write it: the judges' thousandths, never cut short.
     protected override string RecordText(int p) =>
-        p >= 0 && p < 2 ? c_function.f_float_cut(c_function.f_maxvalue(fl_records[p]), 1).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : null;
+        p >= 0 && p < 2 ? RankText.Number(c_function.f_maxvalue(fl_records[p])) : null;
+
+    public override void Start()
+    {
+        base.Start();
+        // Two divers take turns: the one who waits is told whose dive his half is showing.
+        if (entry != 2) return;
+        for (int i = 0; i < 2; i++)
+        {
+            var panel = Panel(i);
+            if (panel != null) panel.gameObject.AddComponent<c_game5_waiting>().in_p = i;
+        }
+    }
+
+    /// <summary>The score box ends on the best total, the one the plate below it and the lists show, not on the last dive.</summary>
+    protected override void Ended()
+    {
+        for (int i = 0; i < entry; i++)
+        {
+            var box = Panel(i)?.te_score;
+            if (box != null) box.text = RecordText(i);
+        }
+    }
 
     protected override void MadeMan(int p, c_game5_man man) => man.gameObject.name = "man" + N(p);
 

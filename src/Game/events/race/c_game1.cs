@@ -29,6 +29,8 @@ public sealed class c_game1 : c_race<c_game1_player, c_game1_man>
         var rb = model.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
+        // A knocked hurdle is seen and heard; the computer never touches one.
+        if (p < 2) model.AddComponent<HurdleKnock>();
     }
 
     public void f_make_hurdle()

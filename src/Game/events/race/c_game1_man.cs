@@ -90,9 +90,12 @@ public sealed class c_game1_man : c_race_man
     public override void OnTriggerEnter(Collider other)
     {
         // The touched box sits on the hurdle's falling part; the hurdle itself plays the fall.
-        other.transform.parent?.gameObject.GetComponent<Animation>()?.Play("down");
+        var hurdle = other.transform.parent?.gameObject;
+        hurdle?.GetComponent<Animation>()?.Play("down");
         _anim?.Play("dither");
         phase = Phases.Man.Dither;
+        var knock = GetComponent<HurdleKnock>();
+        if (knock != null && knock.enabled) knock.Knock(hurdle);
     }
 
     void ComputerHurdler(float a)

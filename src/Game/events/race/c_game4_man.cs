@@ -228,6 +228,17 @@ public sealed class c_game4_man : c_race_man
         phase = Phases.Man.Run;
     }
 
+    /// <summary>To the touch at the start wall: the way there, by the far wall and the tumble turn when he has not turned yet.</summary>
+    public override float FramesToLine()
+    {
+        if (fl_speed <= 0) return -1;
+        float x = transform.position.X;
+        if (fl_turn == -1) return MathF.Max(0, x - StartWall) / fl_speed;
+        // The tumble holds him where he is for the length of its clip, and a frame each as he starts and ends the push-off.
+        float turn = (ani?["turn"]?.clip.length ?? 0) * 60 + 2;
+        return (MathF.Max(0, FarWall - x) + FarWall - StartWall) / fl_speed + turn;
+    }
+
     void MoveX(float x)
     {
         var p = transform.position;

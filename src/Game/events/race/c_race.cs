@@ -43,6 +43,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         SetUpPhoto(Photo);
         Photo.Prepare(g_man);
         Ghost = GhostRunner.Attach(gameObject, st_event, entry);
+        Photo.AddGhost(Ghost);
     }
 
     public virtual void f_start() => StartCommon(() => f_make_man(2));

@@ -51,6 +51,9 @@ public abstract class c_race_man : c_event_man
 
     public virtual void f_press_act() { }
 
+    /// <summary>Frames this athlete still needs to reach the line at its present pace; -1 when it is not moving.</summary>
+    public virtual float FramesToLine() => fl_speed > 0 ? MathF.Max(0, FinishX - transform.position.X) / fl_speed : -1;
+
     public override void Update()
     {
         FollowShadow();
