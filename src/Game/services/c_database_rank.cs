@@ -30,6 +30,8 @@ public sealed class c_database_rank : Component
     public int in_write_tries = 5;
 
     readonly object _lock = new();
+    // The event whose list is read, for the log.
+    string st_group = "";
     // Entries this scene placed into the world list; a write merges them into whatever is there by then.
     readonly List<string[]> _added = new();
 
@@ -62,6 +64,7 @@ public sealed class c_database_rank : Component
 
     public void f_read_rank(string group)
     {
+        st_group = group;
         lock (_lock) { Array.Fill(temp, ""); Array.Fill(_arrived, false); }
         bo_completed = false;
         for (int i = 0; i < in_max; i++) f_read_data(group, i.ToString(CultureInfo.InvariantCulture));
@@ -77,8 +80,9 @@ public sealed class c_database_rank : Component
         {
             // Runs on the client's thread: only the slot is touched, under the lock.
             if (r.Kind == DbReadKind.Failed) { log.Log("failed"); return; }
-            if (r.Kind != DbReadKind.Value) return;
-            var text = SlotText(r.Value);
+            // A row that is missing, or there but past reading, is an empty slot: one bad row must not
+            // keep the whole list from everyone.
+            var text = r.Kind == DbReadKind.Value ? SlotText(r.Value) : "";
             lock (_lock)
             {
                 if (idx < 0 || idx >= temp.Length) return;
@@ -121,15 +125,14 @@ public sealed class c_database_rank : Component
     void f_convert_rank()
     {
         ranks.Clear();
-        lock (_lock)
-            foreach (var slot in temp) ranks.Add(RowOf(slot));
+        var dropped = new List<int>();
+        lock (_lock) ranks.AddRange(WorldRows.List(temp, dropped));
+        if (dropped.Count > 0)
+            engine.log.Log("ranking: the " + st_group + " list's " + WorldRows.Rows(dropped) + " could not be read; shown and written back as empty rows below the entries");
     }
 
     /// <summary>A row as it came from the tree. Entries are strings; a value of another type from a broken installation is an empty row.</summary>
-    static string SlotText(JsonNode value) => value is JsonValue v && v.TryGetValue<string>(out var str) ? str : "";
-
-    /// <summary>A row's fields; text without a "-" is an empty row.</summary>
-    static string[] RowOf(string slot) => slot != null && slot.Contains('-') ? slot.Split('-') : new[] { "0", "", "", "" };
+    static string SlotText(JsonNode value) => WorldRows.Text(value) ?? "";
 
     public int f_check_rank(float record, List<string[]> r = null) => RankText.Place(record, r ?? ranks);
 
@@ -207,21 +210,14 @@ public sealed class c_database_rank : Component
 
     /// <summary>
     /// The list now in the tree with our new entries placed into it; our own list when the tree holds no
-    /// usable list. Rows are taken as a read of the rows would take them, so an odd row (not a string, no
-    /// "-", missing) becomes an empty row and is written as one.
+    /// usable list. Rows are taken as a read of the rows takes them (<see cref="WorldRows"/>): an odd row
+    /// becomes an empty slot below the entries and is written as one.
     /// </summary>
     public static string[] Merge(JsonNode current, string[] ours, string[] added)
     {
-        if (current is not JsonObject o) return ours;
-        var rank = o["rank"];
-        // The tree hands back an array with holes as an object keyed by row number.
-        if (rank is JsonArray { Count: 0 } || rank is JsonObject { Count: 0 } || rank is not (JsonArray or JsonObject)) return ours;
-        var list = new List<string[]>(10);
-        for (int i = 0; i < 10; i++)
-        {
-            var item = rank is JsonArray arr ? (i < arr.Count ? arr[i] : null) : ((JsonObject)rank)[i.ToString(CultureInfo.InvariantCulture)];
-            list.Add(RowOf(SlotText(item)));
-        }
+        var texts = WorldRows.Texts(current);
+        if (texts == null) return ours;
+        var list = WorldRows.List(texts);
         foreach (var entry in added)
         {
             if (list.Any(r => RankText.Join(r, 4) == entry)) continue;
