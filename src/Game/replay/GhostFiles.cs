@@ -29,6 +29,6 @@ public static class GhostFiles
         lib.SaveGhost(eventKey, e.recorder.Snapshot());
     }
 
-    /// <summary>The monthly reset emptied the family rows: their ghosts go with them.</summary>
-    public static void FamilyRowsReset(GameEngine e) => e.Service<ReplayLibrary>()?.RemoveGhosts();
+    /// <summary>The monthly reset emptied these events' family row 0: their ghosts go with them.</summary>
+    public static void FamilyRowsReset(GameEngine e, IEnumerable<string> eventKeys) => e.Service<ReplayLibrary>()?.RemoveGhosts(eventKeys);
 }

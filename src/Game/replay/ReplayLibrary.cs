@@ -162,12 +162,12 @@ public sealed class ReplayLibrary : IDisposable
     /// <summary>Ghost writes not yet on disk.</summary>
     public int PendingWrites { get { lock (_writesLock) return _writes.Count(w => !w.IsCompleted); } }
 
-    /// <summary>Removes every event's ghost (after the writes under way, so none comes back).</summary>
-    public void RemoveGhosts()
+    /// <summary>Removes these events' ghosts (after the writes under way, so none comes back).</summary>
+    public void RemoveGhosts(IEnumerable<string> eventKeys)
     {
         if (GhostDirectory == null) return;
         WaitForWrites(ExitWait);
-        foreach (var key in EventCatalogue.Keys)
+        foreach (var key in eventKeys)
         {
             var path = GhostPath(key);
             try { if (File.Exists(path)) File.Delete(path); }

@@ -97,7 +97,7 @@ public class WorldWriteTests
     [Theory]
     [InlineData(9, false, true, false)] // keeps failing: nothing written, the other record stays
     [InlineData(2, false, true, true)]  // fails twice, then reads: both records
-    [InlineData(0, true, false, true)]  // a tree without tags: the only blind write
+    [InlineData(0, true, true, true)]   // a tree without tags: the only write without one, over what it holds now
     public void A_failed_read_before_a_write_never_overwrites_blind(int failures, bool noTags, bool othersKept, bool oursWritten)
     {
         var tree = FakeTree.Seeded();
