@@ -116,6 +116,71 @@ public class ExitAndFaultTests
         Assert.Contains(a.E.log.Lines(), l => l.Contains("could not read the 100m list"));
     }
 
+    /// <summary>
+    /// A cache in front of the tree starts dropping the tag after we have seen it: our record waits, and
+    /// the record another installation wrote meanwhile is not wiped by a blind write.
+    /// </summary>
+    [PeerFact]
+    public async Task A_stripped_tag_never_turns_a_write_blind()
+    {
+        using var proxy = new FaultProxy(Peer.Address);
+        var address = proxy.BaseAddress + "/test/strip-" + Guid.NewGuid().ToString("N")[..12];
+        await Seed(address, "20270101");
+        var dbA = new FrameQueuedDatabase(Client(address), false);
+        var dbB = new FrameQueuedDatabase(Client(address), false);
+        using var a = new ServicesGame("game0", tree: dbA, before: s => s.SetString("nickname0", "Alice"));
+        using var b = new ServicesGame("game0", tree: dbB, before: s => s.SetString("nickname0", "Bob"));
+        a.CompleteWorldRead();
+        b.CompleteWorldRead();
+        int ra = a.F.f_add_rank(1000 - 10.2f, "world", 0);
+        a.F.f_print_rank("world", "all", 0, ra);
+        Settle(a, dbA);
+        Assert.Equal(1, a.E.settings.GetInt(TagMemory.Key("")));
+
+        proxy.Mode = FaultMode.StripETag;
+        // Bob's copy has seen tags before too (the same tree, remembered across runs).
+        b.E.settings.SetInt(TagMemory.Key(""), 1);
+        int puts = proxy.Requests.Count(r => r.StartsWith("PUT", StringComparison.Ordinal));
+        int rb = b.F.f_add_rank(1000 - 10.9f, "world", 0);
+        b.F.f_print_rank("world", "all", 0, rb);
+        Settle(b, dbB);
+        Assert.Equal(puts, proxy.Requests.Count(r => r.StartsWith("PUT", StringComparison.Ordinal)));
+        proxy.Mode = FaultMode.PassThrough;
+
+        Assert.Equal("989.8-20261223-Alice-Korean", await Row(address, "vantic/100m/rank/0"));
+        Assert.Equal("0-20261201-100m-dummy", await Row(address, "vantic/100m/rank/1"));
+        Assert.Contains(b.E.log.Lines(), l => l.Contains("without a version tag, though it has given one before"));
+    }
+
+    /// <summary>
+    /// A row over the answer bound in the tree: each row read alone is bounded, so the list reads with that
+    /// row empty, and the write reads the list row by row under its tag and leaves the tree readable again.
+    /// </summary>
+    [PeerFact]
+    public async Task A_row_over_the_answer_bound_blocks_neither_the_read_nor_the_write()
+    {
+        var huge = JsonValue.Create("990-20261222-" + new string('z', RemoteRankingDatabase.MaxResponseBytes + 1000) + "-English").ToJsonString();
+        using var proxy = new FaultProxy(Peer.Address) { HostileRow = huge, BadRowIndex = 2 };
+        var address = proxy.BaseAddress + "/test/huge-" + Guid.NewGuid().ToString("N")[..12];
+        await Seed(address, "20270101");
+        // The peer takes no row that large, so the proxy shows one in its place, in every answer.
+        proxy.Mode = FaultMode.BadRow;
+        var db = new FrameQueuedDatabase(Client(address), false);
+        using var g = new ServicesGame("game0", tree: db);
+        g.CompleteWorldRead();
+        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[9]);
+        int row = g.F.f_add_rank(1000 - 10.5f, "world", 0);
+        g.F.f_print_rank("world", "all", 0, row);
+        Settle(g, db);
+        proxy.Mode = FaultMode.PassThrough;
+        Assert.Equal("989.5-20261223-Kim-Korean", await Row(address, "vantic/100m/rank/0"));
+        Assert.Equal("0-20261201-100m-dummy", await Row(address, "vantic/100m/rank/1"));
+        // Row 2 was shown as past reading: the list written has it as an empty slot, at the bottom.
+        Assert.Equal("0-20261201-100m-dummy", await Row(address, "vantic/100m/rank/9"));
+        Assert.DoesNotContain("failed", g.E.log.Lines());
+        Assert.Contains(g.E.log.Lines(), l => l.Contains("writing the 100m list over its row 2"));
+    }
+
     /// <summary>A tree that answers every write a little later, on its own thread, and notes when it is closed.</summary>
     sealed class SlowTree : IRankingDatabase
     {

@@ -179,7 +179,7 @@ public class RemoteRankingDatabaseTests
     {
         var data = new TheoryData<FaultMode, Op>();
         foreach (var mode in Enum.GetValues<FaultMode>())
-            if (mode is not (FaultMode.PassThrough or FaultMode.BadRow))
+            if (mode is not (FaultMode.PassThrough or FaultMode.BadRow or FaultMode.StripETag))
                 foreach (var op in Enum.GetValues<Op>()) data.Add(mode, op);
         return data;
     }
