@@ -74,8 +74,9 @@ public static class Program
                 case "--replay": o.ReplayPath = Next(); break;
                 case "--size":
                     var wh = Next().Split('x');
-                    if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)
-                        throw new ArgumentException("--size wants WxH, at least 320x240");
+                    if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240
+                        || o.Width > Vantics.Engine.Replay.Recording.MaxScreenSide || o.Height > Vantics.Engine.Replay.Recording.MaxScreenSide)
+                        throw new ArgumentException(GameApp.Invariant($"--size wants WxH, at least 320x240 and at most {Vantics.Engine.Replay.Recording.MaxScreenSide}x{Vantics.Engine.Replay.Recording.MaxScreenSide}"));
                     break;
                 case "-h": case "--help": return null;
                 default: throw new ArgumentException("unknown option: " + args[i]);
@@ -128,7 +129,20 @@ public static class Program
     public static int RunReplay(GameOptions o, TextWriter output)
     {
         Vantics.Engine.Replay.Recording r;
-        try { r = Replay.ReplayLibrary.Read(File.ReadAllBytes(o.ReplayPath)); }
+        Replay.ReplayResult result;
+        try
+        {
+            r = Replay.ReplayLibrary.ReadFile(o.ReplayPath);
+            if (o.Headless) result = Replay.ReplayKit.RunHeadless(r);
+            else
+            {
+                using var e = Replay.ReplayKit.CreateEngine(r);
+                // The recorded window's size, so the recorded touches land where they did.
+                var host = new Vantics.Desktop.DesktopHost(e, Window(o, r.ScreenWidth, r.ScreenHeight, r.Frames));
+                host.Run();
+                result = Replay.ReplayKit.Result(e, r);
+            }
+        }
         catch (Vantics.Engine.Replay.RecordingException ex)
         {
             output.WriteLine(o.ReplayPath + ": " + ex.Message);
@@ -138,16 +152,6 @@ public static class Program
         {
             output.WriteLine("cannot read " + o.ReplayPath + ": " + ex.Message);
             return 2;
-        }
-        Replay.ReplayResult result;
-        if (o.Headless) result = Replay.ReplayKit.RunHeadless(r);
-        else
-        {
-            using var e = Replay.ReplayKit.CreateEngine(r);
-            // The recorded window's size, so the recorded touches land where they did.
-            var host = new Vantics.Desktop.DesktopHost(e, Window(o, r.ScreenWidth, r.ScreenHeight, r.Frames));
-            host.Run();
-            result = Replay.ReplayKit.Result(e, r);
         }
         output.WriteLine(GameApp.Invariant($"replayed {r.Scene}: {result.Frames} of {r.Frames} frames"));
         foreach (var kv in result.Changed) output.WriteLine("setting " + kv.Key + " = " + StoredSettings.Format(kv.Value));

@@ -71,7 +71,7 @@ public sealed class RankTables
         if (store != null) store.f_add_rank(row, entryRow, list);
         else RankText.Insert(list, row, entryRow);
         if (type == RankList.Family) bo_family_added = true; else bo_world_added = true;
-        if (type == RankList.Family && row == 0) Replay.GhostFiles.NoteBest(E, st_event);
+        if (type == RankList.Family && row == 0) Replay.GhostFiles.NoteBest(E, st_event, p);
         return row;
     }
 
