@@ -40,7 +40,8 @@ public static class Program
         if (o.Bench) return Bench.Run(o);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         if (o.ReplayPath != null) return RunReplay(o, Console.Out);
-        return o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
+        using var exit = GameExit.CatchSignals();
+        return o.Headless ? RunHeadless(o, Console.Out, exit: exit) : RunWindow(o, exit);
     }
 
     public static GameOptions Parse(string[] args)
@@ -92,7 +93,7 @@ public static class Program
     }
 
     /// <summary>Runs the game without a window for a number of frames, then prints the settings it changed.</summary>
-    public static int RunHeadless(GameOptions o, TextWriter output, ISettingsStore store = null, IPlatform platform = null)
+    public static int RunHeadless(GameOptions o, TextWriter output, ISettingsStore store = null, IPlatform platform = null, GameExit exit = null)
     {
         Script script;
         try { script = LoadScript(o); }
@@ -110,9 +111,11 @@ public static class Program
         int frames = o.Frames > 0 ? o.Frames : Math.Max(script?.LastFrame + 2 ?? 0, 600);
         for (int f = 0; f < frames && !e.quitRequested; f++)
         {
+            exit?.Check(e);
             player?.BeforeTick();
             e.Tick();
         }
+        GameExit.Begin(e);
         e.settings.Commit();
         foreach (var kv in e.settings.All.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -169,7 +172,7 @@ public static class Program
         Msaa = o.Msaa,
     };
 
-    static int RunWindow(GameOptions o)
+    static int RunWindow(GameOptions o, GameExit exit)
     {
         Script script;
         try { script = LoadScript(o); }
@@ -189,7 +192,8 @@ public static class Program
         var host = new Vantics.Desktop.DesktopHost(e, options);
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
-        host.BeforeTick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
+        Action tick = bench != null ? bench.BeforeTick : () => player?.BeforeTick();
+        host.BeforeTick = () => { exit.Check(e); tick(); };
         e.LoadScene(o.Scene);
         // The first scene's pictures are painted while the window and the font load; later scenes
         // make theirs as they load, so no pixels wait in memory for a scene that may never come.
@@ -198,6 +202,7 @@ public static class Program
         for (int i = 0, n = first.Count; i < n; i++) e.assets.TextureFamily(first[i], first);
         _ = e.assets.Prewarm(first);
         var stats = host.Run();
+        GameExit.Begin(e);
         bench?.Report(stats);
         return 0;
     }

@@ -101,8 +101,16 @@ public sealed class ReplayLibrary : IDisposable
     public static ReplayLibrary Attach(GameEngine e, string dataDir)
     {
         Recording.CurrentBuild ??= BuildId;
-        // A second copy on the same data directory keeps its rows in memory: its ghosts would not match the rows on disk.
-        var lib = new ReplayLibrary(e, dataDir == null || e.settings.InUseElsewhere ? null : Path.Combine(dataDir, "ghosts"));
+        // A second copy on the same data directory keeps its rows in memory: its ghosts would not match the
+        // rows on disk. One that waits for the directory keeps its ghosts there once it has it.
+        var ghosts = dataDir == null ? null : Path.Combine(dataDir, "ghosts");
+        var lib = new ReplayLibrary(e, e.settings.Claim == DirectoryClaim.Own ? ghosts : null);
+        if (ghosts != null && e.settings.Claim == DirectoryClaim.Waiting)
+            e.settings.DirectoryClaimed += () =>
+            {
+                lib.GhostDirectory = ghosts;
+                lib.ClearStaleTemporaries();
+            };
         e.AddService(lib);
         e.SceneStarting += lib.OnSceneStarting;
         lib.ClearStaleTemporaries();
