@@ -58,7 +58,7 @@ public sealed class WorldListUpdate
             {
                 case DbReadKind.Failed:
                     if (Spend()) ReadTagged();
-                    else GiveUp("could not read the " + _group + " list before writing it; our entries stay in this scene's list");
+                    else GiveUp("could not read the " + _group + " list before writing it");
                     return;
                 case DbReadKind.TooLarge when r.ETag != null:
                     TagMemory.Note(_e);
