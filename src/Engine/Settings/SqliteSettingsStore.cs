@@ -120,7 +120,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // A copy whose window has closed and that only finishes its writes is waited for, not worked around.
             if (DataDirLock.ClosingUntil(home) is DateTime until && until > DateTime.UtcNow)
             {
-                SqliteFiles.SafeLog(log, $"settings: '{full}' is still held by the copy before, which is finishing its writes; waiting for it (until {until.ToLocalTime():HH:mm:ss} at the latest), settings kept meanwhile");
+                var at = until.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+                SqliteFiles.SafeLog(log, $"settings: '{full}' is still held by the copy before, which is finishing its writes; waiting for it (until {at} at the latest), settings kept meanwhile");
                 return new WaitingSettingsStore(full, log, until, Snapshot(full));
             }
             SqliteFiles.SafeLog(log, $"settings: '{full}' is in use by another copy of the game (its data directory is locked); settings this session are kept in memory only");

@@ -56,6 +56,23 @@ public class WorldRowsTests
     [MemberData(nameof(Texts))]
     public void Rows_are_entries_placeholders_or_unreadable(string text, WorldRows.Kind kind) => Assert.Equal(kind, WorldRows.Classify(text));
 
+    [Theory]
+    [InlineData("es-ES")]
+    [InlineData("ko-KR")]
+    public void Row_values_read_the_same_under_any_culture(string culture)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.Equal(WorldRows.Kind.Entry, WorldRows.Classify("987.6543-20261223-Kim-Korean"));
+            // A comma is no decimal point in the tree, whatever this machine writes.
+            Assert.Equal(WorldRows.Kind.Unreadable, WorldRows.Classify("987,6543-20261223-Kim-Korean"));
+            Assert.Equal(new[] { "990.5-d-A-English", "0---" }, c_database_rank.MergeRows(new[] { "nodash" }, new[] { "990.5-d-A-English" })[..2]);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
     [Fact]
     public void Line_breaks_and_nuls_in_a_remote_nickname_show_as_a_box_the_font_draws()
     {
