@@ -54,7 +54,8 @@ public static class Program
         if (o.Corpus) return Replay.GoldenCorpus.Run(o.CorpusDir, Console.Out);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         if (o.ReplayPath != null) return RunReplay(o, Console.Out);
-        int status = o.Headless ? RunHeadless(o, Console.Out) : RunWindow(o);
+        using var exit = GameExit.CatchSignals();
+        int status = o.Headless ? RunHeadless(o, Console.Out, exit: exit) : RunWindow(o, exit);
         // A crash on another thread stopped the game: it ends as a crash, not as a quit.
         return CrashReport.Crashed ? CrashReport.ExitCode : status;
     }
@@ -94,8 +95,9 @@ public static class Program
                 case "--replay": o.ReplayPath = Next(); break;
                 case "--size":
                     var wh = Next().Split('x');
-                    if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)
-                        throw new ArgumentException("--size wants WxH, at least 320x240");
+                    if (wh.Length != 2 || !int.TryParse(wh[0], CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(wh[1], CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240
+                        || o.Width > Vantics.Engine.Replay.Recording.MaxScreenSide || o.Height > Vantics.Engine.Replay.Recording.MaxScreenSide)
+                        throw new ArgumentException(GameApp.Invariant($"--size wants WxH, at least 320x240 and at most {Vantics.Engine.Replay.Recording.MaxScreenSide}x{Vantics.Engine.Replay.Recording.MaxScreenSide}"));
                     break;
                 case "--version": o.ShowVersion = true; break;
                 // Developers: remake the icon files in assets/icon from the painted icon.
@@ -116,7 +118,7 @@ public static class Program
     }
 
     /// <summary>Runs the game without a window for a number of frames, then prints the settings it changed.</summary>
-    public static int RunHeadless(GameOptions o, TextWriter output, ISettingsStore store = null, IPlatform platform = null)
+    public static int RunHeadless(GameOptions o, TextWriter output, ISettingsStore store = null, IPlatform platform = null, GameExit exit = null)
     {
         Script script;
         try { script = LoadScript(o); }
@@ -134,10 +136,12 @@ public static class Program
         int frames = o.Frames > 0 ? o.Frames : Math.Max(script?.LastFrame + 2 ?? 0, 600);
         for (int f = 0; f < frames && !e.quitRequested; f++)
         {
+            exit?.Check(e);
             player?.BeforeTick();
             o.TestCrash?.BeforeTick();
             e.Tick();
         }
+        GameExit.Begin(e);
         e.settings.Commit();
         foreach (var kv in e.settings.All.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -154,7 +158,20 @@ public static class Program
     public static int RunReplay(GameOptions o, TextWriter output)
     {
         Vantics.Engine.Replay.Recording r;
-        try { r = Replay.ReplayLibrary.Read(File.ReadAllBytes(o.ReplayPath)); }
+        Replay.ReplayResult result;
+        try
+        {
+            r = Replay.ReplayLibrary.ReadFile(o.ReplayPath);
+            if (o.Headless) result = Replay.ReplayKit.RunHeadless(r);
+            else
+            {
+                using var e = Replay.ReplayKit.CreateEngine(r);
+                // The recorded window's size, so the recorded touches land where they did.
+                var host = new Vantics.Desktop.DesktopHost(e, Window(o, r.ScreenWidth, r.ScreenHeight, r.Frames));
+                host.Run();
+                result = Replay.ReplayKit.Result(e, r);
+            }
+        }
         catch (Vantics.Engine.Replay.RecordingException ex)
         {
             output.WriteLine(o.ReplayPath + ": " + ex.Message);
@@ -164,16 +181,6 @@ public static class Program
         {
             output.WriteLine("cannot read " + o.ReplayPath + ": " + ex.Message);
             return 2;
-        }
-        Replay.ReplayResult result;
-        if (o.Headless) result = Replay.ReplayKit.RunHeadless(r);
-        else
-        {
-            using var e = Replay.ReplayKit.CreateEngine(r);
-            // The recorded window's size, so the recorded touches land where they did.
-            var host = new Vantics.Desktop.DesktopHost(e, Window(o, r.ScreenWidth, r.ScreenHeight, r.Frames));
-            host.Run();
-            result = Replay.ReplayKit.Result(e, r);
         }
         output.WriteLine(GameApp.Invariant($"recorded by version {Replay.ReplayLibrary.ShownVersion(r)}, simulation {r.Simulation}"));
         output.WriteLine(GameApp.Invariant($"replayed {r.Scene}: {result.Frames} of {r.Frames} frames"));
@@ -193,7 +200,7 @@ public static class Program
         Msaa = o.Msaa,
     };
 
-    static int RunWindow(GameOptions o)
+    static int RunWindow(GameOptions o, GameExit exit)
     {
         Script script;
         try { script = LoadScript(o); }
@@ -213,7 +220,8 @@ public static class Program
         var host = new Vantics.Desktop.DesktopHost(e, options);
         Script.Player player = null;
         if (script != null) player = new Script.Player(script, e, file => host.RequestScreenshot(ShotPath(o, file)));
-        host.BeforeTick = bench != null ? bench.BeforeTick : () => { player?.BeforeTick(); o.TestCrash?.BeforeTick(); };
+        Action tick = bench != null ? bench.BeforeTick : () => { player?.BeforeTick(); o.TestCrash?.BeforeTick(); };
+        host.BeforeTick = () => { exit.Check(e); tick(); };
         e.LoadScene(o.Scene);
         // The first scene's pictures are painted while the window and the font load; later scenes
         // make theirs as they load, so no pixels wait in memory for a scene that may never come.
@@ -222,6 +230,7 @@ public static class Program
         for (int i = 0, n = first.Count; i < n; i++) e.assets.TextureFamily(first[i], first);
         _ = e.assets.Prewarm(first);
         var stats = host.Run();
+        GameExit.Begin(e);
         bench?.Report(stats);
         return 0;
     }

@@ -178,6 +178,17 @@ public sealed class Recording
     }
 
     /// <summary>
+    /// The largest file taken for a recording, checked before it is read: the events' recordings are a few
+    /// kilobytes (320 bytes a second, two players tapping flat out), an hour of it well under one megabyte.
+    /// </summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>The widest or tallest window a recording may claim: an 8K screen.</summary>
+    public const int MaxScreenSide = 8192;
+
+    static bool IsScreen(int w, int h) => w >= 1 && h >= 1 && w <= MaxScreenSide && h <= MaxScreenSide;
+
+    /// <summary>
     /// The simulation version of a sealed recording of this format, read without the rest; null when the
     /// bytes are not one (damaged, or another format).
     /// </summary>
@@ -194,7 +205,7 @@ public sealed class Recording
     public static Recording FromBytes(ReadOnlySpan<byte> data)
     {
         const int head = 6, tail = 16;
-        if (data.Length < head + tail || BitConverter.ToUInt32(data[..4]) != Magic)
+        if (data.Length < head + tail || data.Length > MaxBytes || BitConverter.ToUInt32(data[..4]) != Magic)
             throw new RecordingException(RecordingException.Damaged);
         var body = data[head..^tail];
         Span<byte> sum = stackalloc byte[tail];
@@ -241,12 +252,13 @@ public sealed class Recording
             for (int i = 0; i < n; i++)
             {
                 int f = r.Read7BitEncodedInt(), w = r.Read7BitEncodedInt(), h = r.Read7BitEncodedInt();
-                if (w < 1 || h < 1) throw new RecordingException(RecordingException.Damaged);
+                if (!IsScreen(w, h) || f < 0) throw new RecordingException(RecordingException.Damaged);
                 rec.Resizes.Add(new RecordedResize(f, w, h));
             }
-            // A sealed file can still claim absurd sizes: no event lasts an hour, and a window has pixels.
+            // A sealed file can still claim absurd sizes: no event lasts an hour, a window has pixels and
+            // fits a screen, and a clock is a time.
             if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Frames > MaxFrames || rec.Scene.Length == 0
-                || rec.ScreenWidth < 1 || rec.ScreenHeight < 1)
+                || !IsScreen(rec.ScreenWidth, rec.ScreenHeight) || !double.IsFinite(rec.Clock) || rec.Clock < 0)
                 throw new RecordingException(RecordingException.Damaged);
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException or OverflowException)

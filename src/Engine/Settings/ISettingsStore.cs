@@ -21,6 +21,9 @@ public interface ISettingsStore : IDisposable
 
     /// <summary>Changes handed over earlier that have not reached the disk yet; the next commit carries them.</summary>
     bool HasPending => false;
+
+    /// <summary>The game's window has closed: it will have let go of the store within <paramref name="budget"/>.</summary>
+    void Closing(TimeSpan budget) { }
 }
 
 /// <summary>Keeps nothing beyond the process: tests and the headless runner without a data dir.</summary>

@@ -41,7 +41,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
     DataDirLock _dirLock;
 
     // At exit there is no frame to stall: a file locked by another program gets this long to come free.
-    static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
+
+    public void Closing(TimeSpan budget) => _dirLock?.MarkClosing(budget);
 
     /// <summary>
     /// Opens (creating if needed) the database at <paramref name="path"/> and reads it whole. Throws when the
@@ -111,9 +113,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
         // Two copies writing one file would each overwrite the other's keys, silently: the second copy
         // reads what the first has saved and keeps its own changes in memory.
-        dirLock ??= DataDirLock.Take(Path.GetDirectoryName(full) ?? ".");
+        var home = Path.GetDirectoryName(full) ?? ".";
+        dirLock ??= DataDirLock.Take(home);
         if (dirLock.HeldElsewhere)
         {
+            // A copy whose window has closed and that only finishes its writes is waited for, not worked around.
+            if (DataDirLock.ClosingUntil(home) is DateTime until && until > DateTime.UtcNow)
+            {
+                var at = until.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+                SqliteFiles.SafeLog(log, $"settings: '{full}' is still held by the copy before, which is finishing its writes; waiting for it (until {at} at the latest), settings kept meanwhile");
+                return new WaitingSettingsStore(full, log, until, Snapshot(full));
+            }
             SqliteFiles.SafeLog(log, $"settings: '{full}' is in use by another copy of the game (its data directory is locked); settings this session are kept in memory only");
             return new MemorySettingsStore(Snapshot(full)) { InUseElsewhere = true };
         }

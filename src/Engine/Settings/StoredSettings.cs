@@ -34,8 +34,23 @@ public sealed class StoredSettings : IDisposable
 
     public IReadOnlyDictionary<string, StoredValue> All => _values;
     public int PendingCount => _dirty.Count;
+
+    /// <summary>Whose the data directory is: this copy's, not yet (the copy before is finishing its writes), or another playing copy's.</summary>
+    public DirectoryClaim Claim => _store switch
+    {
+        MemorySettingsStore { InUseElsewhere: true } => DirectoryClaim.Elsewhere,
+        WaitingSettingsStore w => w.Claim,
+        _ => DirectoryClaim.Own,
+    };
+
     /// <summary>This session's settings live in memory because another running copy holds the settings file.</summary>
-    public bool InUseElsewhere => _store is MemorySettingsStore { InUseElsewhere: true };
+    public bool InUseElsewhere => Claim == DirectoryClaim.Elsewhere;
+
+    /// <summary>Raised on the frame loop once a copy that waited for its data directory has it, and its settings are saved.</summary>
+    public event Action DirectoryClaimed;
+
+    /// <summary>The game's window has closed: other copies are told it will have let go of the data directory within <paramref name="budget"/>.</summary>
+    public void Closing(TimeSpan budget) => _store.Closing(budget);
 
     static readonly KeyValuePair<string, StoredValue>[] None = Array.Empty<KeyValuePair<string, StoredValue>>();
 
@@ -47,13 +62,23 @@ public sealed class StoredSettings : IDisposable
     {
         if (_dirty.Count == 0)
         {
-            if (_store.HasPending) _store.Commit(None);
+            if (_store.HasPending) { _store.Commit(None); Reopened(); }
             return;
         }
         _batch.Clear();
         foreach (var kv in _dirty) _batch.Add(kv);
         _dirty.Clear();
         _store.Commit(_batch);
+        Reopened();
+    }
+
+    /// <summary>A store that has just claimed its file: what it holds now (the file, with this session's changes on top) is what the game reads.</summary>
+    void Reopened()
+    {
+        if (_store is not WaitingSettingsStore w || !w.TakeReopened()) return;
+        _values.Clear();
+        foreach (var kv in w.LoadAll()) _values[kv.Key] = kv.Value;
+        DirectoryClaimed?.Invoke();
     }
 
     /// <summary>Forgets the writes not yet committed: a frame that died half-way leaves none of its writes.</summary>

@@ -118,21 +118,27 @@ public sealed class c_main : Component
 
     public void f_press_g_reset_ranking_ok() => g_reset_ranking?.SetActive(false);
 
-    void f_show_second_copy()
+    string _second_copy_key;
+
+    void f_show_second_copy(string key)
     {
         var lang = engine.settings.GetString(StoredKeys.lang);
-        if (g_second_copy == null || (g_second_copy.activeSelf && ReferenceEquals(lang, _second_copy_lang))) return;
+        if (g_second_copy == null || (g_second_copy.activeSelf && ReferenceEquals(lang, _second_copy_lang) && ReferenceEquals(key, _second_copy_key))) return;
         _second_copy_lang = lang;
+        _second_copy_key = key;
         g_second_copy.SetActive(true);
         var text = g_second_copy.GetComponent<Text>();
         var table = GetComponent<c_text>();
-        if (text != null && table != null) text.text = table.f_text("te_second_copy");
+        if (text != null && table != null) text.text = table.f_text(key);
     }
 
     public override void Update()
     {
-        // Follows the language chooser too.
-        if (engine.settings.InUseElsewhere) f_show_second_copy();
+        // Follows the language chooser too; a copy that waited for the data directory has it now.
+        var claim = engine.settings.Claim;
+        if (claim == Engine.Settings.DirectoryClaim.Elsewhere) f_show_second_copy("te_second_copy");
+        else if (claim == Engine.Settings.DirectoryClaim.Waiting) f_show_second_copy("te_waiting_copy");
+        else if (g_second_copy != null && g_second_copy.activeSelf) g_second_copy.SetActive(false);
         if (!engine.input.GetKeyDown(Key.Escape)) return;
         // The back key closes an open dialog first; only from the bare menu does it leave the game.
         if (_option?.g_lang != null && _option.g_lang.activeSelf) return;

@@ -33,10 +33,10 @@ public sealed class GhostTrack
         position = new Vector3[n]; rotation = new Quaternion[n]; clip = new string[n]; time = new float[n];
     }
 
-    /// <summary>Plays the recording headless to its end and keeps player 0's athlete of every frame.</summary>
-    public static GhostTrack Of(Recording r)
+    /// <summary>Plays the recording headless to its end and keeps the given player's athlete of every frame.</summary>
+    public static GhostTrack Of(Recording r, int player = 0)
     {
-        var t = Begin(r);
+        var t = Begin(r, player);
         t.Advance(int.MaxValue);
         return t;
     }
@@ -45,13 +45,16 @@ public sealed class GhostTrack
     /// A track that fills as <see cref="Advance"/> plays the recording on: a race plays a few dozen of the
     /// best's frames per frame of its own, so the whole run never lands on one frame of the intro.
     /// </summary>
-    public static GhostTrack Begin(Recording r)
+    public static GhostTrack Begin(Recording r, int player = 0)
     {
-        var t = new GhostTrack(r.Frames) { _rec = r };
-        t.country = Country(r);
+        var t = new GhostTrack(r.Frames) { _rec = r, player = Math.Clamp(player, 0, 1) };
+        t.country = Country(r, t.player);
         t._sim = ReplayKit.CreateEngine(r);
         return t;
     }
+
+    /// <summary>The player whose athlete the track follows (the one whose attempt holds the row).</summary>
+    public int player { get; private set; }
 
     Recording _rec;
     GameEngine _sim;
@@ -79,10 +82,10 @@ public sealed class GhostTrack
         e?.Dispose();
     }
 
-    static int Country(Recording r)
+    static int Country(Recording r, int player)
     {
         foreach (var kv in r.Keys)
-            if (kv.Key == StoredKeys.country(0) && kv.Value.IsInt) return Math.Clamp(kv.Value.Int, 0, 5);
+            if (kv.Key == StoredKeys.country(player) && kv.Value.IsInt) return Math.Clamp(kv.Value.Int, 0, 5);
         return 0;
     }
 
@@ -96,7 +99,7 @@ public sealed class GhostTrack
         if (f <= 0 || f >= position.Length) return;
         if (_man == null || _man.isDestroyed)
         {
-            _man = e.Find(Names.Panel0)?.GetComponent<c_event_player>()?.g_man;
+            _man = e.Find(Names.Panel(player))?.GetComponent<c_event_player>()?.g_man;
             _anim = _man?.GetComponent<Animation>();
             _race = e.Find(Names.PointCam)?.GetComponent<IRace>();
         }
@@ -141,13 +144,14 @@ public sealed class GhostRunner : Component
     {
         var e = controller.engine;
         if (players != 1 || !c_ghost_option.On(e.settings) || ReplayKit.IsReplay(e)) return null;
-        var rec = e.Service<GhostChoice>()?.recording ?? e.Service<ReplayLibrary>()?.LoadGhost(eventKey);
+        var chosen = e.Service<GhostChoice>()?.recording;
+        var (rec, player) = chosen != null ? (chosen, 0) : e.Service<ReplayLibrary>()?.LoadGhost(eventKey) ?? default;
         if (rec == null) return null;
         if (rec.Scene != e.activeSceneName) { e.log.Log("ghost " + eventKey + " not used: made in " + rec.Scene); return null; }
         GhostTrack track = null;
         try
         {
-            track = GhostTrack.Begin(rec);
+            track = GhostTrack.Begin(rec, player);
             track.Advance(FramesAhead);
         }
         catch (Exception ex) { track?.Stop(); e.log.Log("ghost " + eventKey + " not used: " + ex.Message); return null; }
@@ -163,7 +167,8 @@ public sealed class GhostRunner : Component
         _race = GetComponent<IRace>();
         float lane0 = engine.Find("point_player0")?.transform.position.Z ?? 0;
         float lane1 = engine.Find("point_player1")?.transform.position.Z ?? lane0 + 4;
-        _laneShift = lane1 - lane0;
+        // The spare lane is player 1's: a best of player 0 moves over, one of player 1 runs where it ran.
+        _laneShift = t.player == 0 ? lane1 - lane0 : 0;
         model = engine.Instantiate("prefab/man/man", Shifted(t.position[1]), t.rotation[1]);
         if (model == null) return;
         model.name = "man_ghost";

@@ -71,7 +71,7 @@ public sealed class RankTables
         if (store != null) store.f_add_rank(row, entryRow, list);
         else RankText.Insert(list, row, entryRow);
         if (type == RankList.Family) bo_family_added = true; else bo_world_added = true;
-        if (type == RankList.Family && row == 0) Replay.GhostFiles.NoteBest(E, st_event);
+        if (type == RankList.Family && row == 0) Replay.GhostFiles.NoteBest(E, st_event, p);
         return row;
     }
 
@@ -98,8 +98,9 @@ public sealed class RankTables
                 var f0 = row.Length > 0 ? row[0] : "0";
                 // "0" marks an empty row; so does anything that is not a number.
                 if (f0 != "0" && RankText.Value(f0) != 0) rec = bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0));
-                nick = RankText.Cut(RankText.Nick(type == RankList.Family ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname), width);
-                date = row.Length > 1 ? row[1] : "";
+                nick = RankText.Cut(RankText.Visible(RankText.Nick(type == RankList.Family ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname)), width);
+                // A date from elsewhere is shown as text too: no line breaks, and no longer than a date.
+                date = RankText.Cut(RankText.Visible(row.Length > 1 ? row[1] : ""), 10);
             }
             SetText(t, "te_rec" + i, rec);
             SetText(t, "te_nick" + i, nick);

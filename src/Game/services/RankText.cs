@@ -57,6 +57,26 @@ public static class RankText
         return s;
     }
 
+    /// <summary>What a line break, a NUL or another control character in a nickname from elsewhere shows as: a box the font draws.</summary>
+    public const char Unprintable = '\u25A1';
+
+    /// <summary>
+    /// A nickname as it can be shown: control characters (a newline would split the line, a NUL cut the
+    /// name), line and paragraph separators and the replacement character the font lacks become a box.
+    /// </summary>
+    public static string Visible(string s)
+    {
+        if (s == null) return "";
+        int i = 0;
+        while (i < s.Length && !IsUnprintable(s[i])) i++;
+        if (i == s.Length) return s;
+        var chars = s.ToCharArray();
+        for (; i < chars.Length; i++) if (IsUnprintable(chars[i])) chars[i] = Unprintable;
+        return new string(chars);
+    }
+
+    static bool IsUnprintable(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\uFFFD';
+
     /// <summary>Drops the mark's arrow from typed text, so no nickname can pass for a fresh entry.</summary>
     public static string WithoutMarkArrow(string s) => s == null || !s.Contains('\u2194') ? s : s.Replace("\u2194", "", StringComparison.Ordinal);
 

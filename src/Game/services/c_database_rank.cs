@@ -30,6 +30,8 @@ public sealed class c_database_rank : Component
     public int in_write_tries = 5;
 
     readonly object _lock = new();
+    // The event whose list is read, for the log.
+    string st_group = "";
     // Entries this scene placed into the world list; a write merges them into whatever is there by then.
     readonly List<string[]> _added = new();
 
@@ -63,6 +65,7 @@ public sealed class c_database_rank : Component
 
     public void f_read_rank(string group)
     {
+        st_group = group;
         lock (_lock) { Array.Fill(temp, ""); Array.Fill(_arrived, false); }
         bo_completed = false;
         for (int i = 0; i < in_max; i++) f_read_data(group, i.ToString(CultureInfo.InvariantCulture));
@@ -78,8 +81,9 @@ public sealed class c_database_rank : Component
         {
             // Runs on the client's thread: only the slot is touched, under the lock.
             if (r.Kind == DbReadKind.Failed) { log.Log("failed"); return; }
-            if (r.Kind != DbReadKind.Value) return;
-            var text = SlotText(r.Value);
+            // A row that is missing, or there but past reading, is an empty slot: one bad row must not
+            // keep the whole list from everyone.
+            var text = r.Kind == DbReadKind.Value ? SlotText(r.Value) : "";
             lock (_lock)
             {
                 if (idx < 0 || idx >= temp.Length) return;
@@ -122,15 +126,14 @@ public sealed class c_database_rank : Component
     void f_convert_rank()
     {
         ranks.Clear();
-        lock (_lock)
-            foreach (var slot in temp) ranks.Add(RowOf(slot));
+        var dropped = new List<int>();
+        lock (_lock) ranks.AddRange(WorldRows.List(temp, dropped));
+        if (dropped.Count > 0)
+            engine.log.Log("ranking: the " + st_group + " list's " + WorldRows.Rows(dropped) + " could not be read; shown and written back as empty rows below the entries");
     }
 
     /// <summary>A row as it came from the tree. Entries are strings; a value of another type from a broken installation is an empty row.</summary>
-    static string SlotText(JsonNode value) => value is JsonValue v && v.TryGetValue<string>(out var str) ? str : "";
-
-    /// <summary>A row's fields; text without a "-" is an empty row.</summary>
-    static string[] RowOf(string slot) => slot != null && slot.Contains('-') ? slot.Split('-') : new[] { "0", "", "", "" };
+    static string SlotText(JsonNode value) => WorldRows.Text(value) ?? "";
 
     public int f_check_rank(float record, List<string[]> r = null) => RankText.Place(record, r ?? ranks);
 
@@ -143,12 +146,11 @@ public sealed class c_database_rank : Component
     }
 
     /// <summary>
-    /// Writes a list as {"rank":[…]} under the event. When this scene placed entries into the list, the
-    /// write is conditional: if another installation changed the list since, its list is read again and
-    /// our entries are placed into it by value, so neither record is lost. Only a tree that answers without
-    /// version tags is written blind; when the tagged read fails it is tried again, and if it keeps failing
-    /// nothing is written: our stale list would wipe whatever others added since. done (optional) tells
-    /// whether the tree took the list.
+    /// Writes a list as {"rank":[…]} under the event. When this scene placed entries into the list, they
+    /// are placed by value into the list the tree holds by then and written only over that version
+    /// (<see cref="WorldListUpdate"/>), so neither our record nor anyone else's is lost; if the tree cannot
+    /// be read, nothing is written: our stale list would wipe whatever others added since. done
+    /// (optional) tells whether the tree took the list.
     /// </summary>
     public void f_write_rank(List<string[]> rnks, string group, Action<bool> done = null)
     {
@@ -163,66 +165,36 @@ public sealed class c_database_rank : Component
         }
         var added = _added.Select(a => RankText.Join(a, 4)).ToArray();
         var log = engine.log;
-        var db = node.Database;
-        // One bound for the whole write: failed reads, failed writes and lost races all count against it.
-        int left = Math.Max(1, in_write_tries);
-        ReadTagged();
-
-        void ReadTagged()
+        bool told = false;
+        WorldListUpdate.Run(engine, node, group, current =>
         {
-            db.ReadWithETag(node.Path, r =>
+            if (current == null) return rows;
+            var dropped = new List<int>();
+            var merged = MergeRows(current, added, dropped);
+            if (dropped.Count > 0 && !told)
             {
-                if (r.Kind == DbReadKind.Failed)
-                {
-                    if (--left > 0) { ReadTagged(); return; }
-                    log.Log("failed");
-                    log.Log("ranking: could not read the " + group + " list before writing it; our entries stay in this scene's list, the tree is left as it is");
-                    done?.Invoke(false);
-                    return;
-                }
-                // The tree answered but cannot tell versions apart: write our list as it stands.
-                if (r.ETag == null) { db.WriteJson(node.Path, ListJson(rows), done); return; }
-                Attempt(r.Value, r.ETag);
-            });
-        }
-
-        void Attempt(JsonNode current, string etag)
-        {
-            var merged = Merge(current, rows, added);
-            db.WriteJsonIfMatch(node.Path, ListJson(merged), etag, w =>
-            {
-                if (w.Kind == DbWriteKind.Written) { done?.Invoke(true); return; }
-                if (--left <= 0)
-                {
-                    log.Log("failed");
-                    done?.Invoke(false);
-                    return;
-                }
-                // Lost the race: merge into what won. A write that failed outright may still have landed,
-                // so look again before the next try (our entries are never added twice).
-                if (w.Kind == DbWriteKind.Conflict && w.ETag != null) Attempt(w.Current, w.ETag);
-                else ReadTagged();
-            });
-        }
+                told = true;
+                log.Log("ranking: writing the " + group + " list over its " + WorldRows.Rows(dropped) + ", which could not be read; written back as empty rows below the entries");
+            }
+            return merged;
+        }, in_write_tries, done);
     }
 
     /// <summary>
     /// The list now in the tree with our new entries placed into it; our own list when the tree holds no
-    /// usable list. Rows are taken as a read of the rows would take them, so an odd row (not a string, no
-    /// "-", missing) becomes an empty row and is written as one.
+    /// usable list. Rows are taken as a read of the rows takes them (<see cref="WorldRows"/>): an odd row
+    /// becomes an empty slot below the entries and is written as one.
     /// </summary>
     public static string[] Merge(JsonNode current, string[] ours, string[] added)
     {
-        if (current is not JsonObject o) return ours;
-        var rank = o["rank"];
-        // The tree hands back an array with holes as an object keyed by row number.
-        if (rank is JsonArray { Count: 0 } || rank is JsonObject { Count: 0 } || rank is not (JsonArray or JsonObject)) return ours;
-        var list = new List<string[]>(10);
-        for (int i = 0; i < 10; i++)
-        {
-            var item = rank is JsonArray arr ? (i < arr.Count ? arr[i] : null) : ((JsonObject)rank)[i.ToString(CultureInfo.InvariantCulture)];
-            list.Add(RowOf(SlotText(item)));
-        }
+        var texts = WorldRows.Texts(current);
+        return texts == null ? ours : MergeRows(texts, added);
+    }
+
+    /// <summary>The rows of a list (row texts as the tree holds them) with our new entries placed into it, each once.</summary>
+    public static string[] MergeRows(string[] current, string[] added, List<int> dropped = null)
+    {
+        var list = WorldRows.List(current, dropped);
         foreach (var entry in added)
         {
             if (list.Any(r => RankText.Join(r, 4) == entry)) continue;
@@ -308,19 +280,25 @@ public sealed class c_database_rank : Component
     }
 
     /// <summary>
-    /// Wipes every world list, then moves the reset date on, each step only once the tree has taken the
-    /// one before: a date moved over lists still full would skip a reset, and lists wiped under the old
-    /// date are simply wiped again by the next visit. This device's family lists and its note of the date
-    /// follow only once the tree has taken it all, so a reset that fails leaves this device as it was.
-    /// (The game's tree hands completions to the frame loop, so they may touch the settings.)
+    /// Resets every world list, then moves the reset date on, each step only once the tree has taken the
+    /// one before: a date moved over lists still full would skip a reset. A list is reset by dropping the
+    /// rows of the old period (<see cref="ResetRows"/>), never by writing placeholders over it blind, so a
+    /// reset cut off anywhere, run again, or run by two installations at once never removes a record made
+    /// in the new period and always ends in the same tree. This device's family lists (by the same rule)
+    /// and its note of the date follow only once the tree has taken it all, so a reset that fails leaves
+    /// this device as it was. (The game's tree hands completions to the frame loop, so they may touch the
+    /// settings.)
     /// </summary>
     void f_reset_rank(string ranking, Func<bool> told = null)
     {
         var next = NextResetDate(ranking, date, in_everymonth);
         var log = engine.log;
+        var today = date;
         int left = RankText.Events.Length, failed = 0;
         foreach (var ev in RankText.Events)
-            f_make_dummy_rank(ev, ok =>
+        {
+            var group = ev;
+            WorldListUpdate.Run(engine, reference.Child(group), group, current => ResetRows(current, group, ranking, next, today), in_write_tries, ok =>
             {
                 if (!ok) Interlocked.Increment(ref failed);
                 if (Interlocked.Decrement(ref left) != 0) return;
@@ -338,12 +316,53 @@ public sealed class c_database_rank : Component
                         log.Log("ranking: the next reset date was not taken; this device's rankings are kept");
                         return;
                     }
+                    var newBest = new List<string>();
                     foreach (var e in RankText.Events)
-                        for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(e, k), "0-" + date + "-N");
-                    Replay.GhostFiles.FamilyRowsReset(engine);
+                    {
+                        var rows = new string[10];
+                        for (int k = 0; k < 10; k++) rows[k] = engine.settings.GetString(StoredKeys.rank(e, k));
+                        var reset = ResetFamilyRows(rows, ranking, next, today);
+                        for (int k = 0; k < 10; k++) engine.settings.SetString(StoredKeys.rank(e, k), reset[k]);
+                        if (reset[0] != rows[0]) newBest.Add(e);
+                    }
+                    Replay.GhostFiles.FamilyRowsReset(engine, newBest);
                     if (told == null || told()) engine.settings.SetString(StoredKeys.resetrankingdate, next);
                 });
             });
+        }
+    }
+
+    /// <summary>A date of the period that starts on <paramref name="from"/> and ends before <paramref name="until"/>.</summary>
+    static bool InPeriod(string d, string from, string until) =>
+        TryDate(d, out int v) && TryDate(from, out int a) && TryDate(until, out int b) && v >= a && v < b;
+
+    /// <summary>
+    /// A world list reset: its rows of the new period (from the reset date R up to the next one N) in
+    /// their order, the rest of the ten filled with today's placeholders. Null when the list already is
+    /// that (nothing to write), so a reset run again changes nothing.
+    /// </summary>
+    public static string[] ResetRows(string[] current, string group, string from, string until, string today)
+    {
+        var placeholder = "0-" + today + "-" + group + "-dummy";
+        var rows = new List<string>(10);
+        if (current != null)
+            foreach (var row in WorldRows.List(current))
+                if (row.Length > 1 && InPeriod(row[1], from, until)) rows.Add(RankText.Join(row, 4));
+        while (rows.Count < 10) rows.Add(placeholder);
+        return current != null && rows.SequenceEqual(current) ? null : rows.ToArray();
+    }
+
+    /// <summary>A family list reset by the same rule: its rows of the new period kept in order, the rest "0-" + today + "-N".</summary>
+    public static string[] ResetFamilyRows(string[] current, string from, string until, string today)
+    {
+        var rows = new List<string>(10);
+        foreach (var s in current)
+        {
+            var row = RankText.FamilyRow(s);
+            if (InPeriod(row[1], from, until)) rows.Add(s);
+        }
+        while (rows.Count < 10) rows.Add("0-" + today + "-N");
+        return rows.ToArray();
     }
 
     /// <summary>

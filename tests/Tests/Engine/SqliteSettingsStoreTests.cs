@@ -408,8 +408,8 @@ public sealed class SqliteSettingsStoreTests : SqliteFileFixture
             }
             Assert.Equal(StoredValue.OfInt(7), store.LoadAll()["kept"]);
         }
-        // The directory's lock file was made while it was still writable.
-        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir).Where(f => Path.GetFileName(f) != DataDirLock.FileName));
+        // The directory's lock file (and the note of what its holder is doing) was made while it was still writable.
+        Assert.Equal(new[] { _path }, Directory.GetFiles(_dir).Where(f => Path.GetFileName(f) is not (DataDirLock.FileName or DataDirLock.StateFileName)));
         Assert.Equal(original, File.ReadAllBytes(_path));
     }
 

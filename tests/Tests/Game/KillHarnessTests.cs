@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Vantics.Engine.Settings;
+using Vantics.Game.Replay;
 
 namespace Vantics.Tests.Game;
 
@@ -19,7 +20,9 @@ public sealed class KillHarnessTests : IDisposable
 
     public KillHarnessTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
-    static string Script(int run)
+    /// <param name="freshBest">Empty the 100m family list first, so this run's race takes row 0 and writes a ghost;
+    /// runs tap at two speeds in turn, so the attempts differ.</param>
+    static string Script(int run, bool freshBest = false)
     {
         var lines = new List<string>
         {
@@ -27,7 +30,9 @@ public sealed class KillHarnessTests : IDisposable
             "1 set lang \"English\"", "10 click im_game0", "22 key Enter",
             "40 key D", "44 key E", "46 text Kim", "48 key Enter", "60 key S", "200 touch 640 600",
         };
-        for (int f = 640; f < 1500; f += 3) lines.Add($"{f} key A");
+        if (freshBest) for (int k = 0; k < 10; k++) lines.Add($"2 set 100m_rank{k} \"0-20261201-100m\"");
+        int every = freshBest ? 3 + run % 2 : 3;
+        for (int f = 640; f < 1500; f += every) lines.Add($"{f} key A");
         lines.AddRange(new[] { "1550 keydown S", "1600 keyup S", "1610 key S", "1650 key S", "1780 key Enter" });
         for (int f = Rung; f <= Frames - 10; f += Rung)
         {
@@ -37,15 +42,15 @@ public sealed class KillHarnessTests : IDisposable
         return string.Join("\n", lines) + "\n";
     }
 
-    Process Start(int run)
+    Process Start(int run, bool freshBest = false, Action<string> line = null)
     {
         var script = Path.Combine(_dir, "script" + run + ".txt");
-        File.WriteAllText(script, Script(run));
+        File.WriteAllText(script, Script(run, freshBest));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--headless", "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--seed", "5", "--frames", Frames.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) line?.Invoke(e.Data); };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
@@ -125,6 +130,71 @@ public sealed class KillHarnessTests : IDisposable
             Assert.Equal(0, last.ExitCode);
         }
         Check(run + 1, lastFinished: true);
+    }
+
+    /// <summary>
+    /// The 100m ghost left on disk is the attempt behind family row 0, or it is never raced: when its tie
+    /// (stored with the rows) matches the file, playing it again makes exactly the stored row 0.
+    /// </summary>
+    string CheckGhost()
+    {
+        var data = Path.Combine(_dir, "data");
+        var file = Path.Combine(data, "ghosts", "100m.rec");
+        if (!File.Exists(file)) return "no ghost";
+        IReadOnlyDictionary<string, StoredValue> all;
+        using (var store = SqliteSettingsStore.Open(Path.Combine(data, "settings.db"), _ => { })) all = store.LoadAll();
+        var bytes = File.ReadAllBytes(file);
+        var tie = all.TryGetValue(GhostFiles.TieKey("100m"), out var t) ? t.Str : "";
+        var row = all.TryGetValue("100m_rank0", out var r0) ? r0.Str : "";
+        if (tie != GhostFiles.Tie(0, bytes, row)) return "a ghost not raced (its tie is not the rows')";
+        var row0 = ReplayKit.RunHeadless(ReplayLibrary.Read(bytes)).Changed.Single(kv => kv.Key == "100m_rank0").Value.Str;
+        Assert.Equal(row, row0);
+        return "the ghost of row 0";
+    }
+
+    /// <summary>
+    /// Killed in the moments after the ghost's write starts (the rows' frame about to commit, the file
+    /// half written or renamed): every time the ghost on disk that would be raced is row 0's, and the next
+    /// start clears what a cut-off write left.
+    /// </summary>
+    [Fact]
+    public void Kills_around_the_ghosts_write_never_leave_a_ghost_raced_that_is_not_row_0s()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var first = Start(0, freshBest: true))
+        {
+            Assert.True(first.WaitForExit(60_000), "the first run did not finish");
+            Assert.Equal(0, first.ExitCode);
+        }
+        Check(1, lastFinished: true);
+        Assert.Equal("the ghost of row 0", CheckGhost());
+
+        var random = new Random(20261226);
+        var seen = new Dictionary<string, int>();
+        int run = 1;
+        for (; run <= Kills; run++)
+        {
+            using var saving = new ManualResetEventSlim();
+            using var p = Start(run, freshBest: true, line: l => { if (l.StartsWith("ghost 100m: saving ", StringComparison.Ordinal)) saving.Set(); });
+            Assert.True(saving.Wait(60_000), "the ghost was never written");
+            int after = random.Next(0, 12);
+            if (after > 0) Thread.Sleep(after);
+            p.Kill();
+            Assert.True(p.WaitForExit(10_000), "the killed game did not go away");
+            Check(run + 1, lastFinished: false);
+            var state = CheckGhost();
+            seen[state] = seen.GetValueOrDefault(state) + 1;
+            _out.WriteLine($"run {run}: killed {after} ms after the ghost's write began: {state}");
+        }
+        using (var last = Start(run, freshBest: true))
+        {
+            Assert.True(last.WaitForExit(60_000), "the last run did not finish");
+            Assert.Equal(0, last.ExitCode);
+        }
+        Check(run + 1, lastFinished: true);
+        Assert.Equal("the ghost of row 0", CheckGhost());
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "data", "ghosts"), "*.tmp"));
+        _out.WriteLine(string.Join(", ", seen.Select(kv => kv.Value + " × " + kv.Key)));
     }
 
     public void Dispose()

@@ -84,36 +84,113 @@ public class ExitAndFaultTests
         Assert.Equal("20270123", kept["resetrankingdate"].Str);
     }
 
+    /// <summary>Alice's and Bob's installations on one tree behind a fault proxy, each with the 100m world list read.</summary>
+    sealed class TwoInstallations : IDisposable
+    {
+        public readonly FaultProxy Proxy = new(Peer.Address);
+        public string Address;
+        FrameQueuedDatabase _dbA, _dbB;
+        public ServicesGame A, B;
+
+        public static async Task<TwoInstallations> Start(string what)
+        {
+            var t = new TwoInstallations();
+            t.Address = t.Proxy.BaseAddress + "/test/" + what + "-" + Guid.NewGuid().ToString("N")[..12];
+            await Seed(t.Address, "20270101");
+            t._dbA = new FrameQueuedDatabase(Client(t.Address), false);
+            t._dbB = new FrameQueuedDatabase(Client(t.Address), false);
+            t.A = new ServicesGame("game0", tree: t._dbA, before: s => s.SetString("nickname0", "Alice"));
+            t.B = new ServicesGame("game0", tree: t._dbB, before: s => s.SetString("nickname0", "Bob"));
+            t.A.CompleteWorldRead();
+            t.B.CompleteWorldRead();
+            return t;
+        }
+
+        /// <summary>Places a time into one installation's world list, writes it and lets the write end.</summary>
+        public void Record(ServicesGame g, float seconds)
+        {
+            int row = g.F.f_add_rank(1000 - seconds, "world", 0);
+            g.F.f_print_rank("world", "all", 0, row);
+            Settle(g, g == A ? _dbA : _dbB);
+        }
+
+        public void Dispose()
+        {
+            A?.Dispose();
+            B?.Dispose();
+            Proxy.Dispose();
+        }
+    }
+
     [PeerTheory]
     [InlineData(FaultMode.Status500)]
     [InlineData(FaultMode.TruncatedJson)]
     [InlineData(FaultMode.Html)]
     public async Task A_failed_read_before_a_write_leaves_a_concurrent_record_in_place(FaultMode fault)
     {
-        using var proxy = new FaultProxy(Peer.Address);
-        var address = proxy.BaseAddress + "/test/prefail-" + Guid.NewGuid().ToString("N")[..12];
-        await Seed(address, "20270101");
-        var dbA = new FrameQueuedDatabase(Client(address), false);
-        var dbB = new FrameQueuedDatabase(Client(address), false);
-        using var a = new ServicesGame("game0", tree: dbA, before: s => s.SetString("nickname0", "Alice"));
-        using var b = new ServicesGame("game0", tree: dbB, before: s => s.SetString("nickname0", "Bob"));
-        a.CompleteWorldRead();
-        b.CompleteWorldRead();
-
+        using var t = await TwoInstallations.Start("prefail");
         // Bob's record lands after Alice read the list.
-        int rb = b.F.f_add_rank(1000 - 10.9f, "world", 0);
-        b.F.f_print_rank("world", "all", 0, rb);
-        Settle(b, dbB);
+        t.Record(t.B, 10.9f);
+        t.Proxy.Mode = fault;
+        t.Record(t.A, 10.2f);
+        t.Proxy.Mode = FaultMode.PassThrough;
 
-        proxy.Mode = fault;
-        int ra = a.F.f_add_rank(1000 - 10.2f, "world", 0);
-        a.F.f_print_rank("world", "all", 0, ra);
-        Settle(a, dbA);
+        Assert.Equal("989.1-20261223-Bob-Korean", await Row(t.Address, "vantic/100m/rank/0"));
+        Assert.Equal("0-20261201-100m-dummy", await Row(t.Address, "vantic/100m/rank/1"));
+        Assert.Contains(t.A.E.log.Lines(), l => l.Contains("could not read the 100m list"));
+    }
+
+    /// <summary>
+    /// A cache in front of the tree starts dropping the tag after we have seen it: our record waits, and
+    /// the record another installation wrote meanwhile is not wiped by a blind write.
+    /// </summary>
+    [PeerFact]
+    public async Task A_stripped_tag_never_turns_a_write_blind()
+    {
+        using var t = await TwoInstallations.Start("strip");
+        t.Record(t.A, 10.2f);
+        Assert.Equal(1, t.A.E.settings.GetInt(TagMemory.Key("")));
+
+        t.Proxy.Mode = FaultMode.StripETag;
+        // Bob's copy has seen tags before too (the same tree, remembered across runs).
+        t.B.E.settings.SetInt(TagMemory.Key(""), 1);
+        int puts = t.Proxy.Requests.Count(r => r.StartsWith("PUT", StringComparison.Ordinal));
+        t.Record(t.B, 10.9f);
+        Assert.Equal(puts, t.Proxy.Requests.Count(r => r.StartsWith("PUT", StringComparison.Ordinal)));
+        t.Proxy.Mode = FaultMode.PassThrough;
+
+        Assert.Equal("989.8-20261223-Alice-Korean", await Row(t.Address, "vantic/100m/rank/0"));
+        Assert.Equal("0-20261201-100m-dummy", await Row(t.Address, "vantic/100m/rank/1"));
+        Assert.Contains(t.B.E.log.Lines(), l => l.Contains("without a version tag, though it has given one before"));
+    }
+
+    /// <summary>
+    /// A row over the answer bound in the tree: each row read alone is bounded, so the list reads with that
+    /// row empty, and the write reads the list row by row under its tag and leaves the tree readable again.
+    /// </summary>
+    [PeerFact]
+    public async Task A_row_over_the_answer_bound_blocks_neither_the_read_nor_the_write()
+    {
+        var huge = JsonValue.Create("990-20261222-" + new string('z', RemoteRankingDatabase.MaxResponseBytes + 1000) + "-English").ToJsonString();
+        using var proxy = new FaultProxy(Peer.Address) { HostileRow = huge, BadRowIndex = 2 };
+        var address = proxy.BaseAddress + "/test/huge-" + Guid.NewGuid().ToString("N")[..12];
+        await Seed(address, "20270101");
+        // The peer takes no row that large, so the proxy shows one in its place, in every answer.
+        proxy.Mode = FaultMode.BadRow;
+        var db = new FrameQueuedDatabase(Client(address), false);
+        using var g = new ServicesGame("game0", tree: db);
+        g.CompleteWorldRead();
+        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[9]);
+        int row = g.F.f_add_rank(1000 - 10.5f, "world", 0);
+        g.F.f_print_rank("world", "all", 0, row);
+        Settle(g, db);
         proxy.Mode = FaultMode.PassThrough;
-
-        Assert.Equal("989.1-20261223-Bob-Korean", await Row(address, "vantic/100m/rank/0"));
+        Assert.Equal("989.5-20261223-Kim-Korean", await Row(address, "vantic/100m/rank/0"));
         Assert.Equal("0-20261201-100m-dummy", await Row(address, "vantic/100m/rank/1"));
-        Assert.Contains(a.E.log.Lines(), l => l.Contains("could not read the 100m list"));
+        // Row 2 was shown as past reading: the list written has it as an empty slot, at the bottom.
+        Assert.Equal("0-20261201-100m-dummy", await Row(address, "vantic/100m/rank/9"));
+        Assert.DoesNotContain("failed", g.E.log.Lines());
+        Assert.Contains(g.E.log.Lines(), l => l.Contains("writing the 100m list over its row 2"));
     }
 
     /// <summary>A tree that answers every write a little later, on its own thread, and notes when it is closed.</summary>

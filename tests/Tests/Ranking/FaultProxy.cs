@@ -32,8 +32,13 @@ public enum FaultMode
     OversizeDeclared,
     /// <summary>A valid JSON body over 1 MiB, chunked, so only counting can stop it.</summary>
     OversizeChunked,
-    /// <summary>The peer's answer with one row (element BadRowIndex of the first array) replaced by HostileRow.</summary>
+    /// <summary>
+    /// The peer's answer to a read with one row (element BadRowIndex of the first array) replaced by
+    /// HostileRow; an answer with no array is replaced whole when it is that row's own ("…/rank/3.json").
+    /// </summary>
     BadRow,
+    /// <summary>Answers as the peer does, tags and all, but without the ETag header: a cache or proxy that drops it.</summary>
+    StripETag,
 }
 
 /// <summary>
@@ -172,8 +177,11 @@ public sealed class FaultProxy : IDisposable
                     await Send(stream, answer, ct, bodyBytes: answer.Body.Length / 2);
                     await Task.Delay(HoldLimit, ct);
                     return;
-                case FaultMode.BadRow:
-                    await Send(stream, answer with { Body = Encoding.UTF8.GetBytes(WithBadRow(Encoding.UTF8.GetString(answer.Body))) }, ct);
+                case FaultMode.BadRow when request.Method == "GET":
+                    await Send(stream, answer with { Body = Encoding.UTF8.GetBytes(WithBadRow(Encoding.UTF8.GetString(answer.Body), request.Target)) }, ct);
+                    return;
+                case FaultMode.StripETag:
+                    await Send(stream, answer with { ETag = null }, ct);
                     return;
                 default:
                     await Send(stream, answer, ct);
@@ -269,12 +277,17 @@ public sealed class FaultProxy : IDisposable
         }
     }
 
-    string WithBadRow(string json)
+    string WithBadRow(string json, string target)
     {
         const string marker = "@@BAD-ROW@@";
         var root = JsonNode.Parse(json);
         var array = FirstArray(root, 0);
-        if (array == null || array.Count <= BadRowIndex) return HostileRow;
+        if (array == null || array.Count <= BadRowIndex)
+        {
+            int q = target.IndexOf('?');
+            var path = q < 0 ? target : target[..q];
+            return path.EndsWith("/" + BadRowIndex + ".json", StringComparison.Ordinal) ? HostileRow : json;
+        }
         array[BadRowIndex] = marker;
         return root.ToJsonString().Replace("\"" + marker + "\"", HostileRow, StringComparison.Ordinal);
     }

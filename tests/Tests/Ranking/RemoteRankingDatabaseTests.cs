@@ -179,7 +179,7 @@ public class RemoteRankingDatabaseTests
     {
         var data = new TheoryData<FaultMode, Op>();
         foreach (var mode in Enum.GetValues<FaultMode>())
-            if (mode is not (FaultMode.PassThrough or FaultMode.BadRow))
+            if (mode is not (FaultMode.PassThrough or FaultMode.BadRow or FaultMode.StripETag))
                 foreach (var op in Enum.GetValues<Op>()) data.Add(mode, op);
         return data;
     }
@@ -194,10 +194,12 @@ public class RemoteRankingDatabaseTests
         var path = Fresh("fault");
         var json = "{\"rank\":[\"e0\",\"e1\",\"e2\"]}";
 
+        // An answer over the bound is no failure of the tree: the read says it was there but too large.
+        var readFails = mode is FaultMode.OversizeDeclared or FaultMode.OversizeChunked ? DbReadKind.TooLarge : DbReadKind.Failed;
         switch (op)
         {
-            case Op.Read: Assert.Equal(DbReadKind.Failed, (await Read(db, path)).Kind); break;
-            case Op.ReadWithETag: Assert.Equal(DbReadKind.Failed, (await ReadTagged(db, path)).Kind); break;
+            case Op.Read: Assert.Equal(readFails, (await Read(db, path)).Kind); break;
+            case Op.ReadWithETag: Assert.Equal(readFails, (await ReadTagged(db, path)).Kind); break;
             case Op.WriteJson: Assert.False(await Write(db, path, json)); break;
             case Op.WriteJsonIfMatch:
                 Assert.Equal(DbWriteKind.Failed, (await WriteIf(db, path, json, FaultProxy.Tag("null"))).Kind);
@@ -259,7 +261,7 @@ public class RemoteRankingDatabaseTests
     [PeerTheory]
     [InlineData(200)]
     [InlineData(10000)]
-    public async Task A_row_nested_past_any_sane_depth_fails_the_read(int depth)
+    public async Task A_row_nested_past_any_sane_depth_is_cut_off_there_and_spares_the_other_rows(int depth)
     {
         var hostile = new string('[', depth) + new string(']', depth);
         using var proxy = new FaultProxy(Peer.Address) { Mode = FaultMode.PassThrough, HostileRow = hostile };
@@ -267,7 +269,32 @@ public class RemoteRankingDatabaseTests
         var path = Fresh("deep");
         Assert.True(await Write(db, path, "[\"e0\",\"e1\",\"e2\",\"e3\"]"));
         proxy.Mode = FaultMode.BadRow;
-        Assert.Equal(DbReadKind.Failed, (await Read(db, path)).Kind);
+        var r = await Read(db, path);
+        Assert.Equal(DbReadKind.Value, r.Kind);
+        Assert.Equal("[\"e0\",\"e1\",\"e2\",", r.Text[..16]);
+        // Past the bound the row is null: no deeper than the bound, and no string anywhere in it.
+        var deepest = r.Value[3];
+        int levels = 0;
+        while (deepest is JsonArray { Count: 1 } a) { deepest = a[0]; levels++; }
+        Assert.Null(deepest);
+        Assert.InRange(levels, 1, RemoteRankingDatabase.MaxJsonDepth);
+        var single = await Read(db, path + "/rank/3");
+        Assert.Equal(DbReadKind.Value, single.Kind);
+    }
+
+    /// <summary>
+    /// Seven writes at once to a slow server (as a reset makes): the three that wait for one of the four
+    /// connections still get their whole deadline once sent, and none times out.
+    /// </summary>
+    [PeerFact]
+    public async Task A_request_waiting_for_a_connection_keeps_its_whole_deadline()
+    {
+        using var proxy = new FaultProxy(Peer.Address) { Mode = FaultMode.Slow, SlowDelay = TimeSpan.FromSeconds(2.5) };
+        using var db = new RemoteRankingDatabase(proxy.BaseAddress, null, _log.Enqueue, TimeSpan.FromSeconds(4));
+        var path = Fresh("slow");
+        var writes = Enumerable.Range(0, 7).Select(i => Completion<bool>.Run(d => db.WriteJson(path + "/l" + i, "[\"e" + i + "\"]", d))).ToArray();
+        foreach (var w in writes) Assert.True(await w.Outcome(boundSeconds: 30));
+        Assert.Empty(_log);
     }
 
     [PeerFact]
@@ -487,7 +514,7 @@ public class RemoteRankingOfflineTests
 
     [Theory]
     [InlineData(1 << 20, DbReadKind.Value)]
-    [InlineData((1 << 20) + 1, DbReadKind.Failed)]
+    [InlineData((1 << 20) + 1, DbReadKind.TooLarge)]
     public async Task Answers_are_capped_at_one_mebibyte(int bytes, DbReadKind expected)
     {
         var body = "\"" + new string('x', bytes - 2) + "\"";

@@ -26,9 +26,12 @@ public class GhostTests
     /// </summary>
     static Dictionary<string, StoredValue> Race(string dir, int tapEvery, IReadOnlyDictionary<string, StoredValue> from = null, Action<RaceGame> after = null)
     {
-        using var g = new RaceGame(seed: 5, before: s => { if (from != null) foreach (var kv in from) if (kv.Key.StartsWith("100m_rank", StringComparison.Ordinal)) s.SetString(kv.Key, kv.Value.Str); });
+        using var g = new RaceGame(seed: 5, before: s => { if (from != null) foreach (var kv in from) if (kv.Key.StartsWith("100m_rank", StringComparison.Ordinal) || kv.Key == GhostFiles.TieKey("100m")) s.SetString(kv.Key, kv.Value.Str); });
         var lib = g.E.Service<ReplayLibrary>();
         lib.GhostDirectory = dir == null ? null : System.IO.Path.Combine(dir, "ghosts");
+        // Again, now that the ghosts have a place: the race looks for its ghost as it starts.
+        g.E.LoadScene("game0");
+        g.Tick();
         g.ToStartSignal();
         g.TickUntil(() => g.C.phase == "run");
         for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
@@ -65,9 +68,15 @@ public class GhostTests
         // Played again, the ghost puts the same entry into row 0.
         Assert.Equal(first["100m_rank0"].Str, ReplayKit.RunHeadless(rec).Changed.Single(kv => kv.Key == "100m_rank0").Value.Str);
 
-        // A slower race ranks lower: the ghost stays as it was.
-        var second = Race(d.Path, tapEvery: 9, from: first);
+        // A slower race that finishes and ranks lower (raced against the ghost): the ghost stays as it was.
+        bool raced = false;
+        List<string> log = null;
+        var second = Race(d.Path, tapEvery: 5, from: first, after: g => { raced = g.C.Ghost?.track != null; log = g.E.log.Lines(); });
+        Assert.True(raced, string.Join("\n", log.Where(l => l.Contains("ghost"))));
         Assert.Equal(first["100m_rank0"], second["100m_rank0"]);
+        Assert.Equal(first[GhostFiles.TieKey("100m")], second[GhostFiles.TieKey("100m")]);
+        Assert.NotEqual(first["100m_rank1"], second["100m_rank1"]);
+        Assert.StartsWith("99", second["100m_rank1"].Str);
         Assert.Equal(ghost, System.IO.File.ReadAllBytes(d.File("100m")));
 
         // A faster one takes row 0 and the ghost with it.
@@ -76,6 +85,82 @@ public class GhostTests
         var replaced = Recording.FromBytes(System.IO.File.ReadAllBytes(d.File("100m")));
         Assert.Equal(third["100m_rank0"].Str, ReplayKit.RunHeadless(replaced).Changed.Single(kv => kv.Key == "100m_rank0").Value.Str);
         Assert.Empty(Directory.GetFiles(System.IO.Path.Combine(d.Path, "ghosts"), "*.tmp"));
+    }
+
+    /// <summary>
+    /// Player 1 takes row 0 and player 0's slower run still ranks: the ghost is the attempt behind row 0,
+    /// player 1's, never the slower one beside it.
+    /// </summary>
+    [Fact]
+    public void In_a_two_player_race_the_ghost_follows_the_player_whose_entry_holds_row_0()
+    {
+        using var d = new GhostDir();
+        using var g = new RaceGame(players: 2, seed: 5);
+        var lib = g.E.Service<ReplayLibrary>();
+        lib.GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+        g.ToStartSignal();
+        g.TickUntil(() => g.C.phase == "run");
+        for (int i = 0; i < 3000 && g.C.phase != "end"; i++)
+        {
+            if (i % 5 == 0) KeyTaps.Down(g.E, Key.A);
+            if (i % 5 == 1) KeyTaps.Up(g.E, Key.A);
+            if (i % 4 == 0) KeyTaps.Down(g.E, Key.Left);
+            if (i % 4 == 1) KeyTaps.Up(g.E, Key.Left);
+            g.Tick();
+        }
+        StepWindows(g);
+        Assert.True(lib.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.EndsWith("-Lee", g.E.settings.GetString("100m_rank0"));
+        Assert.EndsWith("-Kim", g.E.settings.GetString("100m_rank1"));
+
+        var (rec, player) = lib.LoadGhost("100m")!.Value;
+        Assert.Equal(1, player);
+        var at = new Dictionary<int, System.Numerics.Vector3>();
+        ReplayKit.RunHeadless(rec, r => { if (r.Find("g_1")?.GetComponent<c_event_player>()?.g_man is { } man) at[r.sceneFrame] = man.transform.position; });
+        var track = GhostTrack.Of(rec, player);
+        Assert.Equal(at[track.count], track.position[track.count]);
+    }
+
+    /// <summary>
+    /// Killed after the frame that wrote the rows was committed and before the ghost's rename: row 0 and
+    /// its tie are the new attempt's, the file is the old one, its temporary file is left. The next start
+    /// clears the temporary file, and the old attempt is never raced as the new best.
+    /// </summary>
+    [Fact]
+    public void A_ghost_that_is_not_the_attempt_behind_row_0_is_never_raced_and_a_cut_off_write_is_cleared()
+    {
+        using var d = new GhostDir();
+        var first = Race(d.Path, tapEvery: 4);
+        var old = System.IO.File.ReadAllBytes(d.File("100m"));
+        var second = Race(d.Path, tapEvery: 2, from: first);
+        Assert.NotEqual(first["100m_rank0"], second["100m_rank0"]);
+        var fresh = System.IO.File.ReadAllBytes(d.File("100m"));
+        System.IO.File.WriteAllBytes(d.File("100m"), old);
+        System.IO.File.WriteAllBytes(d.File("100m") + ".tmp", fresh[..(fresh.Length / 2)]);
+
+        using var g = new RaceGame(seed: 5, before: s => { foreach (var kv in second) if (kv.Key.StartsWith("100m_rank", StringComparison.Ordinal) || kv.Key == GhostFiles.TieKey("100m")) s.SetString(kv.Key, kv.Value.Str); });
+        var lib = g.E.Service<ReplayLibrary>();
+        lib.GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+        lib.ClearStaleTemporaries();
+        Assert.False(System.IO.File.Exists(d.File("100m") + ".tmp"));
+        Assert.Null(lib.LoadGhost("100m"));
+        Assert.Contains("ghost 100m not used: it is not the attempt behind family row 0", g.E.log.Lines());
+        // The file the rows were written with is taken.
+        System.IO.File.WriteAllBytes(d.File("100m"), fresh);
+        Assert.Equal(0, lib.LoadGhost("100m")!.Value.player);
+    }
+
+    [Fact]
+    public void A_ghost_file_larger_than_any_ghost_is_passed_over_without_reading_it()
+    {
+        using var d = new GhostDir();
+        Race(d.Path, tapEvery: 4);
+        using (var f = System.IO.File.OpenWrite(d.File("100m"))) f.SetLength(1L << 30); // sparse: nothing is written
+        using var g = new RaceGame(seed: 5);
+        var lib = g.E.Service<ReplayLibrary>();
+        lib.GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+        Assert.Null(lib.LoadGhost("100m"));
+        Assert.Contains("ghost 100m not used: " + RecordingException.Damaged, g.E.log.Lines());
     }
 
     [Fact]
@@ -203,6 +288,16 @@ public class RecordingFileTests
         { "other format", RecordingException.OtherBuild },
         { "endless", RecordingException.Damaged },
         { "no window", RecordingException.Damaged },
+        { "wider than a screen", RecordingException.Damaged },
+        { "window of int.MaxValue", RecordingException.Damaged },
+        { "resized past a screen", RecordingException.Damaged },
+        { "clock not a number", RecordingException.Damaged },
+        { "the menu's scene", RecordingException.Damaged },
+        { "the results' scene", RecordingException.Damaged },
+        { "no such scene", RecordingException.Damaged },
+        { "undecodable answer", RecordingException.Damaged },
+        { "answer of no kind", RecordingException.Damaged },
+        { "larger than any recording", RecordingException.Damaged },
     };
 
     [Theory]
@@ -214,6 +309,17 @@ public class RecordingFileTests
         // Sealed as the game seals them, so only the claims inside are wrong.
         if (how == "endless") r.Frames = int.MaxValue;
         if (how == "no window") r.ScreenWidth = 0;
+        if (how == "wider than a screen") r.ScreenWidth = 100000;
+        if (how == "window of int.MaxValue") r.ScreenHeight = int.MaxValue;
+        if (how == "resized past a screen") r.Resizes.Add(new(2, 1280, Recording.MaxScreenSide + 1));
+        if (how == "clock not a number") r.Clock = double.NaN;
+        if (how == "the menu's scene") r.Scene = "main";
+        if (how == "the results' scene") r.Scene = "result";
+        if (how == "no such scene") r.Scene = "game7";
+        if (how == "undecodable answer") r.Answers.Add(new(2, 1, false, "r1\u001f\0\u001f{\"rank\":"));
+        if (how == "answer of no kind") r.Answers.Add(new(2, 1, false, "r9\u001f\0\u001f"));
+        // Sealed and whole, and still refused: nothing that size is a recording.
+        if (how == "larger than any recording") r.Keys.Add(new("pad", StoredValue.OfString(new string('x', Recording.MaxBytes))));
         var b = r.ToBytes();
         b = how switch
         {
@@ -277,6 +383,41 @@ public class ReplayCommandTests
         Assert.Contains(GameApp.Invariant($"recorded by version {ReplayLibrary.ShownVersion(rec)}, simulation {SimulationVersion.Current}"), lines);
         Assert.Contains("setting 100m_rank0 = \"" + row0 + "\"", lines);
         Assert.Empty(Directory.GetFileSystemEntries(dataDir));
+    }
+
+    /// <summary>Files made to look like recordings: refused before anything plays, with the clear message and exit 2.</summary>
+    [Theory]
+    [InlineData("main")]
+    [InlineData("undecodable answer")]
+    [InlineData("a gibibyte")]
+    [InlineData("a device that never ends")]
+    public void Replay_of_a_crafted_file_is_refused_before_anything_plays(string how)
+    {
+        using var d = new GhostDir();
+        var file = System.IO.Path.Combine(d.Path, "x.rec");
+        var r = new Recording { Simulation = SimulationVersion.Current, Scene = how == "main" ? "main" : "game0", Frames = 200 };
+        // Answered at frame 50, when the world read starts: it was never decoded before it was due.
+        if (how == "undecodable answer") r.Answers.Add(new(50, 0, false, "r1\u001f\0\u001f\"\\ud800"));
+        System.IO.File.WriteAllBytes(file, r.ToBytes());
+        if (how == "a gibibyte")
+            using (var f = System.IO.File.OpenWrite(file)) f.SetLength(1L << 30); // sparse: nothing is written
+        if (how == "a device that never ends")
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            file = "/dev/zero";
+        }
+        var output = new StringWriter();
+        Assert.Equal(2, Program.RunReplay(Program.Parse(new[] { "--replay", file, "--headless" }), output));
+        Assert.Equal(file + ": this recording is damaged", output.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("8193x720")]
+    [InlineData("100000x100000")]
+    public void A_window_larger_than_a_screen_is_refused_on_the_command_line(string size)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Program.Parse(new[] { "--size", size }));
+        Assert.Contains("at most 8192x8192", e.Message);
     }
 
     [Theory]

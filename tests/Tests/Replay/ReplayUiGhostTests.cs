@@ -118,7 +118,13 @@ public class ReplayUiGhostRunnerTests
         Directory.CreateDirectory(Path.GetDirectoryName(d.File("100m"))!);
         File.WriteAllBytes(d.File("100m"), bytes);
         var tree = FakeTree.Seeded();
-        using var e = RaceGame.EventEngine(tree, new FakePlatform(), "game0", 1, seed: 11, dev: false, null);
+        // The rows were written with this file (its tie is stored with them).
+        var tie = GhostFiles.Tie(0, damaged ? s_best.Value.ToBytes() : bytes, "990-20261223-Kim");
+        using var e = RaceGame.EventEngine(tree, new FakePlatform(), "game0", 1, seed: 11, dev: false, s =>
+        {
+            s.SetString("100m_rank0", "990-20261223-Kim");
+            s.SetString(GhostFiles.TieKey("100m"), tie);
+        });
         e.Service<ReplayLibrary>().GhostDirectory = Path.Combine(d.Path, "ghosts");
         tree.Release();
         e.Tick();

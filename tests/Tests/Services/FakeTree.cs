@@ -98,9 +98,13 @@ public sealed class FakeTree : IRankingDatabase
     /// <summary>Answers without version tags, as a tree that does not speak them.</summary>
     public bool NoTags;
 
+    /// <summary>Tagged reads of these paths answer as a value too large to take, with its tag.</summary>
+    public readonly HashSet<string> TooLargePaths = new();
+
     public void ReadWithETag(string path, Action<DbRead> done)
     {
         if (FailTaggedReads > 0) { FailTaggedReads--; done(DbRead.Failed); return; }
+        if (TooLargePaths.Contains(path)) { done(new DbRead(DbReadKind.TooLarge, null, NoTags ? null : Tag(Get(path)))); return; }
         done(Answer(path, !NoTags));
     }
 
@@ -132,6 +136,7 @@ public sealed class FakeTree : IRankingDatabase
         var slip = BeforeNextIfMatch;
         BeforeNextIfMatch = null;
         slip?.Invoke();
+        if (FailWrites.Contains(path)) { done(new DbWrite(DbWriteKind.Failed)); return; }
         DbWrite result;
         lock (_lock)
         {

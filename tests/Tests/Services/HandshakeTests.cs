@@ -88,10 +88,13 @@ public class HandshakeTests
         tree.Set("vantic/100m/rank/4", JsonValue.Create("no dash at all"));
         using var g = new ServicesGame("game0", tree: tree);
         g.CompleteWorldRead();
+        // The junk rows are empty slots below the placeholders, and the log says which were dropped.
         Assert.Equal("", g.Text("g_0/g_record/im_world_record/te_rec0"));
-        Assert.Equal("", g.Text("g_0/g_record/im_world_record/te_nick1"));
-        Assert.Equal("zzzzz..", g.Text("g_0/g_record/im_world_record/te_nick0"));
-        // A real record still lands at the top: the junk counts as zero.
+        Assert.Equal("100m", g.Text("g_0/g_record/im_world_record/te_nick0"));
+        Assert.Equal("100m", g.Text("g_0/g_record/im_world_record/te_nick1"));
+        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[9]);
+        Assert.Single(g.E.log.Lines(), l => l.Contains("the 100m list's rows 0, 1, 2, 3, 4 could not be read", StringComparison.Ordinal));
+        // A real record still lands at the top.
         Assert.Equal(0, g.F.f_add_rank(1000 - 11f, "world", 0));
     }
 

@@ -97,7 +97,7 @@ public class WorldWriteTests
     [Theory]
     [InlineData(9, false, true, false)] // keeps failing: nothing written, the other record stays
     [InlineData(2, false, true, true)]  // fails twice, then reads: both records
-    [InlineData(0, true, false, true)]  // a tree without tags: the only blind write
+    [InlineData(0, true, true, true)]   // a tree without tags: the only write without one, over what it holds now
     public void A_failed_read_before_a_write_never_overwrites_blind(int failures, bool noTags, bool othersKept, bool oursWritten)
     {
         var tree = FakeTree.Seeded();
@@ -134,8 +134,8 @@ public class WorldWriteTests
     public void Odd_rows_merge_as_the_empty_rows_a_read_makes_of_them(string rank)
     {
         var merged = c_database_rank.Merge(JsonNode.Parse("{\"rank\":" + rank + "}"), new[] { "ours" }, new[] { "985-d-Kim-Korean" });
-        // The empty row under A is the first row below 985, as it would be in a list read row by row.
-        Assert.Equal(new[] { "990-d-A-English", "985-d-Kim-Korean", "0---", "980-d-B-English" }.Concat(Enumerable.Repeat("0---", 6)), merged);
+        // An odd row is an empty slot below every entry: 985 goes between A and B, and no entry falls off.
+        Assert.Equal(new[] { "990-d-A-English", "985-d-Kim-Korean", "980-d-B-English" }.Concat(Enumerable.Repeat("0---", 7)), merged);
     }
 
     [Fact]
@@ -145,11 +145,14 @@ public class WorldWriteTests
         tree.Set("vantic/100m/rank/3", JsonValue.Create(123.5));
         tree.Set("vantic/100m/rank/4", JsonValue.Create("nodash"));
         using var g = Ready(tree, "Kim");
-        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[3]);
+        // Read, the two odd rows are blank slots at the bottom, below the placeholders.
+        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[8]);
+        Assert.Equal(new[] { "0", "", "", "" }, g.F.ranks[9]);
         int row = g.F.f_add_rank(1000 - 11f, "world", 0);
         g.F.f_print_rank("world", "all", 0, row);
         var rows = Rows(tree);
         Assert.Equal("989-20261223-Kim-Korean", rows[0]);
-        Assert.Equal(new[] { "0---", "0---" }, rows[4..6]);
+        // Our entry pushed out one blank slot; the other is written back as an empty row.
+        Assert.Equal(new[] { "0-20261223-100m-dummy", "0---" }, rows[8..10]);
     }
 }

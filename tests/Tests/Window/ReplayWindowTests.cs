@@ -17,6 +17,9 @@ public partial class WindowTests
         return g.E.Service<ReplayLibrary>().Last.ToBytes();
     }
 
+    /// <summary>The family row 0 the ghost's attempt wrote: the rows it belongs to.</summary>
+    static string GhostRow0(byte[] ghost) => ReplayKit.RunHeadless(ReplayLibrary.Read(ghost)).Changed.Single(kv => kv.Key == "100m_rank0").Value.Str;
+
     static readonly string[] Prelude =
     {
         "1 set lang \"English\"", "2 set player 1", "2 set country0 2", "2 set nickname0 \"Kim\"",
@@ -42,12 +45,14 @@ public partial class WindowTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "ghosts"));
-            File.WriteAllBytes(Path.Combine(dir, "ghosts", "100m.rec"), GhostFile());
+            var ghost = GhostFile();
+            File.WriteAllBytes(Path.Combine(dir, "ghosts", "100m.rec"), ghost);
             int signal = SignalFrame(dir);
             Assert.InRange(signal, 100, 400);
             // The player taps a little slower than the best attempt did: the ghost draws ahead beside him.
             int s = signal + 2;
-            var lines = Prelude.Concat(new[]
+            // The family rows were written with that ghost: its tie is stored with them.
+            var lines = Prelude.Prepend($"1 set {GhostFiles.TieKey("100m")} \"{GhostFiles.Tie(0, ghost, GhostRow0(ghost))}\"").Prepend($"1 set 100m_rank0 \"{GhostRow0(ghost)}\"").Concat(new[]
             {
                 $"{s + 40} shot ghost_run.png", $"{s + 100} shot ghost_run2.png", $"{s + 160} shot ghost_run3.png",
                 $"{s + 560} shot photo_finish.png", $"{s + 620} key Space", $"{s + 660} keydown S", $"{s + 700} keyup S",
@@ -57,7 +62,8 @@ public partial class WindowTests
             Assert.Equal(0, code);
             foreach (var f in new[] { "ghost_run.png", "ghost_run2.png", "ghost_run3.png", "photo_finish.png", "end_panel.png", "replay.png", "replay_slow.png" })
                 Assert.True(Colors(log, f) > 40, f + " looks blank");
-            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing ") || l.StartsWith("ghost "));
+            // No ghost passed over (this run's own best is saved as the next one).
+            Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing ") || (l.StartsWith("ghost ") && !l.StartsWith("ghost 100m: saving ")));
             Assert.Contains(log, l => l.StartsWith("replay: game0"));
         }
         finally { Directory.Delete(dir, true); }

@@ -80,28 +80,46 @@ public sealed class AnswerTap : IRankingDatabase
     public static string EncodeWrite(DbWrite w) => "w" + ((int)w.Kind).ToString(CultureInfo.InvariantCulture) + Sep + (w.ETag ?? "\0") + Sep + (w.Current?.ToJsonString() ?? "");
     public static string EncodeBool(bool ok) => ok ? "b1" : "b0";
 
-    static (int kind, string etag, JsonNode value) Split(string s)
+    /// <summary>A recorded answer's parts; a kind past <paramref name="kinds"/> or JSON that does not parse is a damaged answer.</summary>
+    static (int kind, string etag, JsonNode value) Split(string s, int kinds)
     {
         var parts = s.Split(Sep, 3);
         if (parts.Length != 3 || parts[0].Length != 2) throw new FormatException("answer");
         int kind = parts[0][1] - '0';
+        if (kind < 0 || kind >= kinds) throw new FormatException("answer kind");
         string etag = parts[1] == "\0" ? null : parts[1];
-        return (kind, etag, parts[2].Length == 0 ? null : JsonNode.Parse(parts[2]));
+        if (parts[2].Length == 0) return (kind, etag, null);
+        // Read whole now, as a live answer is: a lazily parsed string can throw when it is first looked at.
+        if (!JsonTree.TryParse(System.Text.Encoding.UTF8.GetBytes(parts[2]), out var value)) throw new FormatException("answer JSON");
+        return (kind, etag, value);
     }
 
     public static DbRead DecodeRead(string s)
     {
         if (s == null || !s.StartsWith('r')) return DbRead.Failed;
-        var (k, etag, v) = Split(s);
+        var (k, etag, v) = Split(s, Enum.GetValues<DbReadKind>().Length);
         return new DbRead((DbReadKind)k, v, etag);
     }
 
     public static DbWrite DecodeWrite(string s)
     {
         if (s == null || !s.StartsWith('w')) return new DbWrite(DbWriteKind.Failed);
-        var (k, etag, v) = Split(s);
+        var (k, etag, v) = Split(s, Enum.GetValues<DbWriteKind>().Length);
         return new DbWrite((DbWriteKind)k, v, etag);
     }
 
     public static bool DecodeBool(string s) => s == "b1";
+
+    /// <summary>Whether a recorded answer is one this build could have recorded (each call's answer is decoded again when it is due).</summary>
+    public static bool IsAnswer(string s)
+    {
+        if (s is "b0" or "b1") return true;
+        if (s == null || s.Length < 2 || (s[0] != 'r' && s[0] != 'w')) return false;
+        try
+        {
+            if (s[0] == 'r') DecodeRead(s); else DecodeWrite(s);
+            return true;
+        }
+        catch (FormatException) { return false; }
+    }
 }

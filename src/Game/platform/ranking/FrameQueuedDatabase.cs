@@ -31,6 +31,12 @@ public sealed class FrameQueuedDatabase : IRankingDatabase, IPumpedDatabase
     /// </summary>
     public TimeSpan ExitBudget => _inner is RemoteRankingDatabase r ? r.RequestTimeout * 2 + TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10);
 
+    /// <summary>The one more wait, past <see cref="ExitBudget"/>, for the calls already on their way.</summary>
+    TimeSpan Drain => _inner is RemoteRankingDatabase r ? r.RequestTimeout + TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest closing can take.</summary>
+    public TimeSpan MaxExitTime => ExitBudget + Drain;
+
     /// <summary>Calls started whose completion has not run yet.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding) + _ready.Count;
 
@@ -119,8 +125,7 @@ public sealed class FrameQueuedDatabase : IRankingDatabase, IPumpedDatabase
         if (!Flush(ExitBudget))
         {
             Volatile.Write(ref _closing, 1);
-            var drain = _inner is RemoteRankingDatabase r ? r.RequestTimeout + TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(5);
-            if (!Flush(drain))
+            if (!Flush(Drain))
                 try { _log?.Invoke("ranking: " + Outstanding + " calls still under way at exit; closing without them"); } catch { }
         }
         _inner.Dispose();

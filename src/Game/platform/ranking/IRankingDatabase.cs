@@ -2,11 +2,12 @@ using System.Text.Json.Nodes;
 
 namespace Vantics.Game.Ranking;
 
-public enum DbReadKind { Failed, Value, NoValue }
+public enum DbReadKind { Failed, Value, NoValue, TooLarge }
 
 /// <summary>
-/// How a read ended: failed (no connection, timeout, refused, garbage), completed with a value, or
-/// completed without one (the node does not exist). Value is the JSON value that was there.
+/// How a read ended: failed (no connection, timeout, refused, garbage), completed with a value,
+/// completed without one (the node does not exist), or answered with a value larger than a client may
+/// take (its tag, when the tree gave one, still tells the version). Value is the JSON value that was there.
 /// </summary>
 public readonly record struct DbRead(DbReadKind Kind, JsonNode Value = null, string ETag = null)
 {

@@ -23,6 +23,9 @@ public sealed class RankingService : IDisposable
     /// <summary>A tree whose completions reach the game on the frame loop; see <see cref="FrameQueuedDatabase"/>.</summary>
     public static RankingService OnFrameLoop(IRankingDatabase db, bool local, string address = "", Action<string> log = null) => new(new FrameQueuedDatabase(db, local, log), address);
 
+    /// <summary>The longest closing waits for the tree's calls under way.</summary>
+    public TimeSpan MaxExitTime => Inner is FrameQueuedDatabase q ? q.MaxExitTime : TimeSpan.Zero;
+
     /// <summary>Delivers the tree's completions that have arrived; the engine calls it at the start of every frame.</summary>
     public void Pump() => Tap.Pump();
 

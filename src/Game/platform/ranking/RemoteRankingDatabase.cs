@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Vantics.Game.Ranking;
@@ -14,8 +13,10 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(8);
     public const int MaxResponseBytes = 1 << 20;
-    /// <summary>Deeper than the hosted trees allow; anything past this is garbage, not a ranking.</summary>
-    public const int MaxJsonDepth = 64;
+    /// <summary>Deeper than the hosted trees allow; anything past this is garbage, not a ranking, and is read as null.</summary>
+    public const int MaxJsonDepth = JsonTree.MaxDepth;
+    /// <summary>Requests in flight at once; the rest wait for one of them to end before their deadline starts.</summary>
+    public const int MaxConnections = 4;
 
     enum Trouble { Address, Path, JsonOut, Timeout, Network, Status, Body, TooLarge, Callback }
 
@@ -26,6 +27,7 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
     readonly TimeSpan _timeout;
     readonly HttpClient _http;
     readonly CancellationTokenSource _life = new();
+    readonly SemaphoreSlim _slots = new(MaxConnections, MaxConnections);
     int _disposed;
     int _told; // one bit per Trouble already logged
 
@@ -57,7 +59,8 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
         ConnectTimeout = timeout,
         // Servers drop idle keep-alive connections after a few seconds; don't race them with a stale one.
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(4),
-        MaxConnectionsPerServer = 4,
+        // Our own gate keeps to this many, so no request waits inside the handler, where its deadline would run.
+        MaxConnectionsPerServer = MaxConnections,
         UseCookies = false,
     };
 
@@ -127,6 +130,8 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         if (withETag) request.Headers.TryAddWithoutValidation("X-Firebase-ETag", "true");
         var answer = await SendAsync(request).ConfigureAwait(false);
+        // There, but more than we take: the tag still says which version it is.
+        if (answer.Status == 200 && answer.TooLarge) return new DbRead(DbReadKind.TooLarge, null, answer.ETag);
         if (answer.Status != 200 || !answer.Parsed) { NoteStatus(answer); return DbRead.Failed; }
         return answer.Value == null ? DbRead.None(answer.ETag) : new DbRead(DbReadKind.Value, answer.Value, answer.ETag);
     }
@@ -156,10 +161,21 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
         else if (!a.Parsed) Tell(Trouble.Body, "ranking: the server's answer was not JSON");
     }
 
-    readonly record struct Answer(int Status, bool Parsed, JsonNode Value, string ETag, bool Told = false);
+    readonly record struct Answer(int Status, bool Parsed, JsonNode Value, string ETag, bool Told = false, bool TooLarge = false);
 
-    /// <summary>One request under its own deadline; the status 0 means no answer at all.</summary>
+    /// <summary>
+    /// One request under its own deadline, counted from when it is sent: waiting for one of the
+    /// connections to come free is not the server being slow. The status 0 means no answer at all.
+    /// </summary>
     async Task<Answer> SendAsync(HttpRequestMessage request)
+    {
+        try { await _slots.WaitAsync(_life.Token).ConfigureAwait(false); }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException) { return default; }
+        try { return await SendNowAsync(request).ConfigureAwait(false); }
+        finally { try { _slots.Release(); } catch (ObjectDisposedException) { } }
+    }
+
+    async Task<Answer> SendNowAsync(HttpRequestMessage request)
     {
         CancellationTokenSource deadline;
         try { deadline = CancellationTokenSource.CreateLinkedTokenSource(_life.Token); }
@@ -174,7 +190,7 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
                 string etag = response.Headers.NonValidated.TryGetValues("ETag", out var tags) ? tags.ToString() : null;
                 if (string.IsNullOrEmpty(etag)) etag = null;
                 var body = await ReadCappedAsync(response.Content, deadline.Token).ConfigureAwait(false);
-                if (body == null) { Tell(Trouble.TooLarge, "ranking: the server's answer was larger than " + MaxResponseBytes + " bytes"); return new Answer(status, false, null, etag, Told: true); }
+                if (body == null) { Tell(Trouble.TooLarge, "ranking: the server's answer was larger than " + MaxResponseBytes + " bytes"); return new Answer(status, false, null, etag, Told: true, TooLarge: true); }
                 return TryParse(body, out var value) ? new Answer(status, true, value, etag) : new Answer(status, false, null, etag);
             }
             catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException
@@ -246,93 +262,7 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
         catch (ArgumentException) { return false; }
     }
 
-    /// <summary>
-    /// Builds the whole tree now, so nothing can throw later when a caller reads a string: a lazily parsed
-    /// string holding a lone surrogate escape ("\ud800") throws on first access. Such strings get U+FFFD.
-    /// </summary>
-    static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode value)
-    {
-        value = null;
-        try
-        {
-            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = MaxJsonDepth });
-            if (!reader.Read()) return false;
-            value = Build(ref reader);
-            return !reader.Read(); // the reader throws on trailing garbage; this is belt and braces
-        }
-        catch (JsonException) { value = null; return false; }
-        catch (InvalidOperationException) { value = null; return false; }
-    }
-
-    static JsonNode Build(ref Utf8JsonReader r)
-    {
-        switch (r.TokenType)
-        {
-            case JsonTokenType.StartObject:
-                var obj = new JsonObject();
-                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
-                {
-                    var key = Text(ref r);
-                    r.Read();
-                    obj[key] = Build(ref r); // a repeated key: the last one wins, as in JavaScript
-                }
-                return obj;
-            case JsonTokenType.StartArray:
-                var arr = new JsonArray();
-                while (r.Read() && r.TokenType != JsonTokenType.EndArray) arr.Add(Build(ref r));
-                return arr;
-            case JsonTokenType.String: return JsonValue.Create(Text(ref r));
-            case JsonTokenType.Number: return JsonNode.Parse(r.ValueSpan); // exact digits kept, even past double's range
-            case JsonTokenType.True: return JsonValue.Create(true);
-            case JsonTokenType.False: return JsonValue.Create(false);
-            case JsonTokenType.Null: return null;
-            default: throw new JsonException("unexpected token");
-        }
-    }
-
-    static string Text(ref Utf8JsonReader r)
-    {
-        try { return r.GetString(); }
-        catch (InvalidOperationException) { return LenientUnescape(r.ValueSpan, r.ValueIsEscaped); }
-    }
-
-    /// <summary>Decodes a JSON string body the reader refused (lone surrogates, bad UTF-8), with U+FFFD for what is broken.</summary>
-    static string LenientUnescape(ReadOnlySpan<byte> raw, bool escaped)
-    {
-        var sb = new StringBuilder(raw.Length);
-        int runStart = 0, i = 0;
-        while (escaped && i < raw.Length)
-        {
-            if (raw[i] != (byte)'\\') { i++; continue; }
-            sb.Append(Encoding.UTF8.GetString(raw[runStart..i]));
-            byte e = i + 1 < raw.Length ? raw[i + 1] : (byte)0;
-            int len = 2;
-            switch (e)
-            {
-                case (byte)'"': sb.Append('"'); break;
-                case (byte)'\\': sb.Append('\\'); break;
-                case (byte)'/': sb.Append('/'); break;
-                case (byte)'b': sb.Append('\b'); break;
-                case (byte)'f': sb.Append('\f'); break;
-                case (byte)'n': sb.Append('\n'); break;
-                case (byte)'r': sb.Append('\r'); break;
-                case (byte)'t': sb.Append('\t'); break;
-                case (byte)'u' when i + 6 <= raw.Length && int.TryParse(Encoding.ASCII.GetString(raw.Slice(i + 2, 4)),
-                        System.Globalization.NumberStyles.AllowHexSpecifier, null, out int code):
-                    sb.Append((char)code); len = 6; break;
-                default: sb.Append('\uFFFD'); break;
-            }
-            i += len;
-            runStart = i;
-        }
-        if (runStart < raw.Length) sb.Append(Encoding.UTF8.GetString(raw[runStart..]));
-        for (int k = 0; k < sb.Length; k++)
-        {
-            if (char.IsHighSurrogate(sb[k]) && k + 1 < sb.Length && char.IsLowSurrogate(sb[k + 1])) { k++; continue; }
-            if (char.IsSurrogate(sb[k])) sb[k] = '\uFFFD';
-        }
-        return sb.ToString();
-    }
+    static bool TryParse(ReadOnlySpan<byte> utf8, out JsonNode value) => JsonTree.TryParse(utf8, out value);
 
     // ---- log
 
@@ -357,5 +287,6 @@ public sealed class RemoteRankingDatabase : IRankingDatabase
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         try { _life.Cancel(); } catch (AggregateException) { }
         _http?.Dispose();
+        // The gate stays: requests on their way still let go of it (never waited on again once cancelled).
     }
 }
