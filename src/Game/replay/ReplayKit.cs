@@ -68,7 +68,11 @@ public static class ReplayKit
         var before = new Dictionary<string, StoredValue>();
         foreach (var kv in r.Keys) before[kv.Key] = kv.Value;
         foreach (var kv in e.settings.All.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            // What the tree has said of itself (it speaks tags) is the machine's bookkeeping, not the attempt's.
+            if (kv.Key.StartsWith(TagMemory.KeyPrefix, StringComparison.Ordinal)) continue;
             if (!before.TryGetValue(kv.Key, out var old) || !old.Equals(kv.Value)) result.Changed.Add(kv);
+        }
         return result;
     }
 }

@@ -1,3 +1,4 @@
+using Vantics.Game.Replay;
 using System.Text.RegularExpressions;
 
 namespace Vantics.Tests.Window;
@@ -28,11 +29,14 @@ public partial class WindowTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "ghosts"));
-            File.WriteAllBytes(Path.Combine(dir, "ghosts", "100m.rec"), GhostFile());
+            var ghost = GhostFile();
+            File.WriteAllBytes(Path.Combine(dir, "ghosts", "100m.rec"), ghost);
             int s = SignalFrame(dir) + 2;
             // The player mashes a little slower than the best did, and goes on mashing long after the line.
             const int from = 300, to = 700, every = 10;
-            var lines = Prelude.Concat(Mash("A", s, s + to, 5)).ToList();
+            // The ghost belongs to row 0, as the attempt that wrote it left them.
+            var lines = Prelude.Prepend($"1 set {GhostFiles.TieKey("100m")} \"{GhostFiles.Tie(0, ghost, GhostRow0(ghost))}\"").Prepend($"1 set 100m_rank0 \"{GhostRow0(ghost)}\"")
+                .Concat(Mash("A", s, s + to, 5)).ToList();
             for (int f = from; f < to; f += every) lines.AddRange(new[] { $"{s + f} shot pf_{f}.png", $"{s + f} texts" });
             lines.Add($"{s + to} quit");
             var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
