@@ -34,7 +34,7 @@ public sealed class RecordingException : Exception
 public sealed class Recording
 {
     const uint Magic = 0x43455256; // "VREC"
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The build this process is; recordings of any other build are refused. Null accepts any (engine tests).</summary>
     public static string CurrentBuild;
@@ -62,6 +62,8 @@ public sealed class Recording
     public List<RecordedInput> Inputs = new();
     public List<RecordedAnswer> Answers = new();
     public List<RecordedResize> Resizes = new();
+    /// <summary>The bindings and assists the scene was played with; null plays by what the replaying machine has stored.</summary>
+    public InputProfile Controls;
 
     public string GetKeyString(string key)
     {
@@ -111,6 +113,7 @@ public sealed class Recording
             }
             w.Write7BitEncodedInt(Resizes.Count);
             foreach (var z in Resizes) { w.Write7BitEncodedInt(z.Frame); w.Write7BitEncodedInt(z.Width); w.Write7BitEncodedInt(z.Height); }
+            InputProfile.WriteOptional(w, Controls);
         }
         var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
         Span<byte> sum = stackalloc byte[16];
@@ -132,6 +135,7 @@ public sealed class Recording
             case InputEventKind.Wheel:
                 w.Write(e.Wheel); break;
             case InputEventKind.SecondaryUp:
+            case InputEventKind.FocusLost:
                 break;
             case InputEventKind.PointerDown:
             case InputEventKind.PointerMove:
@@ -155,6 +159,7 @@ public sealed class Recording
             case InputEventKind.Wheel:
                 return new InputEvent(kind, Wheel: r.ReadSingle());
             case InputEventKind.SecondaryUp:
+            case InputEventKind.FocusLost:
                 return new InputEvent(kind);
             case InputEventKind.PointerDown:
             case InputEventKind.PointerMove:
@@ -224,6 +229,7 @@ public sealed class Recording
                 if (w < 1 || h < 1) throw new RecordingException(RecordingException.Damaged);
                 rec.Resizes.Add(new RecordedResize(f, w, h));
             }
+            rec.Controls = InputProfile.ReadOptional(r);
             // A sealed file can still claim absurd sizes: no event lasts an hour, and a window has pixels.
             if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Frames > MaxFrames || rec.Scene.Length == 0
                 || rec.ScreenWidth < 1 || rec.ScreenHeight < 1)

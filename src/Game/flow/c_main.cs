@@ -133,10 +133,14 @@ public sealed class c_main : Component
     {
         // Follows the language chooser too.
         if (engine.settings.InUseElsewhere) f_show_second_copy();
-        if (!engine.input.GetKeyDown(Key.Escape)) return;
+        var actions = engine.actions;
+        if (!actions.Down(InputAction.Back)) return;
         // The back key closes an open dialog first; only from the bare menu does it leave the game.
         if (_option?.g_lang != null && _option.g_lang.activeSelf) return;
+        if (engine.Find(c_options.Holder)?.GetComponent<c_options>()?.IsOpen == true) return;
         if (g_reset_ranking != null && g_reset_ranking.activeSelf) { f_press_g_reset_ranking_ok(); return; }
+        // A pad's back never quits: it is pressed too easily for that.
+        if (!actions.KeyboardDown(InputAction.Back)) return;
         engine.log.Log("quit");
         engine.Quit();
     }

@@ -65,6 +65,6 @@ public sealed class c_ui_option : Component
         if (g_lang == null || !g_lang.activeSelf) return;
         var input = engine.input;
         bool secondary = !(engine.Service<IPlatform>()?.IsAndroid ?? false) && input.GetMouseButtonDown(1);
-        if (input.GetKeyDown(Key.Escape) || secondary) g_lang.SetActive(false);
+        if (engine.actions.Down(InputAction.Back) || secondary) g_lang.SetActive(false);
     }
 }
