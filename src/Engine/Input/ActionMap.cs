@@ -394,7 +394,8 @@ public sealed class ActionMap
         if (s < 0) return "";
         Ensure();
         bool pad = UsesPad(s_slots[s].Player >= 0 ? s_slots[s].Player : player);
-        if (pad && _pad[s] != PadButton.None) return KeyNames.Label(_pad[s]);
+        // A pad's confirm presses the highlighted control, not the one that says Enter: that one keeps the key.
+        if (pad && _pad[s] != PadButton.None && a != InputAction.Confirm) return KeyNames.Label(_pad[s]);
         return KeyNames.Label(_key[s]);
     }
 }

@@ -168,13 +168,15 @@ public sealed class c_options : Component
         SetNote(ActionName(slot) + " : " + label, Good);
     }
 
-    static readonly Color Bad = Color.Hex(0xFF8A8A), Good = Color.Hex(0x8CF5A0);
+    static readonly Color Bad = Color.Hex(0xFF8A8A), Good = Color.Hex(0x8CF5A0), TabBehind = new(0.55f, 0.6f, 0.72f, 1);
 
     void SetNote(string text, Color c, bool forever = false)
     {
         if (te_note == null) return;
         te_note.text = text;
         te_note.color = c;
+        // The note's plate shows only under a note.
+        te_note.transform.parent?.gameObject.SetActive(text.Length > 0);
         _noteFrames = forever ? -1 : NoteFrames;
     }
 
@@ -229,7 +231,8 @@ public sealed class c_options : Component
         {
             if (tabs[i] == null) continue;
             SetLabel(tabs[i].gameObject, T(TabText(i)));
-            if (tabs[i].targetGraphic != null) tabs[i].targetGraphic.color = i == _page ? Scenes.UiKit.Accent : Color.White;
+            // The page shown has the bright tab; the others stand back.
+            if (tabs[i].targetGraphic != null) tabs[i].targetGraphic.color = i == _page ? Color.White : TabBehind;
         }
         var page = g_pages[_page];
         if (page == null) return;

@@ -7,7 +7,7 @@ public sealed class c_ui_option : Component
 {
     public GameObject g_lang;
 
-    static readonly string[] s_labelled = { "bu_lang", "bu_heart_charge", "bu_othergame", "bu_gamerating", "te_title1", "te_title2", "bu_random", "bu_start" };
+    static readonly string[] s_labelled = { "bu_lang", "bu_heart_charge", "bu_othergame", "bu_gamerating", "te_title1", "te_title2", "bu_random", "bu_start", c_options.OpenButton };
 
     public override void Start() => f_set_land_initial();
 
