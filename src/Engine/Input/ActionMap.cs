@@ -69,7 +69,7 @@ public sealed class ActionMap
     int _seen = -1;
     InputProfile _locked;
 
-    readonly bool[] _lastPad = new bool[2];
+    readonly bool[] _lastPad = new bool[2], _padBefore = new bool[2];
     bool _lastPadAny;
 
     /// <summary>Changes whenever a binding or a player's device changes: keycaps read it to know when to look again.</summary>
@@ -91,6 +91,10 @@ public sealed class ActionMap
         if (p == null) return;
         _locked = p.Copy();
         Apply(_locked);
+        // The devices the run's players had used last: the highlights show (and move) as they did.
+        _lastPad[0] = _padBefore[0] = p.LastPad[0];
+        _lastPad[1] = _padBefore[1] = p.LastPad[1];
+        _lastPadAny = p.LastPad[0] || p.LastPad[1];
         version++;
     }
 
@@ -105,6 +109,8 @@ public sealed class ActionMap
         Array.Copy(_pad, p.Pads, _pad.Length);
         p.Assist[0] = _assist[0];
         p.Assist[1] = _assist[1];
+        p.LastPad[0] = _lastPad[0];
+        p.LastPad[1] = _lastPad[1];
         return p;
     }
 
@@ -354,10 +360,15 @@ public sealed class ActionMap
     /// <summary>Whether the player's last input came from their pad; -1: whether the last input of all came from a pad.</summary>
     public bool UsesPad(int player) => player is 0 or 1 ? _lastPad[player] : _lastPadAny;
 
+    /// <summary>Whether the player's last input before this frame came from their pad: their highlight was showing.</summary>
+    public bool UsedPadBefore(int player) => player is 0 or 1 && _padBefore[player];
+
     /// <summary>Notes which device each player used: called once a frame, after the frame's input is in.</summary>
     public void BeginFrame()
     {
         Ensure();
+        _padBefore[0] = _lastPad[0];
+        _padBefore[1] = _lastPad[1];
         bool changed = false;
         var down = _input.downList;
         for (int i = 0; i < down.Count; i++)

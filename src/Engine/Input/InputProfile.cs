@@ -11,8 +11,10 @@ public sealed class InputProfile
     public Key[] Keys = new Key[ActionMap.SlotCount];
     public PadButton[] Pads = new PadButton[ActionMap.SlotCount];
     public bool[] Assist = new bool[2];
+    /// <summary>Whether each player's last input came from their pad when the scene began (their highlight showed).</summary>
+    public bool[] LastPad = new bool[2];
 
-    public InputProfile Copy() => new() { Keys = (Key[])Keys.Clone(), Pads = (PadButton[])Pads.Clone(), Assist = (bool[])Assist.Clone() };
+    public InputProfile Copy() => new() { Keys = (Key[])Keys.Clone(), Pads = (PadButton[])Pads.Clone(), Assist = (bool[])Assist.Clone(), LastPad = (bool[])LastPad.Clone() };
 
     // A block of its own at the end of a recording: a count, then each binding, then the assists.
     public void Write(BinaryWriter w)
@@ -20,6 +22,7 @@ public sealed class InputProfile
         w.Write7BitEncodedInt(Keys.Length);
         for (int i = 0; i < Keys.Length; i++) { w.Write7BitEncodedInt((int)Keys[i]); w.Write((byte)Pads[i]); }
         w.Write(Assist[0]); w.Write(Assist[1]);
+        w.Write(LastPad[0]); w.Write(LastPad[1]);
     }
 
     public static void WriteOptional(BinaryWriter w, InputProfile p)
@@ -46,6 +49,8 @@ public sealed class InputProfile
         }
         p.Assist[0] = r.ReadBoolean();
         p.Assist[1] = r.ReadBoolean();
+        p.LastPad[0] = r.ReadBoolean();
+        p.LastPad[1] = r.ReadBoolean();
         return p;
     }
 }

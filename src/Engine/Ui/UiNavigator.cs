@@ -34,6 +34,8 @@ public sealed class UiNavigator
     {
         if (p is not (0 or 1)) return null;
         if (!_e.actions.UsesPad(p) && !(p == 0 && _keyboard)) return null;
+        // What a frame's updates opened or closed counts at once.
+        _e.ui.Collect();
         return Target(p);
     }
 
@@ -61,7 +63,7 @@ public sealed class UiNavigator
             if (padNav)
             {
                 int d = Direction(pad);
-                if (d >= 0) Move(pad, d);
+                if (d >= 0) Move(pad, d, actions.UsedPadBefore(pad));
             }
             if (padConfirm && actions.PadDown(InputAction.Confirm, pad) && Target(pad) is { } t)
             {
@@ -75,8 +77,8 @@ public sealed class UiNavigator
             if (d >= 0)
             {
                 // The first press shows the highlight where the screen starts it; the next ones move it.
-                if (!_keyboard) { _keyboard = true; _current[0] = Target(0); }
-                else Move(0, d);
+                Move(0, d, _keyboard);
+                _keyboard = true;
                 ConsumeDirections();
             }
         }
@@ -113,12 +115,13 @@ public sealed class UiNavigator
         return -1;
     }
 
-    void Move(int p, int dir)
+    void Move(int p, int dir, bool shown)
     {
         var from = Target(p);
-        if (_current[p] == null || !ReferenceEquals(from, _current[p]))
+        if (from == null) return;
+        if (!shown)
         {
-            // A highlight that had nowhere to be starts where the screen starts it.
+            // A highlight that did not show comes up where it stands; the next press moves it.
             _current[p] = from;
             return;
         }
