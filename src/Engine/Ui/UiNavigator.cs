@@ -125,6 +125,17 @@ public sealed class UiNavigator
             _current[p] = from;
             return;
         }
+        var next = Neighbour(from, dir, p);
+        if (next != null) _current[p] = next;
+    }
+
+    /// <summary>
+    /// The control a step in direction dir (0 up, 1 down, 2 left, 3 right) leads to from a control, for player
+    /// p's highlight: the nearest ahead, a control straight ahead counting for more than one off to the side;
+    /// null when there is none that way.
+    /// </summary>
+    public Selectable Neighbour(Selectable from, int dir, int p)
+    {
         var ui = _e.ui;
         ui.BeginLayoutReads();
         try
@@ -146,7 +157,7 @@ public sealed class UiNavigator
                 float score = along + 2.2f * across;
                 if (score < bestScore) { bestScore = score; best = s; }
             }
-            if (best != null) _current[p] = best;
+            return best;
         }
         finally { ui.EndLayoutReads(); }
     }

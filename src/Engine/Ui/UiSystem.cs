@@ -272,7 +272,8 @@ public sealed class UiSystem
         }
     }
 
-    internal static bool IsUnder(GameObject go, GameObject root)
+    /// <summary>Whether an object is root or lies under it.</summary>
+    public static bool IsUnder(GameObject go, GameObject root)
     {
         for (var t = go.transform; t != null; t = t.parent) if (t.gameObject == root) return true;
         return false;

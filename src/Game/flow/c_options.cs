@@ -177,7 +177,7 @@ public sealed class c_options : Component
         te_note.color = c;
         // The note's plate shows only under a note.
         te_note.transform.parent?.gameObject.SetActive(text.Length > 0);
-        _noteFrames = forever ? -1 : NoteFrames;
+        _noteFrames = forever ? -1 : text.Length == 0 ? 0 : NoteFrames;
     }
 
     public override void Update()
