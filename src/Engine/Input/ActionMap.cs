@@ -25,6 +25,10 @@ public sealed class ActionMap
 
     static readonly SlotInfo[] s_slots = MakeSlots();
     static readonly int[] s_slotOf = MakeSlotIndex();
+    // The stored settings of each slot, made once: reading the bindings again makes no garbage.
+    static readonly string[] s_keySetting = s_slots.Select(s => ActionTable.SettingName(s.Def, s.Player, false)).ToArray();
+    static readonly string[] s_padSetting = s_slots.Select(s => ActionTable.SettingName(s.Def, s.Player, true)).ToArray();
+    static readonly string[] s_assistSetting = { ActionTable.AssistSetting(0), ActionTable.AssistSetting(1) };
     public static int SlotCount => s_slots.Length;
     public static IReadOnlyList<SlotInfo> Slots => s_slots;
 
@@ -149,8 +153,8 @@ public sealed class ActionMap
         for (int i = 0; i < s_slots.Length; i++)
         {
             var (d, p) = s_slots[i];
-            _key[i] = ReadKey(i, ActionTable.SettingName(d, p, false), d.DefaultKey(p));
-            _pad[i] = ReadPad(i, ActionTable.SettingName(d, p, true), d.Pad);
+            _key[i] = ReadKey(i, s_keySetting[i], d.DefaultKey(p));
+            _pad[i] = ReadPad(i, s_padSetting[i], d.Pad);
             SetPadKeys(i);
         }
         // A binding that clashes with another where both are read goes back to its default; a default is
@@ -166,7 +170,7 @@ public sealed class ActionMap
                 }
             if (!changed) break;
         }
-        for (int p = 0; p < 2; p++) _assist[p] = _settings.GetInt(ActionTable.AssistSetting(p)) == 1;
+        for (int p = 0; p < 2; p++) _assist[p] = _settings.GetInt(s_assistSetting[p]) == 1;
         if (!Unchanged()) version++;
     }
 
@@ -212,7 +216,7 @@ public sealed class ActionMap
         {
             BindingProblem.Kind.NotAKey => pad ? "is not a pad button" : "is not a key",
             BindingProblem.Kind.Reserved => "is the window's own key",
-            _ => "clashes with " + ActionTable.SettingName(s_slots[other].Def, s_slots[other].Player, pad),
+            _ => "clashes with " + (pad ? s_padSetting : s_keySetting)[other],
         } + "; the default stands";
         if (_logged.Add(line)) _log?.Log(line);
         return fallback;
@@ -241,7 +245,7 @@ public sealed class ActionMap
     void Revert(int i, int other, bool pad)
     {
         var (d, p) = s_slots[i];
-        var name = ActionTable.SettingName(d, p, pad);
+        var name = pad ? s_padSetting[i] : s_keySetting[i];
         if (pad)
         {
             Problem(i, true, name, KeyNames.Name(KeyNames.PadKey(0, _pad[i])), BindingProblem.Kind.Clash, other, Key.None);

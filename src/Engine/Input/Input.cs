@@ -128,6 +128,8 @@ public sealed class InputState
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
     public bool anyKeyDown => _down.Count > 0;
+    /// <summary>How many keys are held now (0: nothing to look up this frame).</summary>
+    public int heldCount => _held.Count;
     /// <summary>This frame's key-downs in order, by index: walking them makes no enumerator.</summary>
     public int keysDownCount => downList.Count;
     public Key KeyDownAt(int i) => downList[i];

@@ -54,6 +54,8 @@ public sealed class UiNavigator
         var input = _e.input;
         if (input.GetMouseButtonDown(0) || input.touchCount > 0) _keyboard = false;
         if (scope == ActionScope.None) return;
+        // Nothing held, nothing pressed: no direction and no confirm to look for.
+        if (input.heldCount == 0) { Array.Clear(_held); return; }
         bool padNav = (ActionTable.Of(InputAction.Up).PadScopes & scope) != 0;
         bool padConfirm = (ActionTable.Of(InputAction.Confirm).PadScopes & scope) != 0;
         bool keyNav = (ActionTable.Of(InputAction.Up).KeyScopes & scope) != 0;

@@ -22,8 +22,14 @@ public static class AssistMarks
     /// <summary>Whether player p plays this scene with the assist: what the scene started with (a replay: what it was recorded with).</summary>
     public static bool On(GameEngine e, int p) => e.actions.Assist(p);
 
-    public static string RowKey(string eventKey, int k) => "assistmark." + eventKey + "." + k.ToString(CultureInfo.InvariantCulture);
-    public static string PositionKey(int position) => "assistmark.pos" + position.ToString(CultureInfo.InvariantCulture);
+    // Made once: writing a list back makes no garbage for its marks.
+    static readonly Dictionary<string, string[]> s_rowKeys = EventCatalogue.Keys.ToDictionary(ev => ev, ev => Enumerable.Range(0, 10).Select(k => MakeRowKey(ev, k)).ToArray(), StringComparer.Ordinal);
+    static readonly string[] s_positionKeys = Enumerable.Range(0, 5).Select(i => "assistmark.pos" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    static string MakeRowKey(string eventKey, int k) => "assistmark." + eventKey + "." + k.ToString(CultureInfo.InvariantCulture);
+
+    public static string RowKey(string eventKey, int k) => k is >= 0 and < 10 && eventKey != null && s_rowKeys.TryGetValue(eventKey, out var keys) ? keys[k] : MakeRowKey(eventKey, k);
+    public static string PositionKey(int position) => position is >= 0 and < 5 ? s_positionKeys[position] : "assistmark.pos" + position.ToString(CultureInfo.InvariantCulture);
 
     public static void MarkRow(string[] row) { if (row != null) s_marked.AddOrUpdate(row, s_yes); }
     public static bool IsMarked(string[] row) => row != null && s_marked.TryGetValue(row, out _);
