@@ -69,7 +69,9 @@ public sealed class UiNavigator
             }
             if (padConfirm && actions.PadDown(InputAction.Confirm, pad) && Target(pad) is { } t)
             {
-                Press(t);
+                // Only what the player could see is pressed: a highlight that did not show comes up first.
+                if (actions.UsedPadBefore(pad)) Press(t);
+                else _current[pad] = t;
                 input.Consume(KeyNames.PadKey(pad, actions.PadOf(InputAction.Confirm)));
             }
         }

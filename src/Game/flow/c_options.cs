@@ -71,16 +71,17 @@ public sealed class c_options : Component
         s.SetInt(key, Math.Clamp(DisplayOptions.Volume(s, key) + delta, 0, 100));
     }
 
-    public void f_press_toggle(string key)
+    public void f_press_toggle(string key) => engine.settings.SetInt(key, IsOn(key) ? 0 : 1);
+
+    bool IsOn(string key)
     {
         var s = engine.settings;
-        bool on = key switch
+        return key switch
         {
             DisplayOptions.Fullscreen => DisplayOptions.IsFullscreen(s),
             DisplayOptions.Vsync => DisplayOptions.IsVsync(s),
             _ => DisplayOptions.PausesOnFocusLoss(s),
         };
-        s.SetInt(key, on ? 0 : 1);
     }
 
     public void f_press_framecap()
@@ -278,13 +279,7 @@ public sealed class c_options : Component
             int cap = DisplayOptions.Cap(s);
             return cap == DisplayOptions.AutoCap ? T("opt_cap_auto") : cap == DisplayOptions.NoCap ? T("opt_cap_none") : cap.ToString(CultureInfo.InvariantCulture);
         }
-        bool on = key switch
-        {
-            DisplayOptions.Fullscreen => DisplayOptions.IsFullscreen(s),
-            DisplayOptions.Vsync => DisplayOptions.IsVsync(s),
-            _ => DisplayOptions.PausesOnFocusLoss(s),
-        };
-        return T(on ? "opt_on" : "opt_off");
+        return T(IsOn(key) ? "opt_on" : "opt_off");
     }
 
     void RefreshKeys(GameObject page, int player)

@@ -83,6 +83,9 @@ public class NavigationTests
         g.Key(Key.Pad1Right);
         g.Key(Key.Pad1A);
         Assert.Equal(1, g.I("country1"));
+        // The first pad's first press only shows its highlight, on its first country; the next picks it.
+        g.Key(Key.Pad0A);
+        Assert.Equal(-1, g.I("country0"));
         g.Key(Key.Pad0A);
         Assert.Equal(0, g.I("country0"));
         Assert.Equal("select_ctry_p0", g.E.ui.navigator.Shown(0).transform.parent.name);
@@ -166,12 +169,21 @@ public class NavigationTests
     }
 
     [Fact]
-    public void On_the_results_the_pads_a_presses_the_highlighted_menu_button()
+    public void On_the_results_a_pads_first_a_shows_the_highlight_on_the_menu_button_and_the_next_presses_it()
     {
         using var g = new Vantics.Tests.Flow.ResultGame(1, new[] { "game0" }, new[] { "9.5" }, new[] { 0 });
         g.Ticks(40);
-        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Pad0A));
-        g.Ticks(2);
+        void A()
+        {
+            g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Pad0A));
+            g.Ticks(1);
+            g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.Pad0A));
+            g.Ticks(1);
+        }
+        A();
+        Assert.Equal("result", g.E.activeSceneName);
+        Assert.Equal("bu_menu", On(g.E, 0));
+        A();
         Assert.Equal("main", g.E.activeSceneName);
     }
 }
