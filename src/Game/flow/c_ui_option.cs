@@ -58,7 +58,14 @@ public sealed class c_ui_option : Component
     public void f_press_korean() => Choose("Korean");
     public void f_press_japan() => Choose("Japanese");
     public void f_press_spain() => Choose("Spanish");
-    public void f_press_lang() => g_lang?.SetActive(true);
+    public void f_press_lang()
+    {
+        g_lang?.SetActive(true);
+        // A pad's highlight starts on the language in use.
+        var lang = engine.settings.GetString(StoredKeys.lang);
+        foreach (var (button, name) in Scenes.MainScene.Languages)
+            if (g_lang?.transform.Find("im_lang_panel/" + button)?.gameObject.GetComponent<Button>() is { } b) b.nav = name == lang ? NavMode.Default : NavMode.Normal;
+    }
 
     public override void Update()
     {

@@ -104,7 +104,8 @@ public static class MainScene
         Button(e, c_options.OpenButton, canvas, -620, -36, 196, 52, "", ButtonGrey, InputAction.Options, () => e.Find(c_options.Holder)?.GetComponent<c_options>()?.f_press_open(), 1f, 1f, 22).gameObject.rect.Pivot(1, 0.5f);
     }
 
-    static readonly (string handler, string lang)[] s_langs =
+    /// <summary>The chooser's buttons and the language each stores.</summary>
+    public static readonly (string button, string lang)[] Languages =
     {
         ("bu_english", "English"), ("bu_korean", "Korean"), ("bu_japanese", "Japanese"), ("bu_spanish", "Spanish"),
     };
@@ -123,7 +124,7 @@ public static class MainScene
         Action[] handlers = { option.f_press_english, option.f_press_korean, option.f_press_japan, option.f_press_spain };
         for (int i = 0; i < 4; i++)
         {
-            var (name, lang) = s_langs[i];
+            var (name, lang) = Languages[i];
             // Each choice is written in its own language, straight from the table.
             Button(e, name, panel, 0, 112 - i * 78, 400, 62, TextTable.Lookup("bu_lang", lang), ButtonBlue, ActionTable.Nth(InputAction.Pick0, i), handlers[i], fontSize: 30);
         }

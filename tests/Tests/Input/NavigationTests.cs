@@ -47,6 +47,20 @@ public class NavigationTests
     }
 
     [Fact]
+    public void In_the_language_chooser_the_highlight_starts_on_the_language_in_use_and_stays_inside()
+    {
+        using var g = new TestGame(before: s => s.SetString("lang", "Japanese"));
+        g.Key(Key.L);
+        g.Key(Key.Pad0Down);
+        Assert.Equal("bu_japanese", On(g.E, 0));
+        for (int i = 0; i < 5; i++) g.Key(Key.Pad0Down);
+        Assert.Equal("bu_lang_close", On(g.E, 0));
+        g.Key(Key.Pad0B);
+        Assert.False(g.E.scene.FindAny("g_lang").activeSelf);
+        Assert.Equal("Japanese", g.S("lang"));
+    }
+
+    [Fact]
     public void The_arrows_move_the_highlight_on_the_menu_and_enter_then_presses_it_rather_than_start()
     {
         using var g = new TestGame();
