@@ -149,3 +149,35 @@ public class AssistTests
         Assert.Equal(line, g.Row(0, 0).text);
     }
 }
+
+/// <summary>The assist in a run-up: the long jump's attempt it made shows its family place and says why the world list has none.</summary>
+public class AssistRunUpTests
+{
+    [Fact]
+    public void A_jump_run_up_by_the_assist_enters_the_family_list_marked_and_its_world_window_says_why_it_is_empty()
+    {
+        using var g = new Vantics.Tests.Field.LongJumpGame(seed: 2, before: s => s.SetInt("assist.p0", 1));
+        g.ToFirstAttempt();
+        var m = g.Man(0);
+        // Held from the start of the run-up; the action key plants a few steps before the board.
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.D));
+        g.TickUntil(() => m.transform.position.X > g.GoalX - 2f, 2000);
+        Assert.True(m.x > 20, "the assist ran the run-up: tempo " + m.x);
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.W));
+        g.Tick();
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.W));
+        g.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.D));
+        g.TickUntil(() => g.Panel(0).phase == "check_rank_family", 3000);
+        Assert.Equal(0, g.Panel(0).in_rank_family);
+        Assert.True(g.Panel(0).in_rank_world > 10);
+        Assert.EndsWith(AssistMarks.Mark, g.E.Find("g_0/im_rank/te_rec0").GetComponent<Text>().text);
+        g.Ticks(32);
+        g.Touch(0);
+        Assert.Equal("check_rank_world", g.Panel(0).phase);
+        Assert.Equal("Assist: no world ranking", g.E.Find("g_0/g_noranking/te_noranking").GetComponent<Text>().text);
+        g.Ticks(12);
+        g.Touch(0);
+        Assert.Equal("next", g.C.phase);
+        Assert.DoesNotContain(g.Tree.Writes, w => w.path.StartsWith("vantic/longjump", StringComparison.Ordinal));
+    }
+}
