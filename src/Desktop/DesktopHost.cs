@@ -19,6 +19,8 @@ public sealed class HostOptions
     public bool Msaa;
     /// <summary>The window's icon (square RGBA); null leaves the system's.</summary>
     public Vantics.Engine.Assets.TextureData Icon;
+    /// <summary>A framebuffer of the desktop's real pixels where it is scaled (Raylib's HighDPI flag), so text and edges stay sharp.</summary>
+    public bool HighDpi = true;
     /// <summary>Told about every drawn frame, for the benchmark; null in play.</summary>
     public IFrameProbe Probe;
 }
@@ -65,16 +67,13 @@ public sealed unsafe class DesktopHost
         foreach (var k in s_keys) t[(int)k] = true;
         return t;
     }
-    static readonly (GamepadButton b, int offset)[] s_pad =
-    {
-        (GamepadButton.RightFaceDown, 0), (GamepadButton.RightFaceRight, 1), (GamepadButton.RightFaceLeft, 2), (GamepadButton.RightFaceUp, 3),
-        (GamepadButton.LeftFaceLeft, 4), (GamepadButton.LeftFaceRight, 5), (GamepadButton.LeftFaceUp, 6), (GamepadButton.LeftFaceDown, 7),
-        (GamepadButton.LeftTrigger1, 8), (GamepadButton.RightTrigger1, 9), (GamepadButton.MiddleRight, 10), (GamepadButton.MiddleLeft, 11),
-    };
     Vector2 _lastMouse;
     bool _focused = true;
+    readonly PadInput _pads = new();
+    readonly Action<InputEvent> _send;
+    WindowOptions _window;
 
-    public DesktopHost(GameEngine engine, HostOptions options) { _e = engine; _o = options; }
+    public DesktopHost(GameEngine engine, HostOptions options) { _e = engine; _o = options; _send = ev => Send(ev); }
 
     public void RequestScreenshot(string path) => _shots.Enqueue(path);
 
@@ -82,16 +81,7 @@ public sealed unsafe class DesktopHost
     {
         var stats = new HostStats();
         NativeLog.Route(_e.log);
-        var flags = ConfigFlags.ResizableWindow;
-        // Multisampling costs a third of the frame rate on software renderers; it is asked for, not assumed.
-        if (_o.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (!_o.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_o.Width, _o.Height, _o.Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        SetIcon();
-        if (!_o.Uncapped) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        OpenWindow();
 
         _audio = RaylibAudio.TryOpen(_e);
         if (_audio != null)
@@ -100,6 +90,7 @@ public sealed unsafe class DesktopHost
             // Synthesised on the thread pool, so no sound is made while a scene runs; without a device none is made at all.
             _ = _e.assets.PrewarmSounds();
         }
+        _window.Apply(_audio);
         _ui = new UiRenderer(_e, _o.FontDir);
         _scene = new SceneRenderer(_e, _ui);
         _e.input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -111,6 +102,7 @@ public sealed unsafe class DesktopHost
         while (!Raylib.WindowShouldClose() && !_e.quitRequested && (_o.MaxFrames <= 0 || simulated < _o.MaxFrames))
         {
             PollInput();
+            _window.Apply(_audio);
             double now = clock.Elapsed.TotalSeconds;
             int steps = _stepper.Steps(now - last);
             last = now;
@@ -182,6 +174,29 @@ public sealed unsafe class DesktopHost
             Raylib.SetWindowIcon(img);
         }
     }
+
+    /// <summary>The window as the stored options want it: sharp on a scaled desktop, vsync and frame cap, fullscreen again if it was.</summary>
+    void OpenWindow()
+    {
+        _window = new WindowOptions(_e, _o.Uncapped);
+        var flags = ConfigFlags.ResizableWindow;
+        // Multisampling costs a third of the frame rate on software renderers; it is asked for, not assumed.
+        if (_o.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_o.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        flags |= _window.StartFlags();
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_o.Width, _o.Height, _o.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
+        if (_o.HighDpi)
+        {
+            var dpi = Raylib.GetWindowScaleDPI();
+            _e.log.Log(GameLine($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, desktop scale {dpi.X:0.##}"));
+        }
+    }
+
+    static string GameLine(FormattableString s) => s.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     Scene _trimScene;
     int _trims;
@@ -269,13 +284,16 @@ public sealed unsafe class DesktopHost
         input.SetScreenSize(w, h);
 
         bool focused = Raylib.IsWindowFocused();
-        if (!focused && _focused) { input.ReleaseAll(); Array.Clear(_toldDown); }
+        if (!focused && _focused)
+        {
+            input.ReleaseAll();
+            Array.Clear(_toldDown);
+            // The game hears of it as an input, so an event stops here and a replay stops at the same frame.
+            Send(new InputEvent(InputEventKind.FocusLost));
+        }
         _focused = focused;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.ToggleFullscreen();
 
         // Every press the window queued since the last poll, in order: a tap shorter than a drawn frame, or
         // two taps of one key within it, reach the game as presses of their own, each in a frame of its own.
@@ -296,16 +314,7 @@ public sealed unsafe class DesktopHost
             // Held, but its press never reached the queue (a full queue): still a press.
             else if (!_toldDown[c] && down) { Send(new InputEvent(InputEventKind.KeyDown, k)); _toldDown[c] = true; }
         }
-        for (int pad = 0; pad < 2; pad++)
-        {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            int baseKey = pad == 0 ? (int)Key.Pad0A : (int)Key.Pad1A;
-            foreach (var (b, off) in s_pad)
-            {
-                if (Raylib.IsGamepadButtonPressed(pad, b)) Send(new InputEvent(InputEventKind.KeyDown, (Key)(baseKey + off)));
-                if (Raylib.IsGamepadButtonReleased(pad, b)) Send(new InputEvent(InputEventKind.KeyUp, (Key)(baseKey + off)));
-            }
-        }
+        _pads.Poll(_send, _e.log, focused);
 
         int ch = Raylib.GetCharPressed();
         if (ch != 0)

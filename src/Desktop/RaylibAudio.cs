@@ -11,6 +11,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
     readonly Dictionary<string, int> _nextVoice = new();
     readonly Dictionary<int, (string path, Sound sound, bool loop, float volume)> _channels = new();
     const int Voices = 4;
+    float _music = 1, _effects = 1;
 
     RaylibAudio(GameEngine e) { _e = e; }
 
@@ -62,10 +63,20 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
         _nextVoice.TryGetValue(soundPath, out int k);
         _nextVoice[soundPath] = (k + 1) % Voices;
         var s = v[k];
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0, 1));
+        Raylib.SetSoundVolume(s, Math.Clamp(volume * Share(soundPath), 0, 1));
         Raylib.PlaySound(s);
         if (channel != 0) _channels[channel] = (soundPath, s, loop, volume);
     }
+
+    /// <summary>The music's and the effects' share of the master volume; sounds still playing follow at once.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        _music = Math.Clamp(music, 0, 1);
+        _effects = Math.Clamp(effects, 0, 1);
+        foreach (var c in _channels.Values) Raylib.SetSoundVolume(c.sound, Math.Clamp(c.volume * Share(c.path), 0, 1));
+    }
+
+    float Share(string path) => path.StartsWith("wav/music", StringComparison.Ordinal) ? _music : _effects;
 
     public void Stop(int channel)
     {

@@ -330,6 +330,8 @@ internal sealed unsafe class SceneRenderer
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        // What BeginDrawing set: the window's pixels scaled to the drawn ones on a scaled desktop.
+        Rlgl.MultMatrixf(Raymath.MatrixScale(k, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()), 1));
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         DrawLabels(cam, eye, fwd, vp, focal, x, yTop, w, h);

@@ -257,7 +257,12 @@ internal sealed unsafe class UiRenderer
         var infos = _e.ui.drawInfo;
         RectF? clip = null;
         _e.ui.BeginLayoutReads();
-        try { DrawList(list, infos, ref clip); }
+        try
+        {
+            DrawList(list, infos, ref clip);
+            if (clip.HasValue) { Raylib.EndScissorMode(); clip = null; }
+            DrawHighlights();
+        }
         finally { _e.ui.EndLayoutReads(); }
         if (clip.HasValue) Raylib.EndScissorMode();
     }
@@ -448,6 +453,30 @@ internal sealed unsafe class UiRenderer
         Raylib.DrawRectangleRoundedLinesEx(badge, 0.5f, 8, MathF.Max(1, 1.5f * scale), new RColor(255, 255, 255, 220));
         fixed (byte* p = bc.utf8)
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(badge.X + (w - bc.width * size) / 2, badge.Y + (h - size) / 2), size, 0, new RColor(255, 230, 120, 255));
+    }
+
+    static readonly RColor[] s_highlight = { new(255, 200, 61, 255), new(86, 204, 242, 255) };
+
+    /// <summary>Each player's highlight: a frame in the player's colour round the control it stands on, pulsing gently.</summary>
+    void DrawHighlights()
+    {
+        var nav = _e.ui.navigator;
+        Selectable first = null;
+        for (int p = 0; p < 2; p++)
+        {
+            var s = nav.Shown(p);
+            if (s == null || s.gameObject.rect == null) continue;
+            var r = ToScreen(s.gameObject.rect.DrawRect(out float scale));
+            // Two players on one control: the second frame goes round the first.
+            float grow = (ReferenceEquals(s, first) ? 11 : 5) * scale;
+            first ??= s;
+            var box = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            float pulse = 0.75f + 0.25f * MathF.Sin(_e.time.frameCount * 0.12f);
+            var c = s_highlight[p];
+            c.A = (byte)(255 * pulse);
+            float round = MathF.Min(0.5f, 24 * scale / MathF.Max(1, MathF.Min(box.Width, box.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(box, round, 8, MathF.Max(2, 4 * scale), c);
+        }
     }
 
     void DrawCaret(InputField f)

@@ -63,11 +63,7 @@ public sealed class Script
         if (err != null) throw new FormatException(err);
     }
 
-    public static Key ParseKey(string name)
-    {
-        if (name.Length == 1 && char.IsDigit(name[0])) return Key.D0 + (name[0] - '0');
-        return Enum.TryParse<Key>(name, true, out var k) ? k : Key.None;
-    }
+    public static Key ParseKey(string name) => KeyNames.ParseAnyKey(name);
 
     static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
     static int Id(Command c, int idx) => c.Args.Length > idx ? int.Parse(c.Args[idx], CultureInfo.InvariantCulture) : 0;

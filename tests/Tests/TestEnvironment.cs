@@ -87,7 +87,10 @@ static class TestEnvironment
     /// A virtual display of its own (":N"), for a test whose input must reach one window only; null
     /// without Xvfb. It lives as long as the test run.
     /// </summary>
-    public static string StartDisplay()
+    public static string StartDisplay() => StartDisplay("1280x720x24");
+
+    /// <summary>A virtual display of a size, with more Xvfb options (a display that keeps its resources: "-noreset").</summary>
+    public static string StartDisplay(string screen, params string[] options)
     {
         var xvfb = OnPath("Xvfb");
         if (xvfb == null) return null;
@@ -96,7 +99,7 @@ static class TestEnvironment
             for (int n = 90; n < 190; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var p = StartTied(xvfb, Path.GetTempPath(), ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+                var p = StartTied(xvfb, Path.GetTempPath(), new[] { ":" + n, "-screen", "0", screen, "-nolisten", "tcp" }.Concat(options).ToArray());
                 if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(10))) return ":" + n;
                 // Lost a race for that number to another run: try the next one.
                 Kill(p);

@@ -28,6 +28,8 @@ public sealed class GameEngine : IDisposable
     public readonly DebugLog log;
     public readonly AssetRegistry assets;
     public readonly UiSystem ui;
+    /// <summary>The bindings: what the game reads instead of keys.</summary>
+    public readonly ActionMap actions;
     public readonly PhysicsWorld physics = new();
     public IAudioOutput audio = new SilentAudio();
     /// <summary>Records the current scene's inputs; the game begins it when a scene worth replaying loads.</summary>
@@ -66,6 +68,7 @@ public sealed class GameEngine : IDisposable
         settings = new StoredSettings(store ?? new MemorySettingsStore());
         this.assets = assets ?? new AssetRegistry();
         this.assets.onMissing ??= what => this.log.Log("missing " + what);
+        actions = new ActionMap(input, settings, this.log);
         ui = new UiSystem(this);
     }
 

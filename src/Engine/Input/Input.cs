@@ -16,8 +16,9 @@ public enum Key
     Kp0 = 320, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
     LeftShift = 340, LeftControl, LeftAlt, LeftSuper, RightShift, RightControl, RightAlt, RightSuper,
     // Gamepad buttons, fed by the backend as keys so the rest of the game treats them alike.
-    Pad0A = 1000, Pad0B, Pad0X, Pad0Y, Pad0Left, Pad0Right, Pad0Up, Pad0Down, Pad0L1, Pad0R1, Pad0Start, Pad0Select,
-    Pad1A = 1100, Pad1B, Pad1X, Pad1Y, Pad1Left, Pad1Right, Pad1Up, Pad1Down, Pad1L1, Pad1R1, Pad1Start, Pad1Select,
+    // The left stick counts as the D-pad.
+    Pad0A = 1000, Pad0B, Pad0X, Pad0Y, Pad0Left, Pad0Right, Pad0Up, Pad0Down, Pad0L1, Pad0R1, Pad0Start, Pad0Select, Pad0L2, Pad0R2, Pad0L3, Pad0R3,
+    Pad1A = 1100, Pad1B, Pad1X, Pad1Y, Pad1Left, Pad1Right, Pad1Up, Pad1Down, Pad1L1, Pad1R1, Pad1Start, Pad1Select, Pad1L2, Pad1R2, Pad1L3, Pad1R3,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -32,7 +33,7 @@ public struct Touch
 /// <summary>An input happening, queued by the backend or a script and applied at the start of the next frame.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, int Id = 0, Vector2 Pos = default, string Text = null, float Wheel = 0);
 
-public enum InputEventKind { KeyDown, KeyUp, Text, PointerDown, PointerMove, PointerUp, Wheel, SecondaryDown, SecondaryUp, PointerHover }
+public enum InputEventKind { KeyDown, KeyUp, Text, PointerDown, PointerMove, PointerUp, Wheel, SecondaryDown, SecondaryUp, PointerHover, FocusLost }
 
 /// <summary>
 /// What the players did this frame. Every happening counts in exactly one frame, however the drawing
@@ -127,12 +128,19 @@ public sealed class InputState
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
     public bool anyKeyDown => _down.Count > 0;
+    /// <summary>How many keys are held now (0: nothing to look up this frame).</summary>
+    public int heldCount => _held.Count;
     /// <summary>This frame's key-downs in order, by index: walking them makes no enumerator.</summary>
     public int keysDownCount => downList.Count;
     public Key KeyDownAt(int i) => downList[i];
 
     /// <summary>The named button "Jump": the space bar or a pad's first button.</summary>
     public bool GetButtonDown(string button) => button == "Jump" && (_down.Contains(Key.Space) || _down.Contains(Key.Pad0A) || _down.Contains(Key.Pad1A));
+    /// <summary>The named button "Jump" let go this frame.</summary>
+    public bool GetButtonUp(string button) => button == "Jump" && (_up.Contains(Key.Space) || _up.Contains(Key.Pad0A) || _up.Contains(Key.Pad1A));
+
+    /// <summary>The window lost the focus this frame (an input of its own, so a replay pauses where the run did).</summary>
+    public bool focusLost { get; private set; }
 
     public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && _mouseDown[b];
     public bool GetMouseButton(int b) => b >= 0 && b < 3 && _mouse[b];
@@ -150,6 +158,7 @@ public sealed class InputState
         _down.Clear(); _up.Clear(); downList.Clear();
         Array.Clear(_mouseDown); Array.Clear(_mouseUp);
         mouseWheel = 0;
+        focusLost = false;
         _typed.Clear();
         // Ended touches leave; the others become stationary until they move.
         int n = 0;
@@ -225,6 +234,9 @@ public sealed class InputState
                 break;
             case InputEventKind.PointerHover:
                 mousePosition = e.Pos; hasPointer = true;
+                break;
+            case InputEventKind.FocusLost:
+                focusLost = true;
                 break;
             case InputEventKind.SecondaryDown:
                 mousePosition = e.Pos; hasPointer = true;

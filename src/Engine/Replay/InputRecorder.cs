@@ -100,6 +100,7 @@ public sealed class InputRecorder
             Language = _head.Language,
             Dev = _head.Dev,
             Held = new(_head.Held),
+            Controls = _head.Controls?.Copy(),
             Frames = Frames,
             HighlightFrame = HighlightFrame,
             Inputs = new List<RecordedInput>(_count),

@@ -34,7 +34,7 @@ public sealed class RecordingException : Exception
 public sealed class Recording
 {
     const uint Magic = 0x43455256; // "VREC"
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
 
     /// <summary>
     /// The simulation version this process plays; recordings of any other are refused, whichever build
@@ -68,6 +68,8 @@ public sealed class Recording
     public List<RecordedInput> Inputs = new();
     public List<RecordedAnswer> Answers = new();
     public List<RecordedResize> Resizes = new();
+    /// <summary>The bindings and assists the scene was played with; null plays by what the replaying machine has stored.</summary>
+    public InputProfile Controls;
 
     public string GetKeyString(string key)
     {
@@ -120,6 +122,7 @@ public sealed class Recording
             }
             w.Write7BitEncodedInt(Resizes.Count);
             foreach (var z in Resizes) { w.Write7BitEncodedInt(z.Frame); w.Write7BitEncodedInt(z.Width); w.Write7BitEncodedInt(z.Height); }
+            InputProfile.WriteOptional(w, Controls);
         }
         var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
         Span<byte> sum = stackalloc byte[16];
@@ -140,6 +143,8 @@ public sealed class Recording
                 w.Write(e.Text ?? ""); break;
             case InputEventKind.Wheel:
                 w.Write(e.Wheel); break;
+            case InputEventKind.FocusLost:
+                break;
             case InputEventKind.PointerDown:
             case InputEventKind.PointerMove:
             case InputEventKind.PointerUp:
@@ -161,6 +166,8 @@ public sealed class Recording
                 return new InputEvent(kind, Text: r.ReadString());
             case InputEventKind.Wheel:
                 return new InputEvent(kind, Wheel: r.ReadSingle());
+            case InputEventKind.FocusLost:
+                return new InputEvent(kind);
             case InputEventKind.PointerDown:
             case InputEventKind.PointerMove:
             case InputEventKind.PointerUp:
@@ -255,6 +262,7 @@ public sealed class Recording
                 if (!IsScreen(w, h) || f < 0) throw new RecordingException(RecordingException.Damaged);
                 rec.Resizes.Add(new RecordedResize(f, w, h));
             }
+            rec.Controls = InputProfile.ReadOptional(r);
             // A sealed file can still claim absurd sizes: no event lasts an hour, a window has pixels and
             // fits a screen, and a clock is a time.
             if (r.BaseStream.Position != r.BaseStream.Length || rec.Frames < 0 || rec.Frames > MaxFrames || rec.Scene.Length == 0

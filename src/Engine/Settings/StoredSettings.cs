@@ -30,7 +30,11 @@ public sealed class StoredSettings : IDisposable
         if (_values.TryGetValue(key, out var old) && old.Equals(v)) return;
         _values[key] = v;
         _dirty[key] = v;
+        version++;
     }
+
+    /// <summary>Changes with every write that changes a value: readers of a few keys tell a change without reading them all.</summary>
+    public int version { get; private set; }
 
     public IReadOnlyDictionary<string, StoredValue> All => _values;
     public int PendingCount => _dirty.Count;

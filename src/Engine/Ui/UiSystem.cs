@@ -16,6 +16,16 @@ public sealed class UiSystem
     /// <summary>Enabled buttons of the draw list, in its order: the ones keys can reach.</summary>
     public IReadOnlyList<Button> buttons => _buttons;
     readonly List<UiModal> _modals = new(4);
+    readonly List<Selectable> _selectables = new(64);
+    /// <summary>Enabled controls of the draw list, in its order: the ones the highlight can reach.</summary>
+    public IReadOnlyList<Selectable> selectables => _selectables;
+    /// <summary>The highlight a pad or the arrow keys move over the controls.</summary>
+    public readonly UiNavigator navigator;
+    /// <summary>Which screen this is, for the keys read on it (set by the scene; a dialog may read its own).</summary>
+    public ActionScope scope;
+    /// <summary>A screen waits for a key to bind: no control and no highlight takes keys meanwhile.</summary>
+    public bool capturing;
+    int _labelsFor = -1, _labelsDrawn = -1;
 
     struct PointerState { public int id; public Button button; public Toggle toggle; public InputField field; public ScrollRect scroll; public Vector2 start, last; public bool dragging; }
     readonly PointerState[] _pointers = new PointerState[10];
@@ -24,7 +34,7 @@ public sealed class UiSystem
     public InputField focused { get; private set; }
     public const float DragThreshold = 12f;
 
-    internal UiSystem(GameEngine e) { _engine = e; }
+    internal UiSystem(GameEngine e) { _engine = e; navigator = new UiNavigator(e); }
 
     internal void SetFocus(InputField f)
     {
@@ -39,6 +49,10 @@ public sealed class UiSystem
         _pointerCount = 0;
         _keyHeld.Clear();
         focused = null;
+        scope = ActionScope.None;
+        capturing = false;
+        navigator.Reset();
+        _selectables.Clear();
         Array.Clear(_info, 0, drawList.Count);
         drawList.Clear();
         _collected = null;
@@ -55,7 +69,7 @@ public sealed class UiSystem
         if (scene == null)
         {
             Array.Clear(_info, 0, drawList.Count);
-            drawList.Clear(); _buttons.Clear(); _modals.Clear();
+            drawList.Clear(); _buttons.Clear(); _modals.Clear(); _selectables.Clear();
             _collected = null;
             return;
         }
@@ -67,6 +81,7 @@ public sealed class UiSystem
         drawList.Clear();
         _buttons.Clear();
         _modals.Clear();
+        _selectables.Clear();
         var roots = scene.roots;
         for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i], null, null);
         // Entries past the new end would keep the controls of a longer list, and with them a whole old scene, alive.
@@ -107,11 +122,11 @@ public sealed class UiSystem
                 {
                     case Button b:
                         info.button ??= b;
-                        if (b.enabled) _buttons.Add(b);
+                        if (b.enabled) { _buttons.Add(b); _selectables.Add(b); }
                         break;
                     case UiModal m: if (m.enabled) _modals.Add(m); break;
-                    case InputField f: info.field ??= f; break;
-                    case Toggle t: info.toggle ??= t; break;
+                    case InputField f: info.field ??= f; if (f.enabled) _selectables.Add(f); break;
+                    case Toggle t: info.toggle ??= t; if (t.enabled) _selectables.Add(t); break;
                 }
             }
             tint = info.button ?? tint;
@@ -126,9 +141,38 @@ public sealed class UiSystem
         for (int i = 0; i < ch.Count; i++) CollectFrom(ch[i].gameObject, tint, clip);
     }
 
+    /// <summary>The topmost open dialog, whose controls alone take keys; null when none is open.</summary>
+    public GameObject ModalRoot => _modals.Count > 0 ? _modals[^1].gameObject : null;
+
+    /// <summary>Where keys are read now: the open dialog's own place, or the screen's.</summary>
+    public ActionScope EffectiveScope => _modals.Count > 0 && _modals[^1].scope != ActionScope.None ? _modals[^1].scope : scope;
+
+    /// <summary>Keycaps follow their actions' bindings and the device each player used last.</summary>
+    void RefreshLabels()
+    {
+        var actions = _engine.actions;
+        if (_labelsFor == actions.version && _labelsDrawn == version) return;
+        _labelsFor = actions.version;
+        _labelsDrawn = version;
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (s.action == InputAction.None || s.labelVersion == _labelsFor) continue;
+            s.labelVersion = _labelsFor;
+            s.keyLabel = actions.Label(s.action, s.player);
+        }
+    }
+
+    /// <summary>Whether a key presses a control: one of its own keys, or its action's (a pad's confirm goes through the highlight instead).</summary>
+    bool Presses(Selectable s, Key key) =>
+        Array.IndexOf(s.keys, key) >= 0
+        || (s.action != InputAction.None && !s.actionLabelOnly && _engine.actions.Matches(s.action, s.player, key, pads: s.action != InputAction.Confirm));
+
     internal void Process()
     {
+        _engine.actions.BeginFrame();
         Collect();
+        RefreshLabels();
         var input = _engine.input;
         // One hit test a frame for the hover look, not one per button.
         var hover = input.hasPointer ? HitButton(input.mousePosition) : null;
@@ -170,11 +214,53 @@ public sealed class UiSystem
                     input.Consume(Key.Enter); input.Consume(Key.KpEnter); input.Consume(Key.Escape); input.Consume(Key.Tab);
                     focused.EndEdit();
                 }
+                // A pad cannot type: its confirm or back lets go of the field.
+                for (int pad = 0; pad < 2; pad++)
+                    if (_engine.actions.PadDown(InputAction.Confirm, pad) || _engine.actions.PadDown(InputAction.Back, pad))
+                    {
+                        _engine.actions.Consume(InputAction.Confirm);
+                        _engine.actions.Consume(InputAction.Back);
+                        focused.EndEdit();
+                        break;
+                    }
                 return;
             }
         }
 
+        if (capturing) { ReleaseHeldKeys(input); return; }
+        navigator.Process(EffectiveScope);
+
         // Keys bound to buttons.
+        ReleaseHeldKeys(input);
+        var keysDown = input.downList;
+        if (keysDown.Count == 0) return;
+        GameObject modalRoot = ModalRoot;
+        for (int kd = 0; kd < keysDown.Count; kd++)
+        {
+            var key = keysDown[kd];
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                var b = _buttons[i];
+                if (!b.interactable || !b.isActiveAndEnabled || !Presses(b, key)) continue;
+                if (modalRoot != null && !IsUnder(b.gameObject, modalRoot)) continue;
+                b.keyFlash = 8;
+                _keyHeld.Add((key, b));
+                b.Fire(b.onDown);
+                b.Fire(b.onClick);
+            }
+            for (int i = 0; i < _selectables.Count; i++)
+            {
+                var sel = _selectables[i];
+                if (sel is Button || !sel.interactable || !sel.isActiveAndEnabled || !Presses(sel, key)) continue;
+                if (modalRoot != null && !IsUnder(sel.gameObject, modalRoot)) continue;
+                if (sel is Toggle tg) tg.isOn = !tg.isOn;
+                else if (sel is InputField f) f.Focus();
+            }
+        }
+    }
+
+    void ReleaseHeldKeys(InputState input)
+    {
         for (int k = _keyHeld.Count - 1; k >= 0; k--)
         {
             var (key, b) = _keyHeld[k];
@@ -184,36 +270,10 @@ public sealed class UiSystem
                 b.Fire(b.onUp);
             }
         }
-        var keysDown = input.downList;
-        if (keysDown.Count == 0) return;
-        GameObject modalRoot = _modals.Count > 0 ? _modals[^1].gameObject : null;
-        for (int kd = 0; kd < keysDown.Count; kd++)
-        {
-            var key = keysDown[kd];
-            for (int i = 0; i < _buttons.Count; i++)
-            {
-                var b = _buttons[i];
-                if (!b.interactable || !b.isActiveAndEnabled || Array.IndexOf(b.keys, key) < 0) continue;
-                if (modalRoot != null && !IsUnder(b.gameObject, modalRoot)) continue;
-                b.keyFlash = 8;
-                _keyHeld.Add((key, b));
-                b.Fire(b.onDown);
-                b.Fire(b.onClick);
-            }
-            foreach (var go in drawList)
-            {
-                foreach (var c in go.components)
-                {
-                    if (c is Toggle tg && tg.interactable && tg.isActiveAndEnabled && Array.IndexOf(tg.keys, key) >= 0 && (modalRoot == null || IsUnder(go, modalRoot)))
-                        tg.isOn = !tg.isOn;
-                    else if (c is InputField f && f.interactable && f.isActiveAndEnabled && Array.IndexOf(f.keys, key) >= 0 && (modalRoot == null || IsUnder(go, modalRoot)))
-                        f.Focus();
-                }
-            }
-        }
     }
 
-    static bool IsUnder(GameObject go, GameObject root)
+    /// <summary>Whether an object is root or lies under it.</summary>
+    public static bool IsUnder(GameObject go, GameObject root)
     {
         for (var t = go.transform; t != null; t = t.parent) if (t.gameObject == root) return true;
         return false;

@@ -74,18 +74,46 @@ public sealed class Image : Graphic
     public float cornerRadius;
 }
 
+/// <summary>How a control takes part in moving the highlight with a pad or the arrows.</summary>
+public enum NavMode { Normal, Default, Skip }
+
+/// <summary>
+/// What every control shares: whether it takes input, the keys that press it (fixed ones, or an action
+/// whose binding stands for it), what its keycap reads, whose it is, and how the highlight treats it.
+/// </summary>
+public abstract class Selectable : Component
+{
+    public bool interactable = true;
+    public Key[] keys = Array.Empty<Key>();
+    /// <summary>What the key badge reads; empty hides it. Set from <see cref="action"/> when there is one.</summary>
+    public string keyLabel = "";
+    /// <summary>The action that presses this control; its bound key (or pad button) shows on the keycap.</summary>
+    public InputAction action;
+    /// <summary>The player the control belongs to (their keys, their pad's highlight); -1 for anyone.</summary>
+    public int player = -1;
+    /// <summary>The action is read by the screen itself: the keycap only shows its key.</summary>
+    public bool actionLabelOnly;
+    public NavMode nav = NavMode.Normal;
+    internal int labelVersion = -1;
+
+    /// <summary>Presses this control with an action's key: the keycap follows the binding.</summary>
+    public T On<T>(InputAction a, int owner = -1, bool labelOnly = false) where T : Selectable
+    {
+        action = a;
+        player = owner;
+        actionLabelOnly = labelOnly;
+        return (T)this;
+    }
+}
+
 /// <summary>
 /// A pressable control. onDown fires when a pointer or its key goes down on it, onUp when released,
 /// onClick when released over it without dragging (or at once for a key). Every button can carry keys,
 /// shown on the button, since two players share one keyboard.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Selectable
 {
     public readonly List<Action> onDown = new(1), onUp = new(1), onClick = new(1);
-    public bool interactable = true;
-    public Key[] keys = Array.Empty<Key>();
-    /// <summary>What the key badge on the button reads; empty hides it.</summary>
-    public string keyLabel = "";
     /// <summary>The picture that tints when hovered or pressed; the first image on the button or its children.</summary>
     public Image targetGraphic;
     public Color normalTint = Color.White, hoverTint = new(1.08f, 1.08f, 1.08f, 1), pressedTint = new(0.78f, 0.78f, 0.78f, 1), disabledTint = new(0.55f, 0.55f, 0.55f, 1);
@@ -95,6 +123,9 @@ public sealed class Button : Component
     public bool isPressed => pressCount > 0 || keyFlash > 0;
 
     public Button Keys(string label, params Key[] k) { keys = k; keyLabel = label; return this; }
+    public Button On(InputAction a, int owner = -1, bool labelOnly = false) => On<Button>(a, owner, labelOnly);
+    /// <summary>A pointer holds it down now (not a key's flash).</summary>
+    public bool pointerHeld => pressCount > 0;
 
     public override void Awake()
     {
@@ -111,13 +142,10 @@ public sealed class Button : Component
     }
 }
 
-public sealed class Toggle : Component
+public sealed class Toggle : Selectable
 {
     bool _isOn;
     public readonly List<Action<bool>> onValueChanged = new(1);
-    public bool interactable = true;
-    public Key[] keys = Array.Empty<Key>();
-    public string keyLabel = "";
     /// <summary>Shown while on.</summary>
     public GameObject checkmark;
 
@@ -140,16 +168,13 @@ public sealed class Toggle : Component
 }
 
 /// <summary>A one-line text field: click it (or its key) to type, Enter or Escape or a click elsewhere ends.</summary>
-public sealed class InputField : Component
+public sealed class InputField : Selectable
 {
     string _text = "";
     public int characterLimit;
     public Text textComponent;
     public Text placeholder;
-    public bool interactable = true;
     public readonly List<Action<string>> onEndEdit = new(1), onValueChanged = new(1);
-    public Key[] keys = Array.Empty<Key>();
-    public string keyLabel = "";
     public bool isFocused { get; internal set; }
     /// <summary>Which characters typing may add; null takes all. Set by the game, which knows what it can draw.</summary>
     public Func<System.Text.Rune, bool> acceptsCharacter;
@@ -298,4 +323,8 @@ public sealed class ScrollRect : Component
 }
 
 /// <summary>Marks a dialog: while one is open, keys only reach the buttons inside the topmost one.</summary>
-public sealed class UiModal : Component { }
+public sealed class UiModal : Component
+{
+    /// <summary>Where the dialog's keys are read; None: the screen's own (a dialog over an event reads only its own).</summary>
+    public ActionScope scope;
+}

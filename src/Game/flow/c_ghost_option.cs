@@ -12,7 +12,8 @@ public sealed class c_ghost_option : Component
 {
     /// <summary>1 when the ghost is turned off; absent (0) leaves it on.</summary>
     public const string StoredKey = "ghost_off";
-    public const Key ToggleKey = Key.G;
+    /// <summary>The option's key unless rebound.</summary>
+    public static Key ToggleKey => ActionTable.Of(InputAction.Ghost).Key0;
 
     public static bool On(StoredSettings s) => s.GetInt(StoredKey) != 1;
 
@@ -39,8 +40,7 @@ public sealed class c_ghost_option : Component
         var box = Box(e, "to_ghost_option", canvas, 0, -36, 330, 52, 0.5f, 1f);
         Picture(box, e, null, Color.Hex(0x1E2A4A, 0.95f), 16);
         var toggle = box.AddComponent<Toggle>();
-        toggle.keys = new[] { ToggleKey };
-        toggle.keyLabel = "G";
+        toggle.On<Toggle>(InputAction.Ghost);
         var option = box.AddComponent<c_ghost_option>();
         toggle.onValueChanged.Add(_ => option.f_change_ghost_option());
         var well = Box(e, "im_ghost_well", box, -26, 0, 34, 34, 1f, 0.5f);

@@ -139,10 +139,14 @@ public sealed class c_main : Component
         if (claim == Engine.Settings.DirectoryClaim.Elsewhere) f_show_second_copy("te_second_copy");
         else if (claim == Engine.Settings.DirectoryClaim.Waiting) f_show_second_copy("te_waiting_copy");
         else if (g_second_copy != null && g_second_copy.activeSelf) g_second_copy.SetActive(false);
-        if (!engine.input.GetKeyDown(Key.Escape)) return;
+        var actions = engine.actions;
+        if (!actions.Down(InputAction.Back)) return;
         // The back key closes an open dialog first; only from the bare menu does it leave the game.
         if (_option?.g_lang != null && _option.g_lang.activeSelf) return;
+        if (engine.Find(c_options.Holder)?.GetComponent<c_options>()?.IsOpen == true) return;
         if (g_reset_ranking != null && g_reset_ranking.activeSelf) { f_press_g_reset_ranking_ok(); return; }
+        // A pad's back never quits: it is pressed too easily for that.
+        if (!actions.KeyboardDown(InputAction.Back)) return;
         engine.log.Log("quit");
         engine.Quit();
     }

@@ -73,11 +73,11 @@ public sealed class c_result : Component
         {
             var line = T(EventCatalogue.ByScene(s.GetString(StoredKeys.game(k)))?.titleKey ?? TextTable.NoMatch) + " : ";
             int w = s.GetInt(StoredKeys.winner(k));
-            if (entry == 1) line += s.GetString(StoredKeys.record(k));
+            if (entry == 1) line += AssistMarks.With(s.GetString(StoredKeys.record(k)), AssistMarks.AtPosition(s, k, 0));
             else if (w == -1) line += T("draw");
             else
             {
-                line += N(w) + "Player";
+                line += AssistMarks.With(N(w) + "Player", AssistMarks.AtPosition(s, k, w));
                 if (w == 0) in_winner++;
                 else if (w == 1) in_winner--;
             }

@@ -233,8 +233,7 @@ public sealed class c_select_ctry : Component
             var cover = _cover ??= engine.Find("im_p2_hidden");
             SetInteractable(cover == null || !cover.activeSelf);
         }
-        var input = engine.input;
-        if (input.GetKeyDown(Key.Escape) || input.GetMouseButtonDown(1)) engine.LoadScene("main");
+        if (engine.actions.Down(InputAction.Back) || engine.input.GetMouseButtonDown(1)) engine.LoadScene("main");
     }
 
     readonly List<Button> _buttons = new();

@@ -43,9 +43,18 @@ public sealed class c_ui_back : Component
     public override void Update()
     {
         var input = engine.input;
+        var actions = engine.actions;
         bool secondary = !(engine.Service<IPlatform>()?.IsAndroid ?? false) && input.GetMouseButtonDown(1);
-        if (!input.GetKeyDown(Key.Escape) && !secondary) return;
-        if (b_active) { f_press_cancel(); return; }
+        bool back = actions.Down(InputAction.Pause) || secondary;
+        if (b_active)
+        {
+            // The back key of the keyboard or a pad closes it too.
+            if (back || actions.Down(InputAction.Back)) f_press_cancel();
+            return;
+        }
+        // A window that loses the focus stops the event where it stands, unless the player turned that off.
+        bool away = input.focusLost && Vantics.Engine.Settings.DisplayOptions.PausesOnFocusLoss(engine.settings, engine.log.Log);
+        if (!back && !away) return;
         g?.SetActive(true);
         b_active = true;
         engine.time.timeScale = 0;

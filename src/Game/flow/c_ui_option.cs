@@ -7,7 +7,7 @@ public sealed class c_ui_option : Component
 {
     public GameObject g_lang;
 
-    static readonly string[] s_labelled = { "bu_lang", "bu_heart_charge", "bu_othergame", "bu_gamerating", "te_title1", "te_title2", "bu_random", "bu_start" };
+    static readonly string[] s_labelled = { "bu_lang", "bu_heart_charge", "bu_othergame", "bu_gamerating", "te_title1", "te_title2", "bu_random", "bu_start", c_options.OpenButton };
 
     public override void Start() => f_set_land_initial();
 
@@ -58,13 +58,20 @@ public sealed class c_ui_option : Component
     public void f_press_korean() => Choose("Korean");
     public void f_press_japan() => Choose("Japanese");
     public void f_press_spain() => Choose("Spanish");
-    public void f_press_lang() => g_lang?.SetActive(true);
+    public void f_press_lang()
+    {
+        g_lang?.SetActive(true);
+        // A pad's highlight starts on the language in use.
+        var lang = engine.settings.GetString(StoredKeys.lang);
+        foreach (var (button, name) in Scenes.MainScene.Languages)
+            if (g_lang?.transform.Find("im_lang_panel/" + button)?.gameObject.GetComponent<Button>() is { } b) b.nav = name == lang ? NavMode.Default : NavMode.Normal;
+    }
 
     public override void Update()
     {
         if (g_lang == null || !g_lang.activeSelf) return;
         var input = engine.input;
         bool secondary = !(engine.Service<IPlatform>()?.IsAndroid ?? false) && input.GetMouseButtonDown(1);
-        if (input.GetKeyDown(Key.Escape) || secondary) g_lang.SetActive(false);
+        if (engine.actions.Down(InputAction.Back) || secondary) g_lang.SetActive(false);
     }
 }

@@ -21,16 +21,16 @@ public sealed class c_howto : Component
         if (table == null || ev == null) { f_hide(); return; }
         SetText("te_howto_title", table.f_text(ev.titleKey));
         SetText("te_howto_body", table.f_text("howto_" + ev.scene));
-        SetText("im_howto_keys/te_howto_keys", KeysLine(ev, in_p, table.f_text));
+        SetText("im_howto_keys/te_howto_keys", KeysLine(ev, in_p, table.f_text, engine.actions));
         SetText("te_howto_skip", table.f_text("howto_skip"));
     }
 
-    /// <summary>"A  D : Run    W : Jump": this player's keys and what the event calls them.</summary>
-    public static string KeysLine(EventInfo ev, int p, Func<string, string> text)
+    /// <summary>"A  D : Run    W : Jump": this player's keys (as bound, or the defaults without a map) and what the event calls them.</summary>
+    public static string KeysLine(EventInfo ev, int p, Func<string, string> text, ActionMap map = null)
     {
-        var k = Scenes.PanelKit.Keys[p];
-        var line = k.label0 + "  " + k.label1 + " : " + text(ev.dashLabelKey);
-        if (ev.actLabelKey != null) line += "      " + k.labelAct + " : " + text(ev.actLabelKey);
+        string L(InputAction a) => map != null ? map.Label(a, p) : KeyNames.Label(ActionTable.Of(a).DefaultKey(p));
+        var line = L(InputAction.Dash0) + "  " + L(InputAction.Dash1) + " : " + text(ev.dashLabelKey);
+        if (ev.actLabelKey != null) line += "      " + L(InputAction.Act) + " : " + text(ev.actLabelKey);
         return line;
     }
 

@@ -62,7 +62,7 @@ public sealed class c_ui_othergame : Component
 
         var input = engine.input;
         bool secondary = !(engine.Service<IPlatform>()?.IsAndroid ?? false) && input.GetMouseButtonDown(1);
-        if (input.GetKeyDown(Key.Escape) || secondary) engine.LoadScene("main");
+        if (engine.actions.Down(InputAction.Back) || secondary) engine.LoadScene("main");
     }
 }
 

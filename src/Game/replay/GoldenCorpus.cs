@@ -217,14 +217,15 @@ public static class GoldenCorpus
 
         void RankWindows()
         {
-            var w0 = PanelKit.WindowKeys[0];
-            Press(w0.family);
+            // The default keys: the cases are played on a fresh machine's bindings.
+            static Key K(InputAction a, int p) => ActionTable.Of(a).DefaultKey(p);
+            Press(K(InputAction.Family, 0));
             for (int i = 0; i < 20; i++) Tick();
-            if (_players == 2) Press(PanelKit.WindowKeys[1].world);
+            if (_players == 2) Press(K(InputAction.World, 1));
             for (int i = 0; i < 30; i++) Tick();
-            Press(w0.close);
+            Press(K(InputAction.Close, 0));
             for (int i = 0; i < 25; i++) Tick();
-            if (_players == 2) Press(PanelKit.WindowKeys[1].close);
+            if (_players == 2) Press(K(InputAction.Close, 1));
         }
 
         int _actHeldAt = -1000, _o2At = -1000;

@@ -37,6 +37,8 @@ public static class ReplayKit
         foreach (var name in e.SceneNames.ToList())
             if (name != r.Scene) e.RegisterScene(name, _ => { });
         e.time.clock = r.Clock;
+        // The keys and assists the run had, whatever this machine has stored since.
+        e.actions.UseProfile(r.Controls);
         e.random.Reseed(r.Seed);
         e.input.PlayBack(r);
         e.LoadScene(r.Scene);

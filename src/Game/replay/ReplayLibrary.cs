@@ -141,6 +141,7 @@ public sealed class ReplayLibrary : IDisposable
             Online = platform?.InternetReachable ?? true,
             Language = platform?.SystemLanguageName ?? "English",
             Dev = _e.Service<GameOptions>()?.Dev ?? false,
+            Controls = _e.actions.Profile(),
         };
         _e.input.HeldState(head.Held);
         _e.recorder.Begin(head);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vantics.Engine;
 using Vantics.Engine.Replay;
-using Vantics.Game.Scenes;
 
 namespace Vantics.Game.Replay;
 
@@ -139,6 +138,8 @@ public static class Verifier
     public static string InhumanInput(Recording r)
     {
         if (r.Dev) return "developer test keys were on";
+        // An attempt run with the hold-to-run assist is kept off the world list; one that claims a place there was not.
+        if (r.Controls?.Assist is { } assist && Array.IndexOf(assist, true) >= 0) return "played with the hold-to-run assist, which never goes to the world list";
         if (r.Frames < 0 || r.Frames > MaxFrames) return Inv($"the recording claims {r.Frames} frames, longer than any attempt");
         if (!Window(r.ScreenWidth, r.ScreenHeight)) return "the recording's window has a size no screen has";
         if (!double.IsFinite(r.Clock) || r.Clock < 0 || r.Clock > MaxClock) return "the recording's clock is impossible";
@@ -168,7 +169,7 @@ public static class Verifier
                 case InputEventKind.KeyUp:
                     if (!Enum.IsDefined(ev.Key)) return Inv($"a key that does not exist at frame {frame}");
                     if (ev.Kind == InputEventKind.KeyUp) { held.Remove(ev.Key); break; }
-                    if (held.Add(ev.Key) && DashPlayer(ev.Key) is int p and >= 0 && p < players) presses[p].Add(frame);
+                    if (held.Add(ev.Key) && DashPlayer(ev.Key, r.Controls) is int p and >= 0 && p < players) presses[p].Add(frame);
                     break;
                 case InputEventKind.PointerDown:
                 case InputEventKind.SecondaryDown:
@@ -204,12 +205,22 @@ public static class Verifier
     /// key is left out, so a fast player who also jumps is not counted past his pace; the button swap
     /// moves the buttons on the screen, not the keys.
     /// </summary>
-    static int DashPlayer(Key k)
+    static int DashPlayer(Key k, InputProfile controls)
     {
-        for (int p = 0; p < PanelKit.Keys.Length; p++)
-            if (k == PanelKit.Keys[p].dash0 || k == PanelKit.Keys[p].dash1 || k == PanelKit.Pad(p, 0) || k == PanelKit.Pad(p, 1)) return p;
+        // The keys the attempt was played with travel in the recording; a file without them was played on the defaults.
+        for (int p = 0; p < 2; p++)
+            foreach (var a in s_dashes)
+            {
+                int slot = ActionMap.SlotOf(a, p);
+                var def = ActionTable.Of(a);
+                var key = controls != null && slot < controls.Keys.Length ? controls.Keys[slot] : def.DefaultKey(p);
+                var pad = controls != null && slot < controls.Pads.Length ? controls.Pads[slot] : def.Pad;
+                if (k == key || k == KeyNames.PadKey(p, pad)) return p;
+            }
         return -1;
     }
+
+    static readonly InputAction[] s_dashes = { InputAction.Dash0, InputAction.Dash1 };
 
     /// <summary>The first window of that many frames holding more presses than allowed, told as a reason.</summary>
     static string Rate(List<int> frames, int player, int window, int max)

@@ -38,12 +38,15 @@ public static class Game0Scene
         var holder = e.CreateObject("g_back_holder");
         var back = holder.AddComponent<c_ui_back>();
         var modal = Modal(e, "g_back", canvas, false);
+        // Over an event only the dialog's own keys count: the players' keys stand still with it.
+        modal.GetComponent<UiModal>().scope = ActionScope.Dialog;
         back.g = modal;
         var panel = Box(e, "im_back_panel", modal, 0, 0, 600, 280);
         Picture(panel, e, null, Color.Hex(0x1E2A4A, 0.97f), 28);
         var title = Box(e, "g_back_te_title", modal, 0, 60, 560, 60);
         var tt = title.AddComponent<Text>(); tt.fontSize = 34;
-        Button(e, "g_back_bu_ok", modal, -130, -60, 220, 64, "", ButtonRed, "Enter", new[] { Key.Enter, Key.KpEnter }, back.f_press_ok, fontSize: 28);
-        Button(e, "g_back_bu_cancel", modal, 130, -60, 220, 64, "", ButtonGrey, "Esc", Array.Empty<Key>(), back.f_press_cancel, fontSize: 28);
+        Button(e, "g_back_bu_ok", modal, -130, -60, 220, 64, "", ButtonRed, InputAction.Confirm, back.f_press_ok, fontSize: 28);
+        // The dialog reads the back key itself; a pad's highlight starts on going on, never on leaving.
+        Button(e, "g_back_bu_cancel", modal, 130, -60, 220, 64, "", ButtonGrey, InputAction.Back, back.f_press_cancel, fontSize: 28, labelOnly: true).nav = NavMode.Default;
     }
 }

@@ -6,11 +6,9 @@ namespace Vantics.Game.Scenes;
 /// <summary>The menu: event strip, five playlist slots, random selection, START, language chooser.</summary>
 public static class MainScene
 {
-    public static readonly Key[] EventKeys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7 };
-    public static readonly Key[] SlotKeys = { Key.Q, Key.W, Key.E, Key.R, Key.T };
-
     public static void Build(GameEngine e)
     {
+        e.ui.scope = ActionScope.Menu;
         var cam0 = Camera(e, Names.Cam0, Color.Hex(0x6EC6FF));
         var menu = cam0.AddComponent<c_main>();
         cam0.AddComponent<c_text>();
@@ -47,7 +45,8 @@ public static class MainScene
             Picture(icon, e, EventCatalogue.All[i].icon, Color.White, 0);
             var mb = icon.AddComponent<c_main_button>();
             mb.in_n = i;
-            var b = icon.AddComponent<Button>().Keys((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), EventKeys[i]);
+            var b = icon.AddComponent<Button>().On(ActionTable.Nth(InputAction.Pick0, i));
+            if (i == 0) b.nav = NavMode.Default;
             b.onClick.Add(mb.f_press);
             // The name sits under the picture and picks the event too.
             var label = Box(e, "te_game" + i, icon, 0, -110, card - 6, 44);
@@ -57,7 +56,7 @@ public static class MainScene
         var help = Box(e, "te_help", canvas, -170, -118, 900, 40);
         var ht = help.AddComponent<Text>(); ht.fontSize = 24; ht.outline = 3; ht.color = Color.White;
 
-        var random = Button(e, "bu_random", canvas, 455, -118, 300, 52, "", ButtonBlue, "Z", new[] { Key.Z }, menu.f_press_random, fontSize: 24);
+        var random = Button(e, "bu_random", canvas, 455, -118, 300, 52, "", ButtonBlue, InputAction.Random, menu.f_press_random, fontSize: 24);
 
         // Playlist slots.
         var slots = Box(e, "g_slots", canvas, -170, -250, 800, 170);
@@ -71,18 +70,19 @@ public static class MainScene
             Picture(slot, e, c_main.AlphaSprite);
             var mb = slot.AddComponent<c_main_button>();
             mb.in_n = i;
-            var b = slot.AddComponent<Button>().Keys(SlotKeys[i].ToString(), SlotKeys[i]);
+            var b = slot.AddComponent<Button>().On(ActionTable.Nth(InputAction.Slot0, i));
             b.onClick.Add(mb.f_press_slot);
             var num = Box(e, "te_slotnum" + i, frame, -52, -52, 30, 30);
             var nt = num.AddComponent<Text>(); nt.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture); nt.fontSize = 22; nt.outline = 2; nt.color = Accent;
         }
 
-        var start = Button(e, "bu_start", canvas, 455, -250, 300, 150, "", ButtonGreen, "Enter", new[] { Key.Enter, Key.KpEnter }, menu.f_press_start, fontSize: 52);
+        var start = Button(e, "bu_start", canvas, 455, -250, 300, 150, "", ButtonGreen, InputAction.Confirm, menu.f_press_start, fontSize: 52);
         var pulse = new Clip("start_pulse", 1.2f, loop: true);
         pulse.Track("", ClipProperty.Scale).Key(0, 1, 1, 1).Key(0.6f, 1.07f, 1.07f, 1).Key(1.2f, 1, 1, 1);
         start.gameObject.AddComponent<Animator>().clip = pulse;
 
         LanguageChooser(e, canvas);
+        OptionsPanel.Build(e, canvas);
         ResetNotice(e, canvas, menu);
 
         // Shown only while another copy of the game holds the data directory.
@@ -98,14 +98,16 @@ public static class MainScene
 
         var rating = e.CreateObject("g_general");
         var general = rating.AddComponent<c_ui_othergame_button>();
-        Button(e, "bu_lang", canvas, -24, -36, 150, 52, "", ButtonGrey, "L", new[] { Key.L }, () => e.Find("g_option")?.GetComponent<c_ui_option>()?.f_press_lang(), 1f, 1f, 24).gameObject.rect.Pivot(1, 0.5f);
-        Button(e, "bu_othergame", canvas, -186, -36, 200, 52, "", ButtonBlue, "O", new[] { Key.O }, general.f_press_show, 1f, 1f, 22).gameObject.rect.Pivot(1, 0.5f);
-        Button(e, "bu_gamerating", canvas, -398, -36, 210, 52, "", ButtonBlue, "G", new[] { Key.G }, general.f_press_gamerating, 1f, 1f, 22).gameObject.rect.Pivot(1, 0.5f);
+        Button(e, "bu_lang", canvas, -24, -36, 150, 52, "", ButtonGrey, InputAction.Language, () => e.Find("g_option")?.GetComponent<c_ui_option>()?.f_press_lang(), 1f, 1f, 24).gameObject.rect.Pivot(1, 0.5f);
+        Button(e, "bu_othergame", canvas, -186, -36, 200, 52, "", ButtonBlue, InputAction.OtherGames, general.f_press_show, 1f, 1f, 22).gameObject.rect.Pivot(1, 0.5f);
+        Button(e, "bu_gamerating", canvas, -398, -36, 210, 52, "", ButtonBlue, InputAction.Rating, general.f_press_gamerating, 1f, 1f, 22).gameObject.rect.Pivot(1, 0.5f);
+        Button(e, c_options.OpenButton, canvas, -620, -36, 196, 52, "", ButtonGrey, InputAction.Options, () => e.Find(c_options.Holder)?.GetComponent<c_options>()?.f_press_open(), 1f, 1f, 22).gameObject.rect.Pivot(1, 0.5f);
     }
 
-    static readonly (string handler, string lang, Key key)[] s_langs =
+    /// <summary>The chooser's buttons and the language each stores.</summary>
+    public static readonly (string button, string lang)[] Languages =
     {
-        ("bu_english", "English", Key.D1), ("bu_korean", "Korean", Key.D2), ("bu_japanese", "Japanese", Key.D3), ("bu_spanish", "Spanish", Key.D4),
+        ("bu_english", "English"), ("bu_korean", "Korean"), ("bu_japanese", "Japanese"), ("bu_spanish", "Spanish"),
     };
 
     static void LanguageChooser(GameEngine e, GameObject canvas)
@@ -122,11 +124,12 @@ public static class MainScene
         Action[] handlers = { option.f_press_english, option.f_press_korean, option.f_press_japan, option.f_press_spain };
         for (int i = 0; i < 4; i++)
         {
-            var (name, lang, key) = s_langs[i];
+            var (name, lang) = Languages[i];
             // Each choice is written in its own language, straight from the table.
-            Button(e, name, panel, 0, 112 - i * 78, 400, 62, TextTable.Lookup("bu_lang", lang), ButtonBlue, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new[] { key }, handlers[i], fontSize: 30);
+            Button(e, name, panel, 0, 112 - i * 78, 400, 62, TextTable.Lookup("bu_lang", lang), ButtonBlue, ActionTable.Nth(InputAction.Pick0, i), handlers[i], fontSize: 30);
         }
-        var close = Button(e, "bu_lang_close", panel, 0, -196, 160, 44, "×", ButtonGrey, "Esc", Array.Empty<Key>(), () => modal.SetActive(false), fontSize: 28);
+        // The chooser reads the back key itself; its close button shows it.
+        Button(e, "bu_lang_close", panel, 0, -196, 160, 44, "×", ButtonGrey, InputAction.Back, () => modal.SetActive(false), fontSize: 28, labelOnly: true);
     }
 
     static void ResetNotice(GameEngine e, GameObject canvas, c_main menu)
@@ -137,6 +140,6 @@ public static class MainScene
         Picture(panel, e, null, Color.Hex(0x1E2A4A, 0.97f), 28);
         var text = Box(e, "te_reset_ranking", panel, 0, 40, 640, 170);
         var t = text.AddComponent<Text>(); t.fontSize = 30; t.outline = 0;
-        Button(e, "bu_reset_ok", panel, 0, -100, 220, 60, "OK", ButtonGreen, "Enter", new[] { Key.Enter, Key.KpEnter }, menu.f_press_g_reset_ranking_ok, fontSize: 30);
+        Button(e, "bu_reset_ok", panel, 0, -100, 220, 60, "OK", ButtonGreen, InputAction.Confirm, menu.f_press_g_reset_ranking_ok, fontSize: 30);
     }
 }

@@ -8,6 +8,7 @@ public static class OtherGameScene
 {
     public static void Build(GameEngine e)
     {
+        e.ui.scope = ActionScope.Other;
         var cam0 = Camera(e, Names.Cam0, Color.Hex(0x233056));
         cam0.AddComponent<c_text>();
         var screen = cam0.AddComponent<c_ui_othergame>();
@@ -23,7 +24,8 @@ public static class OtherGameScene
             float x = -380 + (i % 3) * 380, y = 130 - (i / 3) * 250;
             var tile = Box(e, "bu_app" + i, canvas, x, y, 330, 220);
             Picture(tile, e, null, PanelDark, 24);
-            var b = tile.AddComponent<Button>().Keys((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Key.D1 + i);
+            var b = tile.AddComponent<Button>().On(ActionTable.Nth(InputAction.Pick0, i));
+            if (i == 0) b.nav = NavMode.Default;
             b.onClick.Add(handlers[i]);
             var icon = Box(e, "im_app" + i, tile, 0, 22, 150, 150);
             Picture(icon, e, "texture/app/" + i);
@@ -32,9 +34,10 @@ public static class OtherGameScene
         }
 
         var general = e.CreateObject("g_general").AddComponent<c_ui_othergame_button>();
-        Button(e, "bu_gamerating", canvas, -170, 60, 300, 60, "", ButtonGreen, "G", new[] { Key.G }, general.f_press_gamerating, 0.5f, 0f, 26);
-        Button(e, "bu_othergame", canvas, 170, 60, 300, 60, "", ButtonBlue, "N", new[] { Key.N }, general.f_press_othergame, 0.5f, 0f, 26);
-        Button(e, "bu_back", canvas, 40, -60, 110, 56, "◀", ButtonGrey, "Esc", Array.Empty<Key>(), () => e.LoadScene("main"), 0f, 1f, 30).gameObject.rect.Pivot(0, 0.5f);
+        Button(e, "bu_gamerating", canvas, -170, 60, 300, 60, "", ButtonGreen, InputAction.Rating, general.f_press_gamerating, 0.5f, 0f, 26);
+        Button(e, "bu_othergame", canvas, 170, 60, 300, 60, "", ButtonBlue, InputAction.News, general.f_press_othergame, 0.5f, 0f, 26);
+        // The screen reads the back key itself; the button shows it.
+        Button(e, "bu_back", canvas, 40, -60, 110, 56, "◀", ButtonGrey, InputAction.Back, () => e.LoadScene("main"), 0f, 1f, 30, labelOnly: true).gameObject.rect.Pivot(0, 0.5f);
 
         // Over the title line, where nothing else is covered.
         var notice = Box(e, "g_notice", canvas, 0, -60, 860, 56, 0.5f, 1f);

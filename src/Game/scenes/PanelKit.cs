@@ -11,25 +11,15 @@ namespace Vantics.Game.Scenes;
 /// </summary>
 public static class PanelKit
 {
-    /// <summary>Keys per player, far apart on the keyboard so both players can mash at once.</summary>
-    public static readonly (Key dash0, Key dash1, Key act, Key half, string label0, string label1, string labelAct, string labelHalf)[] Keys =
+    /// <summary>The default keys of each player's event actions (the bindings may differ): for benches and tests that play as a player would.</summary>
+    public static readonly (Key dash0, Key dash1, Key act, Key half, string label0, string label1, string labelAct, string labelHalf)[] Keys = { DefaultKeys(0), DefaultKeys(1) };
+
+    static (Key, Key, Key, Key, string, string, string, string) DefaultKeys(int p)
     {
-        (Key.A, Key.D, Key.W, Key.S, "A", "D", "W", "S"),
-        (Key.Left, Key.Right, Key.Up, Key.Down, "←", "→", "↑", "↓"),
-    };
-
-    /// <summary>Keys of the rank windows per player: family window, world window, close.</summary>
-    public static readonly (Key family, Key world, Key close, string lf, string lw, string lc)[] WindowKeys =
-    {
-        (Key.Z, Key.X, Key.C, "Z", "X", "C"),
-        (Key.K, Key.L, Key.J, "K", "L", "J"),
-    };
-
-    /// <summary>The instant replay's key on each end panel, clear of the event and window keys of both players.</summary>
-    public static readonly (Key key, string label)[] ReplayKeys = { (Key.R, "R"), (Key.P, "P") };
-
-    /// <summary>A pad's buttons for the same controls: first pad player 0, second pad player 1.</summary>
-    public static Key Pad(int p, int offset) => (Key)((p == 0 ? (int)Key.Pad0A : (int)Key.Pad1A) + offset);
+        Key K(InputAction a) => ActionTable.Of(a).DefaultKey(p);
+        return (K(InputAction.Dash0), K(InputAction.Dash1), K(InputAction.Act), K(InputAction.Half),
+            KeyNames.Label(K(InputAction.Dash0)), KeyNames.Label(K(InputAction.Dash1)), KeyNames.Label(K(InputAction.Act)), KeyNames.Label(K(InputAction.Half)));
+    }
 
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 
@@ -51,10 +41,10 @@ public static class PanelKit
 
         var buttons = Node(e, Names.Buttons, g);
         buttons.rect.Fill();
-        var k = Keys[p];
-        Button(e, "bu_dash0", buttons, 90, 70, 150, 110, "", ButtonBlue, k.label0, new[] { k.dash0, Pad(p, 0) }, null, 0f, 0f, 26);
-        Button(e, "bu_dash1", buttons, 260, 70, 150, 110, "", ButtonBlue, k.label1, new[] { k.dash1, Pad(p, 1) }, null, 0f, 0f, 26);
-        Button(e, "bu_act", buttons, -110, 70, 170, 110, "", ButtonRed, k.labelAct, new[] { k.act, Pad(p, 2) }, null, 1f, 0f, 26);
+        // Played by their keys, never by the highlight: a pad's confirm is a dash button in play.
+        Button(e, "bu_dash0", buttons, 90, 70, 150, 110, "", ButtonBlue, InputAction.Dash0, null, 0f, 0f, 26, player: p).nav = NavMode.Skip;
+        Button(e, "bu_dash1", buttons, 260, 70, 150, 110, "", ButtonBlue, InputAction.Dash1, null, 0f, 0f, 26, player: p).nav = NavMode.Skip;
+        Button(e, "bu_act", buttons, -110, 70, 170, 110, "", ButtonRed, InputAction.Act, null, 1f, 0f, 26, player: p).nav = NavMode.Skip;
 
         var record = Node(e, "g_record", g);
         record.rect.Fill();
@@ -158,6 +148,7 @@ public static class PanelKit
     /// <summary>The UI of an event scene: both panels, the one-player cover, the sound sources, the back dialog.</summary>
     public static GameObject EventCanvas(GameEngine e, Action<GameEngine, GameObject, int> panel, Action<GameObject> cover)
     {
+        e.ui.scope = ActionScope.Event;
         var canvas = e.CreateUi("Canvas");
         canvas.rect.Fill();
         for (int p = 0; p < 2; p++)
@@ -178,20 +169,19 @@ public static class PanelKit
     /// </summary>
     public static void EventExtras(GameEngine e, GameObject g, c_event_player panel, int p, int markers, bool clock = true)
     {
-        var keys = Keys[p];
-        var wk = WindowKeys[p];
-        panel.halfKey = keys.half;
-        panel.halfPadKey = Pad(p, 3);
-
         // The mini record windows open the full windows during the event.
         var family = g.Find("g_record/im_family_record");
-        family.AddComponent<Button>().Keys(wk.lf, wk.family).onClick.Add(panel.f_press_family_record);
+        var fb = family.AddComponent<Button>().On(InputAction.Family, p);
+        fb.nav = NavMode.Skip;
+        fb.onClick.Add(panel.f_press_family_record);
         var world = g.Find("g_record/im_world_record");
-        world.AddComponent<Button>().Keys(wk.lw, wk.world).onClick.Add(panel.f_press_world_record);
+        var wb = world.AddComponent<Button>().On(InputAction.World, p);
+        wb.nav = NavMode.Skip;
+        wb.onClick.Add(panel.f_press_world_record);
 
         var rank = g.Find(Names.RankWindow);
         panel.g_rank = rank;
-        Button(e, "bu_rank_close", rank, -28, -28, 44, 44, "×", ButtonGrey, wk.lc, new[] { wk.close }, panel.f_press_rank, 1f, 1f, 26);
+        Button(e, "bu_rank_close", rank, -28, -28, 44, 44, "×", ButtonGrey, InputAction.Close, panel.f_press_rank, 1f, 1f, 26, player: p);
 
         // Position strip: one marker per athlete, in pixels from the left edge.
         var strip = Box(e, "g_showplayer", g, 0, -16, 0, 30, 0.5f, 1f);
@@ -218,8 +208,8 @@ public static class PanelKit
         Picture(next, e, null, Color.Hex(0x1E2A4A, 0.95f), 24);
         var tn = Box(e, "te_next", next, 0, 50, 480, 50);
         var tnt = tn.AddComponent<Text>(); tnt.fontSize = 32; tnt.color = Accent;
-        Button(e, Names.NextButton, next, 0, -40, 260, 70, "", ButtonGreen, keys.labelHalf, new[] { keys.half, Pad(p, 3) }, panel.f_press_ready, fontSize: 30);
-        Button(e, "bu_replay", next, -196, -40, 118, 70, "", ButtonBlue, ReplayKeys[p].label, new[] { ReplayKeys[p].key, Pad(p, 9) }, panel.f_press_replay, fontSize: 20);
+        Button(e, Names.NextButton, next, 0, -40, 260, 70, "", ButtonGreen, InputAction.Half, panel.f_press_ready, fontSize: 30, player: p).nav = NavMode.Default;
+        Button(e, "bu_replay", next, -196, -40, 118, 70, "", ButtonBlue, InputAction.Replay, panel.f_press_replay, fontSize: 20, player: p);
         next.SetActive(false);
         panel.g_next = next;
 

@@ -24,6 +24,7 @@ public static class ResultScene
 
     public static void Build(GameEngine e)
     {
+        e.ui.scope = ActionScope.Result;
         var cam0 = Camera(e, Names.Cam0, Stadium.Sky);
         cam0.transform.localPosition = CamPos;
         cam0.transform.LookAt(CamLook);
@@ -103,7 +104,7 @@ public static class ResultScene
         }
 
         // Under the stage in the middle of the screen; player 1's goes when the screen starts.
-        Button(e, "bu_menu", g, 0, 50, 340, 68, "", ButtonGreen, "Enter", new[] { Key.Enter, Key.KpEnter }, result.f_press_menu, 0.5f, 0f, 32);
+        Button(e, "bu_menu", g, 0, 50, 340, 68, "", ButtonGreen, InputAction.Confirm, result.f_press_menu, 0.5f, 0f, 32).nav = NavMode.Default;
     }
 
     /// <summary>In a one-player match player 1's panel is covered by the festival's emblem and its six nations.</summary>

@@ -10,14 +10,6 @@ namespace Vantics.Game.Scenes;
 /// </summary>
 public static class SelectCountryScene
 {
-    /// <summary>Keys per player: previous and next country, nickname, button swap, READY.</summary>
-    public static readonly (Key prev, Key next, Key nick, Key option, Key ready, string lPrev, string lNext, string lNick, string lOption, string lReady)[] Keys =
-    {
-        (Key.A, Key.D, Key.E, Key.W, Key.S, "A", "D", "E", "W", "S"),
-        (Key.Left, Key.Right, Key.P, Key.Up, Key.Down, "←", "→", "P", "↑", "↓"),
-    };
-
-    public const Key JoinKey = Key.J;
     public const int NicknameLimit = 12;
     static readonly Color[] s_playerColors = { Color.Hex(0xFFC83D), Color.Hex(0x56CCF2) };
     public static readonly Color ReadyInitial = new(0.62f, 0.66f, 0.78f, 0.9f);
@@ -26,6 +18,7 @@ public static class SelectCountryScene
 
     public static void Build(GameEngine e)
     {
+        e.ui.scope = ActionScope.Entry;
         var cam0 = Camera(e, Names.Cam0, Color.Hex(0x2A3B66));
         cam0.AddComponent<c_text>();
         var canvas = Canvas(e, new Color(0.62f, 0.68f, 0.9f, 1));
@@ -37,19 +30,20 @@ public static class SelectCountryScene
         Picture(cover, e, null, Color.Hex(0x0B1226, 0.86f), 26);
         var hint = Label(e, "te_p2_hidden", cover, "2P", 120, new Color(1, 1, 1, 0.16f), TextAnchor.MiddleCenter, 0);
         hint.gameObject.rect.Fill(0, 260, 0, 40);
-        var join = Button(e, "bu_join", canvas, 320, -40, 380, 96, "", ButtonGreen, "J", new[] { JoinKey, PanelKit.Pad(1, 10) }, panels[0].f_press_join, fontSize: 34);
+        var join = Button(e, "bu_join", canvas, 320, -40, 380, 96, "", ButtonGreen, InputAction.Join, panels[0].f_press_join, fontSize: 34, player: 1);
+        join.nav = NavMode.Default;
         var pulse = new Clip("join_pulse", 1.4f, loop: true);
         pulse.Track("", ClipProperty.Scale).Key(0, 1, 1, 1).Key(0.7f, 1.06f, 1.06f, 1).Key(1.4f, 1, 1, 1);
         join.gameObject.AddComponent<Animator>().clip = pulse;
 
         HeartBar(e, canvas);
         c_ghost_option.Build(e, canvas);
-        Button(e, "bu_back", canvas, -24, -36, 110, 52, "◀", ButtonGrey, "Esc", Array.Empty<Key>(), () => e.LoadScene("main"), 1f, 1f, 30).gameObject.rect.Pivot(1, 0.5f);
+        // The panels read the back key themselves; the button shows it.
+        Button(e, "bu_back", canvas, -24, -36, 110, 52, "◀", ButtonGrey, InputAction.Back, () => e.LoadScene("main"), 1f, 1f, 30, labelOnly: true).gameObject.rect.Pivot(1, 0.5f);
     }
 
     static c_select_ctry Panel(GameEngine e, GameObject canvas, int p)
     {
-        var k = Keys[p];
         var g = Box(e, "select_ctry_p" + N(p), canvas, p == 0 ? -320 : 320, -40, 620, 590);
         Picture(g, e, null, PanelDark, 26);
         var panel = g.AddComponent<c_select_ctry>();
@@ -69,12 +63,16 @@ public static class SelectCountryScene
             Picture(flag, e, AssetPaths.CountryFlag + N(i), Color.White, 10);
             var mb = flag.AddComponent<c_main_button>();
             mb.in_n = i;
-            flag.AddComponent<Button>().onClick.Add(mb.f_press_ctry);
+            var fb = flag.AddComponent<Button>();
+            // Each player's highlight moves over their own panel.
+            fb.player = p;
+            if (i == 0) fb.nav = NavMode.Default;
+            fb.onClick.Add(mb.f_press_ctry);
             var name = Box(e, "te_ctry" + N(i), g, x, y - 66, 166, 30);
             var nt = name.AddComponent<Text>(); nt.fontSize = 19; nt.outline = 2;
         }
-        Button(e, "bu_ctry_prev", g, -282, 80, 44, 120, "◀", ButtonBlue, k.lPrev, new[] { k.prev, PanelKit.Pad(p, 4) }, panel.f_press_prev, fontSize: 24);
-        Button(e, "bu_ctry_next", g, 282, 80, 44, 120, "▶", ButtonBlue, k.lNext, new[] { k.next, PanelKit.Pad(p, 5) }, panel.f_press_next, fontSize: 24);
+        Button(e, "bu_ctry_prev", g, -282, 80, 44, 120, "◀", ButtonBlue, InputAction.Prev, panel.f_press_prev, fontSize: 24, player: p);
+        Button(e, "bu_ctry_next", g, 282, 80, 44, 120, "▶", ButtonBlue, InputAction.Next, panel.f_press_next, fontSize: 24, player: p);
 
         // Nickname.
         var nick = Box(e, "te_nick", g, -150, -108, 250, 46);
@@ -83,8 +81,7 @@ public static class SelectCountryScene
         Picture(fieldBox, e, null, Color.Hex(0xF4F6FB), 14);
         var field = fieldBox.AddComponent<InputField>();
         field.characterLimit = NicknameLimit;
-        field.keys = new[] { k.nick };
-        field.keyLabel = k.lNick;
+        field.On<InputField>(InputAction.Nick, p);
         var ft = Label(e, "Text", fieldBox, "", 26, Ink, TextAnchor.MiddleLeft, 0);
         ft.gameObject.rect.Fill(14, 4, 14, 4);
         ft.wrap = false;
@@ -94,8 +91,7 @@ public static class SelectCountryScene
         var opt = Box(e, "to_option_button", g, 0, -176, 460, 56);
         Picture(opt, e, null, Color.Hex(0x1E2A4A, 0.95f), 16);
         var toggle = opt.AddComponent<Toggle>();
-        toggle.keys = new[] { k.option, PanelKit.Pad(p, 2) };
-        toggle.keyLabel = k.lOption;
+        toggle.On<Toggle>(InputAction.Option, p);
         toggle.onValueChanged.Add(_ => panel.f_change_option_button());
         var normal = ButtonOrder(e, opt, "g_order_normal", false);
         var swapped = ButtonOrder(e, opt, "g_order_swapped", true);
@@ -105,7 +101,7 @@ public static class SelectCountryScene
         optLabel.gameObject.rect.Anchor(0, 0, 0.5f, 1).Size(0, 0).Pivot(0, 0.5f);
         optLabel.gameObject.transform.localPosition = new System.Numerics.Vector3(18, 0, 0);
 
-        var ready = Button(e, "bu_ready", g, 0, -250, 320, 68, "", Color.White, k.lReady, new[] { k.ready, PanelKit.Pad(p, 3) }, panel.f_press_ready, fontSize: 30);
+        var ready = Button(e, "bu_ready", g, 0, -250, 320, 68, "", Color.White, InputAction.Ready, panel.f_press_ready, fontSize: 30, player: p);
         ready.GetComponent<Image>().color = ReadyInitial;
         var rt = ready.gameObject.GetComponentInChildren<Text>();
         rt.color = Ink; rt.outline = 0;

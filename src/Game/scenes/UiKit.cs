@@ -68,6 +68,10 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A rounded button pressed by an action's key, whose keycap shows that key (or the pad's button).</summary>
+    public static Button Button(GameEngine e, string name, GameObject parent, float x, float y, float w, float h, string label, Color color, InputAction action, Action onClick, float ax = 0.5f, float ay = 0.5f, float fontSize = 26, int player = -1, bool labelOnly = false)
+        => Button(e, name, parent, x, y, w, h, label, color, "", null, onClick, ax, ay, fontSize).On(action, player, labelOnly);
+
     /// <summary>A full-screen dimmer that blocks the screen below and takes the keys while open.</summary>
     public static GameObject Modal(GameEngine e, string name, GameObject parent, bool active)
     {
@@ -104,7 +108,7 @@ public static class UiKit
         var count = Box(e, "te_heart", heart, 92, 0, 70, 44, 0, 0.5f);
         var ct = count.AddComponent<Text>(); ct.fontSize = 30; ct.outline = 2; ct.text = "";
         var hearts = heart.AddComponent<c_ui_heart>();
-        Button(e, "bu_heart_charge", canvas, 170, -36, 210, 52, "", ButtonRed, "H", new[] { Key.H }, hearts.f_press_charge, 0f, 1f, 22).gameObject.rect.Pivot(0, 0.5f);
+        Button(e, "bu_heart_charge", canvas, 170, -36, 210, 52, "", ButtonRed, InputAction.Hearts, hearts.f_press_charge, 0f, 1f, 22).gameObject.rect.Pivot(0, 0.5f);
 
         var help = Box(e, "te_heart_help", canvas, 24, -100, 500, 64, 0f, 1f);
         help.rect.Pivot(0, 0.5f);

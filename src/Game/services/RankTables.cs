@@ -46,6 +46,7 @@ public sealed class RankTables
         if (E.settings.GetString(StoredKeys.rank(even, 0)) == "") MakeDummyFamily(even);
         ranks_family = new List<string[]>(10);
         for (int k = 0; k < 10; k++) ranks_family.Add(RankText.FamilyRow(E.settings.GetString(StoredKeys.rank(even, k))));
+        AssistMarks.Load(E.settings, even, ranks_family);
     }
 
     public void MakeDummyFamily(string even)
@@ -63,11 +64,14 @@ public sealed class RankTables
         var list = ListOf(type);
         // Without a completed world read there is no world list: not ranked, nothing changes.
         if (list == null) return 11;
+        // A record made with the assist stays off the world list.
+        if (type == RankList.World && AssistMarks.On(E, p)) return 11;
         int row = Place((float)rec, type);
         if (row > 10) return row;
         var today = store?.f_date_today() ?? RankText.Today(DateTime.Now);
         var lang = E.Service<IPlatform>()?.SystemLanguageName ?? "English";
         var entryRow = new[] { RankText.Number(rec), today, RankText.Mark(p), lang };
+        if (AssistMarks.On(E, p)) AssistMarks.MarkRow(entryRow);
         if (store != null) store.f_add_rank(row, entryRow, list);
         else RankText.Insert(list, row, entryRow);
         if (type == RankList.Family) bo_family_added = true; else bo_world_added = true;
@@ -97,7 +101,7 @@ public sealed class RankTables
             {
                 var f0 = row.Length > 0 ? row[0] : "0";
                 // "0" marks an empty row; so does anything that is not a number.
-                if (f0 != "0" && RankText.Value(f0) != 0) rec = bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0));
+                if (f0 != "0" && RankText.Value(f0) != 0) rec = AssistMarks.With(bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0)), row);
                 nick = RankText.Cut(RankText.Visible(RankText.Nick(type == RankList.Family ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname)), width);
                 // A date from elsewhere is shown as text too: no line breaks, and no longer than a date.
                 date = RankText.Cut(RankText.Visible(row.Length > 1 ? row[1] : ""), 10);
@@ -148,6 +152,7 @@ public sealed class RankTables
                 var r = list[k];
                 E.settings.SetString(StoredKeys.rank(st_event, k), (r.Length > 0 ? r[0] : "0") + "-" + (r.Length > 1 ? r[1] : "") + "-" + (r.Length > 2 ? r[2] : ""));
             }
+            AssistMarks.Save(E.settings, st_event, list);
             bo_family_change = true;
             bo_family_added = false;
             Replay.GhostFiles.FamilyWritten(E, st_event);

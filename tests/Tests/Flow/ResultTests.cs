@@ -208,7 +208,7 @@ public class ResultTests
         Assert.Null(g.E.scene.FindAny("g_1")?.transform.Find("bu_menu"));
         Assert.Equal(players == 1, g.E.scene.FindAny("g_2pback").activeSelf);
         var menu = g.E.Find("g_0/bu_menu").GetComponent<Button>();
-        Assert.Contains(Key.Enter, menu.keys);
+        Assert.Equal(InputAction.Confirm, menu.action);
         Assert.Equal("Enter", menu.keyLabel);
         g.E.input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key.Enter));
         g.Ticks(1);

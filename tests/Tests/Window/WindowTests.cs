@@ -33,8 +33,9 @@ public partial class WindowTests
 
     public static (int code, List<string> lines) RunGame(string script, string dataDir)
     {
-        // Seen the ranking notice already, so the scripted clicks reach the menu.
-        script = $"1 set resetrankingdate \"{FirstResetDate()}\"\n" + script;
+        // Seen the ranking notice already, so the scripted clicks reach the menu. The window tests share one
+        // display and take the focus from each other: an event must not stop for that.
+        script = $"1 set resetrankingdate \"{FirstResetDate()}\"\n1 set opt.pausefocus 0\n" + script;
         var scriptFile = Path.Combine(dataDir, "script.txt");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(scriptFile, script);

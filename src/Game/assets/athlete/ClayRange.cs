@@ -63,13 +63,14 @@ public static class ClayRange
         a.Template("prefab/props/mte_score", BuildScore);
         a.Template("prefab/props/clay_ear", BuildEar);
         a.Template("prefab/props/clay_gun", BuildGun);
-        a.Template(c_game6_saucer.FirstMark, root => BuildMark(root, Color.Hex(0xFFE14D)));
-        a.Template(c_game6_saucer.LaterMark, root => BuildMark(root, Color.Hex(0xFF4D3D)));
+        a.Template(c_game6_saucer.FirstMark, root => BuildMark(root, Color.Hex(0xFFE14D), FirstReticle));
+        a.Template(c_game6_saucer.LaterMark, root => BuildMark(root, Color.Hex(0xFF4D3D), HalfReticle));
         a.Template("particle/fire/p_fire", BuildFlash);
         a.Template("particle/exp_parts/p_exp_parts", BuildParts);
         a.Template("particle/exp_circle/p_exp_circle", BuildCircle);
         a.Texture("texture/clay/ring", Ring);
-        a.Texture("texture/clay/reticle", Reticle);
+        a.Texture(FirstReticle, Reticle);
+        a.Texture(HalfReticle, HalfScoreReticle);
         a.Texture("texture/clay/screen", () => Stadium.ScreenPicture("CLAY SHOOTING", 22, 5, 4).Target);
         foreach (var c in ClayClips.All.Value) a.AddClip(c);
     }
@@ -166,15 +167,18 @@ public static class ClayRange
         Pivot(root, "fire", 0, y + 0.02f, 0.9f);
     }
 
+    /// <summary>The two reticles differ by shape as well as colour: a ring with cross hairs, a diamond for a half score.</summary>
+    public const string FirstReticle = "texture/clay/reticle", HalfReticle = "texture/clay/reticle_half";
+
     /// <summary>
     /// A reticle round a targeted saucer, turned to the cameras and shrinking as the value runs down,
-    /// yellow for the first zone and red for a half score.
+    /// a yellow ring for the first zone and a red diamond for a half score.
     /// </summary>
-    static void BuildMark(GameObject root, Color c)
+    static void BuildMark(GameObject root, Color c, string picture)
     {
         var face = Pivot(root, "face", 0, 0, 0);
         face.AddComponent<c_face_front>();
-        var ring = Part(face, "ring", MeshKind.Quad, Vector3.Zero, V(2.4f, 2.4f, 1), c, "texture/clay/reticle");
+        var ring = Part(face, "ring", MeshKind.Quad, Vector3.Zero, V(2.4f, 2.4f, 1), c, picture);
         ring.castShadow = false;
         var shrink = ring.gameObject.AddComponent<Animator>();
         shrink.clip = ShrinkClip.Value;
@@ -446,6 +450,20 @@ public static class ClayRange
             p.Line(64 + dx * 30, 64 + dy * 30, 64 + dx * 58, 64 + dy * 58, 10, dark);
             p.Line(64 + dx * 31, 64 + dy * 31, 64 + dx * 57, 64 + dy * 57, 5, Col.White);
         }
+        return p.Target;
+    }
+
+    /// <summary>The half-score reticle: a diamond with a dot in the middle, told from the ring without its colour.</summary>
+    static TextureData HalfScoreReticle()
+    {
+        var p = new Painter(128, 128);
+        p.Clear(Col.Transparent);
+        var dark = Col.Hex(0x1E2233, 0.7f);
+        var diamond = Shape.Polyline(0, 64, 12, 116, 64, 64, 116, 12, 64, 64, 12);
+        p.Stroke(diamond, 11, dark);
+        p.Stroke(diamond, 6, Col.White);
+        p.FillCircle(64, 64, 9, dark);
+        p.FillCircle(64, 64, 6, Col.White);
         return p.Target;
     }
 }

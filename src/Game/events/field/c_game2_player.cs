@@ -32,6 +32,10 @@ public class c_game2_player : c_event_player, ITurnPanel
     }
 
     public void f_press_dash() { if (cm != null) cm.f_press_dash(gameObject); }
+
+    // The run-up: holding a dash key runs for a player with the assist on.
+    protected override bool AssistRuns => true;
+    protected override void AssistTap() => f_press_dash();
     public void f_press_act() { if (cm != null) cm.f_press_act(); }
     public void f_up_act() { if (cm != null) cm.f_up_act(); }
 
@@ -63,7 +67,7 @@ public class c_game2_player : c_event_player, ITurnPanel
         else if ((typed == "." || typed == "/") && InTurn) f_press_dash();
         var input = engine.input;
         if (InTurn && input.GetButtonDown("Jump")) f_press_act();
-        if (InTurn && input.GetKeyUp(Key.Space)) f_up_act();
+        if (InTurn && input.GetButtonUp("Jump")) f_up_act();
     }
 
     public virtual void f_tape(float dis)
@@ -74,21 +78,28 @@ public class c_game2_player : c_event_player, ITurnPanel
             in_rank_world = c_func.f_add_rank(dis, RankList.World, in_p);
         }
         phase = Phases.Panel.Tape;
-        if (in_rank_family <= 10 && in_rank_world <= 10) f_check_rank(RankList.Family);
+        if (in_rank_family <= 10 && WorldTookIt) f_check_rank(RankList.Family);
         else c?.f_next(0);
     }
 
     public override bool f_check_rank(string type)
     {
-        if (type == "next" || in_rank_family > 10 || in_rank_world > 10)
+        if (type == "next" || in_rank_family > 10 || !WorldTookIt)
         {
             g_rank?.SetActive(false);
+            g_noranking?.SetActive(false);
             c?.f_next(0);
             return false;
         }
         f_show_own_rank(type);
+        // An assisted attempt has no place in the world list: its window says so.
+        if (type == RankList.World && in_rank_world > 10) ShowNotRanked(type);
+        else g_noranking?.SetActive(false);
         return false;
     }
+
+    /// <summary>The attempt made the world list, or could not be sent there because the assist made it: its family place still shows.</summary>
+    bool WorldTookIt => in_rank_world <= 10 || Assisted;
 
     protected override void f_touch(Vector2 v)
     {

@@ -33,9 +33,6 @@ public abstract class c_event_player : Component, IPausable
     protected string phase_backup = "";
     string _pauseBackup = "";
     protected c_function c_func;
-    /// <summary>The key that stands for a touch in this player's half (stepping through the rank windows).</summary>
-    public Key halfKey = Key.None;
-    public Key halfPadKey = Key.None;
 
     protected IEventController Controller { get; private set; }
     /// <summary>The panel Phase after the next-event press: "next" in the races, "nextevent" elsewhere.</summary>
@@ -60,6 +57,42 @@ public abstract class c_event_player : Component, IPausable
         _infoPlate = gameObject.Find("im_info_plate")?.GetComponent<Image>();
         if (te_info != null) _infoOutline = te_info.outlineColor;
         f_hide_focus();
+        var buttons = gameObject.Find(Names.Buttons);
+        _dash0 = buttons?.Find("bu_dash0")?.GetComponent<Button>();
+        _dash1 = buttons?.Find("bu_dash1")?.GetComponent<Button>();
+        if (Controller == null || in_p < Controller.Entry) AssistMarks.NotePosition(engine, in_p);
+    }
+
+    // ---- the hold-to-run assist ----
+
+    Button _dash0, _dash1;
+    int _assistFrames;
+    bool _pointerWasHeld;
+
+    /// <summary>Whether holding a dash key runs for a player with the assist on: the races and the run-ups.</summary>
+    protected virtual bool AssistRuns => false;
+
+    /// <summary>One tap of the assist: what a press of a dash button does.</summary>
+    protected virtual void AssistTap() { }
+
+    /// <summary>
+    /// Frames between the assist's taps: one tap per hold, the slowest steady tapping at which the tempo
+    /// never falls. A player who taps faster than that runs faster.
+    /// </summary>
+    public int AssistInterval => Math.Max(1, c_func?.in_powmax ?? DashTuning.Standard.in_powmax);
+
+    public bool Assisted => AssistMarks.On(engine, in_p);
+
+    void Assist()
+    {
+        if (!AssistRuns || !Assisted) return;
+        var a = engine.actions;
+        bool pointer = (_dash0 != null && _dash0.pointerHeld) || (_dash1 != null && _dash1.pointerHeld);
+        bool pressed = a.Down(InputAction.Dash0, in_p) || a.Down(InputAction.Dash1, in_p) || (pointer && !_pointerWasHeld);
+        _pointerWasHeld = pointer;
+        // The press itself is a tap of its own; the assist taps on while it is held.
+        if (pressed || !(pointer || a.Held(InputAction.Dash0, in_p) || a.Held(InputAction.Dash1, in_p))) { _assistFrames = 0; return; }
+        if (++_assistFrames % AssistInterval == 0) AssistTap();
     }
 
     protected c_text Table => engine.Find(Names.Cam0)?.GetComponent<c_text>();
@@ -129,7 +162,7 @@ public abstract class c_event_player : Component, IPausable
             title.color = good ? OutcomeGood : OutcomeOther;
         }
         var rec = g_outcome.Find("te_outcome_record")?.GetComponent<Text>();
-        if (rec != null) rec.text = record ?? "";
+        if (rec != null) rec.text = AssistMarks.With(record, Assisted) ?? "";
         g_outcome.SetActive(true);
     }
 
@@ -167,8 +200,9 @@ public abstract class c_event_player : Component, IPausable
         }
         if (input.touchCount > 0 || mouseDown) f_touch(input.mousePosition);
         // Two players share one keyboard: a key stands for a touch in this player's half.
-        if ((halfKey != Key.None && input.GetKey(halfKey)) || (halfPadKey != Key.None && input.GetKey(halfPadKey)))
+        if (engine.actions.Held(InputAction.Half, in_p))
             f_touch(new Vector2(10, in_p == 1 ? fl_half + 10 : 10));
+        Assist();
     }
 
     /// <summary>Per-frame work of the event's own between the info fade and the touches.</summary>
@@ -183,8 +217,17 @@ public abstract class c_event_player : Component, IPausable
         g_noranking?.SetActive(false);
         int blink = type == RankList.World ? in_rank_world : in_rank_family;
         f_show_rank_end(type, blink);
-        if (blink > 10) g_noranking?.SetActive(true);
+        if (blink > 10) ShowNotRanked(type);
         return false;
+    }
+
+    /// <summary>The not-ranked tag; for a record made with the assist the world list says why it is not there.</summary>
+    protected void ShowNotRanked(string type)
+    {
+        if (g_noranking == null) return;
+        var key = type == RankList.World && Assisted ? "te_assist_noworld" : "te_noranking";
+        SetLabel(g_noranking.Find("te_noranking"), Table?.f_text(key) ?? key);
+        g_noranking.SetActive(true);
     }
 
     /// <summary>Shows list type in the full window with row blink marked; an event may add to what shows with it.</summary>

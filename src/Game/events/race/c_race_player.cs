@@ -36,6 +36,9 @@ public abstract class c_race_player : c_event_player
     }
 
     public void f_press_dash() { if (cm != null) cm.f_press_dash(gameObject); }
+
+    protected override bool AssistRuns => true;
+    protected override void AssistTap() => f_press_dash();
     public void f_press_act() { if (cm != null) cm.f_press_act(); }
 
     protected override void TestKeys(string typed)

@@ -164,7 +164,7 @@ public sealed class RewardedAdCard : IRewardedAds
     void OnSkip()
     {
         // The back key closes the card and nothing else: the menu would quit on it, the entry screen go back.
-        _e.input.Consume(Key.Escape);
+        _e.actions.Consume(InputAction.Back);
         if (isShowing) End(ShowResult.Skipped, "ads skipped");
     }
 
@@ -238,7 +238,7 @@ public sealed class RewardedAdCard : IRewardedAds
         var rt = rewardText.AddComponent<Text>();
         rt.text = "Watch to the end for your reward"; rt.fontSize = 24; rt.alignment = TextAnchor.MiddleLeft; rt.outline = 2;
 
-        var skip = Button(e, SkipName, frame, -28, 30, 176, 56, "SKIP ▶", ButtonGrey, "Esc", new[] { Key.Escape }, OnSkip, 1f, 0f, 26);
+        var skip = Button(e, SkipName, frame, -28, 30, 176, 56, "SKIP ▶", ButtonGrey, InputAction.Back, OnSkip, 1f, 0f, 26);
         skip.gameObject.rect.Pivot(1, 0);
 
         // How much is left, as on a video player.
