@@ -141,8 +141,7 @@ public sealed class PhotoFinish : Component
     readonly float[] _laneZ = new float[3];
     readonly List<MeshRenderer> _hidden = new(64);
     readonly Key[] _held = new Key[16];
-    readonly Key[] _raceKeys = new Key[16];
-    int _heldCount, _shownFrames, _raceKeyCount;
+    int _heldCount, _shownFrames;
     float _minZ = float.MaxValue, _maxZ = float.MinValue, _ghostZ;
     GhostRunner _ghost;
     bool _waitRelease;
@@ -235,7 +234,6 @@ public sealed class PhotoFinish : Component
             float best = _ghost?.track?.record ?? 0;
             ghostLabel = LaneLabel("mte_photo_ghost", _ghostZ, GhostLabelColor, Table("te_ghost") + (best > 0 ? "  " + TimeText(best) : ""));
         }
-        CollectRaceKeys();
         // The athletes as they stand now would mix with the still: they are hidden while it shows.
         _hidden.Clear();
         var list = new List<MeshRenderer>();
@@ -269,28 +267,15 @@ public sealed class PhotoFinish : Component
     /// <summary>How far behind the leader a runner was at the line: seconds at 60 frames a second, to the hundredth (a frame is 0.017 s).</summary>
     public static string GapText(float frames) => "+" + (frames / 60f).ToString("0.00", CultureInfo.InvariantCulture);
 
-    /// <summary>The keys of the race's own buttons on every panel: dash and action.</summary>
-    void CollectRaceKeys()
-    {
-        _raceKeyCount = 0;
-        for (int p = 0; p < 2; p++)
-        {
-            var buttons = engine.Find(Names.Panel(p))?.transform.Find(Names.Buttons);
-            if (buttons == null) continue;
-            foreach (var name in s_raceButtons)
-            {
-                var keys = buttons.Find(name)?.gameObject.GetComponent<Button>()?.keys;
-                if (keys == null) continue;
-                foreach (var k in keys) if (_raceKeyCount < _raceKeys.Length) _raceKeys[_raceKeyCount++] = k;
-            }
-        }
-    }
+    static readonly InputAction[] s_raceActions = { InputAction.Dash0, InputAction.Dash1, InputAction.Act };
 
-    static readonly string[] s_raceButtons = { "bu_dash0", "bu_dash1", "bu_act" };
-
+    /// <summary>A key (or pad button) of either player's race controls, as they are bound now: dash and action.</summary>
     bool IsRaceKey(Key k)
     {
-        for (int i = 0; i < _raceKeyCount; i++) if (_raceKeys[i] == k) return true;
+        var actions = engine.actions;
+        for (int p = 0; p < 2; p++)
+            foreach (var a in s_raceActions)
+                if (actions.Matches(a, p, k)) return true;
         return false;
     }
 
