@@ -111,7 +111,8 @@ public sealed class c_result : Component
     /// <summary>Player p's best figures of the match under the panel, as many rows as the match's events gave.</summary>
     void ShowBest(int p)
     {
-        var box = engine.Find(Names.InPanel(p, "g_best"));
+        // Hidden until filled: reached by its path under the panel.
+        var box = engine.Find(Names.Panel(p))?.Find("g_best");
         if (box == null) return;
         var lines = MatchFigures.Lines(MatchFigures.Read(engine.settings, p, engine.log), T);
         int rows = Math.Min(lines.Count, Scenes.ResultScene.BestRows);
