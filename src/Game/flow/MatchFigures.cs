@@ -28,7 +28,7 @@ public static class MatchFigures
     /// <summary>A player's bests as read back; -1 where the match gave none.</summary>
     public struct Best
     {
-        public int reactionMs, tapTenths, speedTenths, angleTenths, turns, entry, tiltTenths, hits, misses;
+        public int reactionMs, tapTenths, speedTenths, angleTenths, turns, entry, tiltDegrees, hits, misses;
 
         public static Best None => new() { reactionMs = -1, tapTenths = -1, speedTenths = -1, turns = -1, entry = -1, hits = -1 };
     }
@@ -66,12 +66,12 @@ public static class MatchFigures
                 }
             case EventFigures.Kind.Dive:
                 {
-                    int turns = best.turns, q = best.entry, tilt = best.tiltTenths, k = -1;
+                    int turns = best.turns, q = best.entry, tilt = best.tiltDegrees, k = -1;
                     for (int a = 0; a < EventFigures.Attempts; a++)
                     {
                         if (f.Turns(p, a) < 0) continue;
                         turns = Math.Max(turns, f.Turns(p, a));
-                        int aq = f.EntryQuality(p, a), at = f.TiltTenths(p, a);
+                        int aq = f.EntryQuality(p, a), at = f.TiltDegrees(p, a);
                         if (aq > q || (aq == q && at < tilt)) { q = aq; tilt = at; k = a; }
                     }
                     if (turns > best.turns) Write(s, p, Turns, turns);
@@ -99,7 +99,7 @@ public static class MatchFigures
         if (One(s, p, TapRate, 0, 10_000, log, out v)) b.tapTenths = v;
         if (One(s, p, Turns, 0, 100_000, log, out v)) b.turns = v;
         if (Two(s, p, RunUp, 0, 100_000, -3600, 3600, log, out v, out int w)) { b.speedTenths = v; b.angleTenths = w; }
-        if (Two(s, p, Entry, EventFigures.EntrySpinning, EventFigures.EntryStraight, 0, 900, log, out v, out w)) { b.entry = v; b.tiltTenths = w; }
+        if (Two(s, p, Entry, EventFigures.EntrySpinning, EventFigures.EntryStraight, 0, 90, log, out v, out w)) { b.entry = v; b.tiltDegrees = w; }
         if (Two(s, p, Clay, 0, 100_000, 0, 100_000, log, out v, out w)) { b.hits = v; b.misses = w; }
         return b;
     }
@@ -162,7 +162,7 @@ public static class MatchFigures
             lines.Add(new[]
             {
                 (text("fig_turns"), b.turns >= 0 ? FigureText.Count(b.turns) : none),
-                (text("fig_entry"), b.entry >= 0 ? FigureText.Entry(b.entry, b.tiltTenths, text) : none),
+                (text("fig_entry"), b.entry >= 0 ? FigureText.Entry(b.entry, b.tiltDegrees, text) : none),
             });
         if (b.hits >= 0)
             lines.Add(new[] { (text("fig_hits"), FigureText.Count(b.hits)), (text("fig_misses"), FigureText.Count(b.misses)) });

@@ -248,10 +248,10 @@ public static class PanelKit
         for (int k = 0; k < c_event_player.FigureLines; k++)
         {
             float y = 19 - k * 36;
-            var label = Box(e, Names.FigureLabel(k), plate, 16, y, 150, 32, 0f, 0.5f);
+            var label = Box(e, Names.FigureLabel(k), plate, 14, y, 112, 32, 0f, 0.5f);
             label.rect.Pivot(0, 0.5f);
             var lt = label.AddComponent<Text>(); lt.fontSize = 24; lt.outline = 2; lt.alignment = TextAnchor.MiddleLeft; lt.color = FigureLabelColor;
-            var value = Box(e, Names.FigureValue(k), plate, -16, y, 130, 32, 1f, 0.5f);
+            var value = Box(e, Names.FigureValue(k), plate, -14, y, 156, 32, 1f, 0.5f);
             value.rect.Pivot(1, 0.5f);
             var vt = value.AddComponent<Text>(); vt.fontSize = 26; vt.outline = 2; vt.alignment = TextAnchor.MiddleRight; vt.color = Color.White;
         }

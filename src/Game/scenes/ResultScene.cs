@@ -65,10 +65,10 @@ public static class ResultScene
     // ───────────────────────────── the panels ─────────────────────────────
 
     // The panels stand high enough to leave room under them for each player's best figures of the match.
-    const float PanelW = 372, PanelH = 480, PanelY = 84, RowW = 340, RowH = 54, RowGap = 62, RowTop = 82;
+    const float PanelW = 372, PanelH = 450, PanelY = 99, RowW = 340, RowH = 54, RowGap = 62, RowTop = 67;
     /// <summary>The best figures' box: its top under the panel, a title line and up to four rows of two cells.</summary>
     public const int BestRows = 4;
-    const float BestGap = 8, BestTitleH = 30, BestRowH = 38, BestPad = 6;
+    const float BestGap = 8, BestTitleH = 30, BestRowH = 44, BestPad = 8;
 
     static void ResultPanel(GameEngine e, GameObject canvas, int p, c_result result)
     {
@@ -126,16 +126,16 @@ public static class ResultScene
         box.rect.Pivot(0.5f, 1);
         Picture(box, e, null, Color.Hex(0x101830, 0.86f), 18).raycastTarget = false;
         var title = Box(e, "te_best_title", box, 0, -BestTitleH / 2 - 2, PanelW - 30, BestTitleH - 4, 0.5f, 1f).AddComponent<Text>();
-        title.fontSize = 20; title.color = Accent; title.outline = 2;
+        title.fontSize = 21; title.color = Accent; title.outline = 2;
         float cell = (PanelW - 24) / 2;
         for (int r = 0; r < BestRows; r++)
             for (int c = 0; c < 2; c++)
             {
                 float x = (c == 0 ? -1 : 1) * cell / 2, y = -BestTitleH - r * BestRowH;
-                var label = Box(e, BestLabel(r, c), box, x, y - 8, cell - 8, 16, 0.5f, 1f).AddComponent<Text>();
-                label.fontSize = 15; label.color = PanelKit.FigureLabelColor;
-                var value = Box(e, BestValue(r, c), box, x, y - 25, cell - 8, 22, 0.5f, 1f).AddComponent<Text>();
-                value.fontSize = 21; value.color = Color.White; value.outline = 2;
+                var label = Box(e, BestLabel(r, c), box, x, y - 9, cell - 8, 18, 0.5f, 1f).AddComponent<Text>();
+                label.fontSize = 17; label.color = PanelKit.FigureLabelColor;
+                var value = Box(e, BestValue(r, c), box, x, y - 29, cell - 8, 26, 0.5f, 1f).AddComponent<Text>();
+                value.fontSize = 24; value.color = Color.White; value.outline = 2;
             }
         box.SetActive(false);
     }

@@ -44,7 +44,7 @@ public class MatchFigureTests
         dive.Entry(0, 2, 2, c_game5_man.EntryStraight, 184.5f);
         MatchFigures.Merge(s, 0, dive);
         // The most turns of any dive; the cleanest entry: straight before all, then nearest upright.
-        Assert.Equal(("5", "2 45"), (s.GetString("figs.p0.turns"), s.GetString("figs.p0.entry")));
+        Assert.Equal(("5", "2 5"), (s.GetString("figs.p0.turns"), s.GetString("figs.p0.entry")));
 
         foreach (var (hits, misses) in new[] { (30, 4), (30, 2), (29, 0) })
         {
@@ -68,7 +68,7 @@ public class MatchFigureTests
         switch (f.kind)
         {
             case EventFigures.Kind.Clay: f.Shot(0, true); f.Shot(0, false); return (f, "1 1");
-            case EventFigures.Kind.Dive: f.Entry(0, 0, 1, c_game5_man.EntryStraightening, 10f); return (f, "1 100");
+            case EventFigures.Kind.Dive: f.Entry(0, 0, 1, c_game5_man.EntryStraightening, 10f); return (f, "1 10");
             default: return (Race(30, 4), "500");
         }
     }
@@ -84,6 +84,7 @@ public class MatchFigureTests
     [InlineData("figs.p0.clay", "3")]
     [InlineData("figs.p0.clay", "3 -1")]
     [InlineData("figs.p0.entry", "5 10")]
+    [InlineData("figs.p0.entry", "2 91")]
     [InlineData("figs.p0.entry", "1 2 3")]
     public void A_stored_best_that_is_not_ours_is_logged_left_out_and_replaced_by_the_next_figure(string key, string stored)
     {
@@ -163,7 +164,7 @@ public class MatchFigureTests
                 s.SetString("figs.p0.taprate", "132");
                 s.SetString("figs.p0.runup", "432 -5");
                 s.SetString("figs.p0.turns", "4");
-                s.SetString("figs.p0.entry", "1 21");
+                s.SetString("figs.p0.entry", "1 2");
                 s.SetString("figs.p0.clay", "31 4");
                 // Player 1 never tapped after a gun, never took off, and the clay key was tampered with.
                 s.SetString("figs.p1.entry", "2 0");
@@ -173,10 +174,10 @@ public class MatchFigureTests
             {
                 ("Reaction", "0.183 s"), ("Tap rate", "13.2 taps/s"),
                 ("Run-up", "43.2 km/h"), ("Angle", "-0.5˚"),
-                ("Turns", "4"), ("Entry", "late 2.1˚"),
+                ("Turns", "4"), ("Entry", "late, 2˚ off"),
                 ("Hits", "31"), ("Misses", "4"),
             }, Best(g, 0));
-            Assert.Equal(new[] { ("Turns", "—"), ("Entry", "straight 0.0˚") }, Best(g, 1));
+            Assert.Equal(new[] { ("Turns", "—"), ("Entry", "straight, 0˚ off") }, Best(g, 1));
             Assert.Equal("BEST OF THE MATCH", g.E.Find("g_1/g_best/te_best_title").GetComponent<Text>().text);
             // Player 1's box holds one row: it is as tall as that.
             Assert.Equal(Vantics.Game.Scenes.ResultScene.BestHeight(1), g.E.Find("g_1/g_best").rect.sizeDelta.Y);
@@ -201,7 +202,7 @@ public class MatchFigureTests
     }
 
     [Theory]
-    [InlineData("Korean", "반응 속도", "0.183초")]
+    [InlineData("Korean", "반응 시간", "0.183초")]
     [InlineData("Japanese", "反応時間", "0.183秒")]
     [InlineData("Spanish", "Reacción", "0.183 s")]
     public void The_figures_speak_the_players_language_with_the_same_numbers(string lang, string label, string value)

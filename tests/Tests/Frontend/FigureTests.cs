@@ -208,8 +208,8 @@ public class FigureTests
         int best = Array.IndexOf(records, records.Max());
         var (turns, quality, angle) = seen[best];
         var word = quality == c_game5_man.EntryStraight ? "straight" : quality == c_game5_man.EntryStraightening ? "late" : "spinning";
-        var tilt = (MathF.Round(c_game5_man.Tilt(angle) * 10) / 10).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(new[] { ("Turns", turns.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("Entry", word + " " + tilt + "˚") }, Lines(g.E, 0));
+        var tilt = ((int)MathF.Round(c_game5_man.Tilt(angle), MidpointRounding.AwayFromZero)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { ("Turns", turns.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("Entry", word + ", " + tilt + "˚ off") }, Lines(g.E, 0));
         // The dives differ, so picking the best one matters.
         Assert.True(seen.Select(s => (s.turns, s.quality)).Distinct().Count() > 1, string.Join(", ", seen));
     }

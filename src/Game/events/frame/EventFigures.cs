@@ -37,7 +37,7 @@ public sealed class EventFigures
         public int first, count;
         public int rateTenths = -1;
         public readonly int[] speedTenths = new int[Attempts], angleTenths = new int[Attempts];
-        public readonly int[] turns = new int[Attempts], entry = new int[Attempts], tiltTenths = new int[Attempts];
+        public readonly int[] turns = new int[Attempts], entry = new int[Attempts], tiltDegrees = new int[Attempts];
         public int lastAttempt = -1;
         public int hits, misses;
 
@@ -138,13 +138,14 @@ public sealed class EventFigures
         if (f == null || attempt < 0 || attempt >= Attempts) return;
         f.turns[attempt] = Math.Max(0, turns);
         f.entry[attempt] = quality == c_game5_man.EntryStraight ? EntryStraight : quality == c_game5_man.EntryStraightening ? EntryLate : EntrySpinning;
-        f.tiltTenths[attempt] = (int)MathF.Round(c_game5_man.Tilt(angle) * 10);
+        f.tiltDegrees[attempt] = (int)MathF.Round(c_game5_man.Tilt(angle), MidpointRounding.AwayFromZero);
         f.lastAttempt = attempt;
     }
 
     public int Turns(int p, int attempt) => Of(p) is { } f && attempt is >= 0 and < Attempts ? f.turns[attempt] : -1;
     public int EntryQuality(int p, int attempt) => Of(p) is { } f && attempt is >= 0 and < Attempts ? f.entry[attempt] : EntrySpinning;
-    public int TiltTenths(int p, int attempt) => Of(p) is { } f && attempt is >= 0 and < Attempts ? f.tiltTenths[attempt] : 0;
+    /// <summary>Whole degrees from upright at the entry of dive k.</summary>
+    public int TiltDegrees(int p, int attempt) => Of(p) is { } f && attempt is >= 0 and < Attempts ? f.tiltDegrees[attempt] : 0;
 
     // ---- clay ----
 
@@ -209,7 +210,7 @@ public sealed class EventFigures
                     return new[]
                     {
                         (text("fig_turns"), n >= 0 ? FigureText.Count(n) : none),
-                        (text("fig_entry"), n >= 0 ? FigureText.Entry(EntryQuality(p, k), TiltTenths(p, k), text) : none),
+                        (text("fig_entry"), n >= 0 ? FigureText.Entry(EntryQuality(p, k), TiltDegrees(p, k), text) : none),
                     };
                 }
             case Kind.Clay:
@@ -238,11 +239,11 @@ public static class FigureText
 
     public static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>How the diver went in and how far from upright: "straight 2.1˚".</summary>
-    public static string Entry(int quality, int tiltTenths, Func<string, string> text)
+    /// <summary>How the diver went in and how far from upright, to the degree: "straight, 2˚ off".</summary>
+    public static string Entry(int quality, int tiltDegrees, Func<string, string> text)
     {
         var word = text(quality switch { EventFigures.EntryStraight => "fig_entry_straight", EventFigures.EntryLate => "fig_entry_late", _ => "fig_entry_spinning" });
-        return word + " " + Angle(tiltTenths);
+        return Fill(text("fig_entry_value"), word).Replace("{1}", Count(tiltDegrees), StringComparison.Ordinal);
     }
 
     static string Tenths(int tenths) => (tenths / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
