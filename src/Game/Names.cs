@@ -46,6 +46,10 @@ public static class Names
     public const string Next = "g_next";
     public const string NextButton = "bu_next";
     public const string Outcome = "g_outcome";
+    /// <summary>The figures' plate under the outcome, and each line's label and value.</summary>
+    public const string Figures = "g_figures";
+    public static string FigureLabel(int k) => "te_fig_label" + k.ToString(CultureInfo.InvariantCulture);
+    public static string FigureValue(int k) => "te_fig_value" + k.ToString(CultureInfo.InvariantCulture);
     public const string NoRanking = "g_noranking";
     public const string Buttons = "g_buttons";
     public const string Act = "bu_act";

@@ -99,12 +99,43 @@ public sealed class c_result : Component
             var menu = engine.Find(panel + "/bu_menu")?.GetComponentInChildren<Text>();
             if (menu != null) menu.text = T("main menu");
         }
+        for (int i = 0; i < entry; i++) ShowBest(i);
         // Only player 0's panel has the menu button; in a one-player match player 1's sits under the cover.
         engine.Destroy(engine.Find(Names.InPanel(1, "bu_menu")));
 
         var r = c_func?.f_random_no_overlap(4, Array.Empty<int>()) ?? new[] { 0, 1, 2, 3 };
         for (int i = 0; i < entry; i++) Play(i, "cheer" + N(r[i]));
         c_func?.f_sound_random(0, "music_win", 3);
+    }
+
+    /// <summary>Player p's best figures of the match under the panel, as many rows as the match's events gave.</summary>
+    void ShowBest(int p)
+    {
+        // Hidden until filled: reached by its path under the panel.
+        var box = engine.Find(Names.Panel(p))?.Find("g_best");
+        if (box == null) return;
+        var lines = MatchFigures.Lines(MatchFigures.Read(engine.settings, p, engine.log), T);
+        int rows = Math.Min(lines.Count, Scenes.ResultScene.BestRows);
+        for (int r = 0; r < Scenes.ResultScene.BestRows; r++)
+            for (int c = 0; c < 2; c++)
+            {
+                bool shown = r < rows;
+                Fill(box.Find(Scenes.ResultScene.BestLabel(r, c)), shown, shown ? lines[r][c].label : "");
+                Fill(box.Find(Scenes.ResultScene.BestValue(r, c)), shown, shown ? lines[r][c].value : "");
+            }
+        var title = box.Find("te_best_title")?.GetComponent<Text>();
+        if (title != null) title.text = T("fig_best");
+        var size = box.rect.sizeDelta;
+        box.rect.sizeDelta = new Vector2(size.X, Scenes.ResultScene.BestHeight(rows));
+        box.SetActive(rows > 0);
+    }
+
+    static void Fill(GameObject go, bool shown, string s)
+    {
+        if (go == null) return;
+        go.SetActive(shown);
+        var t = go.GetComponent<Text>();
+        if (t != null) t.text = s;
     }
 
     void Play(int p, string clip) => g_man[p]?.GetComponent<Animation>()?.Play(clip);

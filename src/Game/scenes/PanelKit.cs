@@ -222,6 +222,7 @@ public static class PanelKit
         var ht = headline.AddComponent<Text>(); ht.fontSize = 44; ht.outline = 3;
         var record = Box(e, "te_outcome_record", outcome, 0, -30, 280, 46);
         var rt2 = record.AddComponent<Text>(); rt2.fontSize = 36; rt2.outline = 2; rt2.color = Color.White;
+        FiguresPlate(e, outcome);
         outcome.SetActive(false);
         panel.g_outcome = outcome;
 
@@ -234,6 +235,31 @@ public static class PanelKit
         panel.g_noranking = noRank;
         RaiseWindows(g);
     }
+
+    /// <summary>
+    /// Under the outcome, where the buttons stood during the event: two lines of what the attempt tells
+    /// beyond the record, each a label on the left and its figure on the right.
+    /// </summary>
+    static void FiguresPlate(GameEngine e, GameObject outcome)
+    {
+        var plate = Box(e, Names.Figures, outcome, 0, -8, 300, 78, 0.5f, 0f);
+        plate.rect.Pivot(0.5f, 1);
+        Picture(plate, e, null, new Color(0.04f, 0.07f, 0.18f, 0.88f), 16).raycastTarget = false;
+        for (int k = 0; k < c_event_player.FigureLines; k++)
+        {
+            float y = 19 - k * 36;
+            var label = Box(e, Names.FigureLabel(k), plate, 14, y, 112, 32, 0f, 0.5f);
+            label.rect.Pivot(0, 0.5f);
+            var lt = label.AddComponent<Text>(); lt.fontSize = 24; lt.outline = 2; lt.alignment = TextAnchor.MiddleLeft; lt.color = FigureLabelColor;
+            var value = Box(e, Names.FigureValue(k), plate, -14, y, 156, 32, 1f, 0.5f);
+            value.rect.Pivot(1, 0.5f);
+            var vt = value.AddComponent<Text>(); vt.fontSize = 26; vt.outline = 2; vt.alignment = TextAnchor.MiddleRight; vt.color = Color.White;
+        }
+        plate.SetActive(false);
+    }
+
+    /// <summary>The figures' labels: quieter than the figures they name.</summary>
+    public static readonly Color FigureLabelColor = new(0.72f, 0.84f, 1, 1);
 
     /// <summary>The windows of a panel over everything else of it: the outcome, the full rank list, its tag, the next-event group.</summary>
     public static void RaiseWindows(GameObject g)

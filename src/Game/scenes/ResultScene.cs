@@ -64,7 +64,11 @@ public static class ResultScene
 
     // ───────────────────────────── the panels ─────────────────────────────
 
-    const float PanelW = 372, PanelH = 480, PanelY = 44, RowW = 340, RowH = 54, RowGap = 62, RowTop = 82;
+    // The panels stand high enough to leave room under them for each player's best figures of the match.
+    const float PanelW = 372, PanelH = 450, PanelY = 99, RowW = 340, RowH = 54, RowGap = 62, RowTop = 67;
+    /// <summary>The best figures' box: its top under the panel, a title line and up to four rows of two cells.</summary>
+    public const int BestRows = 4;
+    const float BestGap = 8, BestTitleH = 30, BestRowH = 44, BestPad = 8;
 
     static void ResultPanel(GameEngine e, GameObject canvas, int p, c_result result)
     {
@@ -103,9 +107,41 @@ public static class ResultScene
             rt.fontSize = 25; rt.outline = 2; rt.alignment = TextAnchor.MiddleLeft; rt.color = Color.White;
         }
 
+        BestBox(e, g, side, cx);
+
         // Under the stage in the middle of the screen; player 1's goes when the screen starts.
         Button(e, "bu_menu", g, 0, 50, 340, 68, "", ButtonGreen, InputAction.Confirm, result.f_press_menu, 0.5f, 0f, 32).nav = NavMode.Default;
     }
+
+    /// <summary>The box height that shows a title and this many rows of figures.</summary>
+    public static float BestHeight(int rows) => BestTitleH + rows * BestRowH + BestPad;
+
+    /// <summary>
+    /// Under the panel: the player's best figures of the match, a grid of two cells a row, each a small
+    /// label over its figure. Hidden until the results fill it; it shrinks to the rows they fill.
+    /// </summary>
+    static void BestBox(GameEngine e, GameObject g, float side, float cx)
+    {
+        var box = Box(e, "g_best", g, cx, PanelY - PanelH / 2 - BestGap, PanelW, BestHeight(BestRows), side, 0.5f);
+        box.rect.Pivot(0.5f, 1);
+        Picture(box, e, null, Color.Hex(0x101830, 0.86f), 18).raycastTarget = false;
+        var title = Box(e, "te_best_title", box, 0, -BestTitleH / 2 - 2, PanelW - 30, BestTitleH - 4, 0.5f, 1f).AddComponent<Text>();
+        title.fontSize = 21; title.color = Accent; title.outline = 2;
+        float cell = (PanelW - 24) / 2;
+        for (int r = 0; r < BestRows; r++)
+            for (int c = 0; c < 2; c++)
+            {
+                float x = (c == 0 ? -1 : 1) * cell / 2, y = -BestTitleH - r * BestRowH;
+                var label = Box(e, BestLabel(r, c), box, x, y - 9, cell - 8, 18, 0.5f, 1f).AddComponent<Text>();
+                label.fontSize = 17; label.color = PanelKit.FigureLabelColor;
+                var value = Box(e, BestValue(r, c), box, x, y - 29, cell - 8, 26, 0.5f, 1f).AddComponent<Text>();
+                value.fontSize = 24; value.color = Color.White; value.outline = 2;
+            }
+        box.SetActive(false);
+    }
+
+    public static string BestLabel(int row, int cell) => "te_best_label" + N(row) + N(cell);
+    public static string BestValue(int row, int cell) => "te_best_value" + N(row) + N(cell);
 
     /// <summary>In a one-player match player 1's panel is covered by the festival's emblem and its six nations.</summary>
     static GameObject Cover(GameEngine e, GameObject canvas)

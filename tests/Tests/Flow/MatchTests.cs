@@ -124,6 +124,22 @@ public sealed class MatchGame : IDisposable
 
 public class MatchTests
 {
+    /// <summary>The figures under player 0's outcome at the end of an event.</summary>
+    static (string label, string value)[] Figures(GameEngine e) => Enumerable.Range(0, c_event_player.FigureLines).Select(k => (
+        e.Find("g_0/g_outcome/g_figures/" + Names.FigureLabel(k)).GetComponent<Text>().text,
+        e.Find("g_0/g_outcome/g_figures/" + Names.FigureValue(k)).GetComponent<Text>().text)).ToArray();
+
+    /// <summary>Player 0's best figures of the match on the results screen, cell by cell.</summary>
+    static IEnumerable<(string label, string value)> Best(GameEngine e)
+    {
+        for (int r = 0; r < Vantics.Game.Scenes.ResultScene.BestRows; r++)
+            for (int c = 0; c < 2; c++)
+            {
+                var label = e.Find("g_0/g_best/" + Vantics.Game.Scenes.ResultScene.BestLabel(r, c));
+                if (label != null) yield return (label.GetComponent<Text>().text, e.Find("g_0/g_best/" + Vantics.Game.Scenes.ResultScene.BestValue(r, c)).GetComponent<Text>().text);
+            }
+    }
+
     [Fact]
     public void One_player_plays_a_playlist_of_three_with_a_gap_through_to_the_results()
     {
@@ -150,6 +166,7 @@ public class MatchTests
 
         m.PlayRace(4);
         Assert.Equal(0, m.I("winner0"));
+        var raceFigures = Figures(m.E);
         var record = m.S("record0");
         Assert.Matches(@"^\d+\.\d+$", record);
         m.LeaveRace(1);
@@ -159,6 +176,7 @@ public class MatchTests
         Assert.Equal(1, m.I("current_event"));
         Assert.Null(m.E.Find("g_1"));
         m.PlayDiving();
+        var divingFigures = Figures(m.E);
         var diving = m.S("record1");
         Assert.True(float.Parse(diving, System.Globalization.CultureInfo.InvariantCulture) > 0, diving);
         Assert.Equal("READY", m.E.Find("g_0/g_next/bu_next").GetComponentInChildren<Text>().text);
@@ -180,6 +198,7 @@ public class MatchTests
             m.E.input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key.D));
         }
         Assert.Equal("tape", clay.phase);
+        var clayFigures = Figures(m.E);
         var clayRecord = m.S("record2");
         Assert.Equal(clay.in_scores[0].ToString(System.Globalization.CultureInfo.InvariantCulture), clayRecord);
         m.LeaveRace(1);
@@ -192,6 +211,9 @@ public class MatchTests
         m.Ticks(80);
         var rows = Enumerable.Range(0, 3).Select(i => m.E.Find("g_0/te_result" + i)?.GetComponent<Text>()?.text).ToArray();
         Assert.Equal(new[] { "100m Running : " + record, "Diving : " + diving, "Clay Shooting : " + clayRecord }, rows);
+        // Under the panel the match's bests: each event's own figures, as its end panel told them (the dives were alike).
+        Assert.Equal(raceFigures.Concat(divingFigures).Concat(clayFigures), Best(m.E));
+        Assert.Equal(("Reaction", "Tap rate"), (raceFigures[0].label, raceFigures[1].label));
 
         // Back on the menu the playlist starts empty again.
         m.Key(Key.Enter);

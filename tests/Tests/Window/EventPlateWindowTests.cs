@@ -89,6 +89,9 @@ public partial class WindowTests
         var (log, _) = PlayEvent("game2", 1, script, "lj_foul_plate.png");
         Assert.Contains("text: te_outcome = Failure", log);
         Assert.Contains("text: te_outcome_record = No take-off", log);
+        // No take-off, no figures: the plate under it says so rather than showing a run-up of nothing.
+        Assert.Contains("text: te_fig_value0 = —", log);
+        Assert.Contains("text: te_fig_value1 = —", log);
     }
 
     [WindowFact]

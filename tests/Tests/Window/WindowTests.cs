@@ -31,7 +31,7 @@ public partial class WindowTests
         return new DateTime(d.Year, d.Month, 1).AddMonths(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public static (int code, List<string> lines) RunGame(string script, string dataDir)
+    public static (int code, List<string> lines) RunGame(string script, string dataDir, string size = null)
     {
         // Seen the ranking notice already, so the scripted clicks reach the menu. The window tests share one
         // display and take the focus from each other: an event must not stop for that.
@@ -42,6 +42,7 @@ public partial class WindowTests
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", scriptFile, "--data-dir", dataDir, "--shots", ShotDir, "--log", "--seed", "5" })
             psi.ArgumentList.Add(a);
+        if (size != null) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -148,6 +149,7 @@ public partial class WindowTests
             lines.Add("1500 keydown S");
             lines.Add("1500 keydown Down");
             lines.Add("1505 shot race_rank.png");
+            lines.Add("1506 texts");
             lines.Add("1530 shot race_rank_world.png");
             lines.Add("1540 quit");
             var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
@@ -156,6 +158,12 @@ public partial class WindowTests
                 Assert.True(Colors(log, f) > 60, f + " looks blank");
             Assert.Contains("f_end() excute", log);
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
+            // Each half tells its reaction and tap rate under its outcome, beside the rank window.
+            Assert.Equal(new[] { "Reaction", "Reaction" }, Visible(log, "te_fig_label0"));
+            Assert.All(Visible(log, "te_fig_value0"), v => Assert.Matches(@"^\d\.\d{3} s$", v));
+            Assert.All(Visible(log, "te_fig_value1"), v => Assert.Matches(@"^\d+\.\d taps/s$", v));
+            AssertFigurePlate("race_rank.png", 0);
+            AssertFigurePlate("race_rank.png", 1);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -186,7 +194,7 @@ public partial class WindowTests
             foreach (int d in new[] { 1700, 2175, 2650 }) lines.AddRange(DiveByKeys(d, "A", new[] { "A", "D" }, "W", "S"));
             lines.AddRange(new[]
             {
-                "3140 shot match_06_diving_end.png", "3150 key S",
+                "3140 shot match_06_diving_end.png", "3141 texts", "3150 key S",
                 "3180 shot match_07_results_growing.png", "3260 shot match_08_results.png", "3270 texts",
                 "3280 key Enter", "3320 shot match_09_menu_again.png", "3330 quit",
             });
@@ -197,6 +205,12 @@ public partial class WindowTests
             Assert.Contains("f_end() excute", log);
             Assert.Contains("game over", log);
             Assert.Contains(log, l => l.StartsWith("text: ") && l.Contains("Diving : "));
+            // The diving end tells the turns and the entry; the results, the match's bests of both events.
+            Assert.Equal(new[] { "Turns", "Entry" }, Visible(log, "te_fig_label0").Concat(Visible(log, "te_fig_label1")));
+            Assert.Equal("BEST OF THE MATCH", Assert.Single(Visible(log, "te_best_title")));
+            Assert.Equal(new[] { "Reaction", "Tap rate", "Turns", "Entry" }, new[] { "00", "01", "10", "11" }.Select(rc => Assert.Single(Visible(log, "te_best_label" + rc))));
+            Assert.Matches(@"^\d+\.\d taps/s$", Assert.Single(Visible(log, "te_best_value01")));
+            AssertBestBox("match_08_results.png", 0);
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
             using var store = Vantics.Engine.Settings.SqliteSettingsStore.Open(Path.Combine(dir, "settings.db"), _ => { });
             var all = store.LoadAll();
@@ -213,7 +227,10 @@ public partial class WindowTests
     /// Plays one event scene in the window from a script (Kim in country 2, Lee in country 5), checks the
     /// shots are not blank and the log has no errors, and returns the log and what was stored.
     /// </summary>
-    internal static (List<string> log, IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored) PlayEvent(string scene, int players, IEnumerable<string> script, params string[] shots)
+    internal static (List<string> log, IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored) PlayEvent(string scene, int players, IEnumerable<string> script, params string[] shots) =>
+        PlayEventAt(null, scene, players, script, shots);
+
+    internal static (List<string> log, IReadOnlyDictionary<string, Vantics.Engine.Settings.StoredValue> stored) PlayEventAt(string size, string scene, int players, IEnumerable<string> script, params string[] shots)
     {
         var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
         try
@@ -224,7 +241,7 @@ public partial class WindowTests
                 $"2 set game0 \"{scene}\"", "2 set current_event 0", $"3 scene {scene}",
             };
             lines.AddRange(script);
-            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir);
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir, size);
             Assert.Equal(0, code);
             foreach (var f in shots) Assert.True(Colors(log, f) > 40, f + " looks blank");
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
@@ -288,9 +305,13 @@ public partial class WindowTests
     public void A_two_player_swim_is_dived_and_stroked_with_the_keyboard()
     {
         // Both stroke from when the gun can have fired; nobody breathes, so they cough: the computer wins and the race ends.
-        var script = new[] { "40 shot sw_intro.png", "70 touch 640 600", "520 shot sw_dive.png", "1000 shot sw_swim.png", "2650 shot sw_end.png", "2660 quit" }
+        // In Korean: the figures under the outcomes speak it too.
+        var script = new[] { "2 set lang \"Korean\"", "40 shot sw_intro.png", "70 touch 640 600", "520 shot sw_dive.png", "1000 shot sw_swim.png", "2650 shot sw_end.png", "2651 texts", "2660 quit" }
             .Concat(Mash("A", 460, 2600, 3)).Concat(Mash("Right", 461, 2600, 4));
         var (log, _) = PlayEvent("game4", 2, script, "sw_intro.png", "sw_dive.png", "sw_swim.png", "sw_end.png");
         Assert.Contains("f_end() excute", log);
+        Assert.Equal(new[] { "반응 시간", "반응 시간" }, Visible(log, "te_fig_label0"));
+        Assert.All(Visible(log, "te_fig_value0"), v => Assert.Matches(@"^\d\.\d{3}초$", v));
+        Assert.Equal(new[] { "15.0회/초", "20.0회/초" }, Visible(log, "te_fig_value1").Order(StringComparer.Ordinal));
     }
 }

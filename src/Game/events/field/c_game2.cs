@@ -14,6 +14,7 @@ public class c_game2 : c_turn_controller<c_game2_player, c_game2_man>
     public static readonly Vector3 RunEuler = Vector3.Zero;
 
     protected override Vector3 AthleteEuler => RunEuler;
+    protected override EventFigures.Kind FigureKind => EventFigures.Kind.Jump;
 
     /// <summary>Both camera mounts go to the rest point and follow the athlete in turn from there.</summary>
     protected override void PlaceCameras()

@@ -116,6 +116,7 @@ public class c_game2_man : c_event_man, ITurnAthlete
     {
         if (phase != Phases.Man.Step || t_angle == null) return;
         SetNeedle(fl_angle);
+        NoteTakeOff();
         t_angle.parent?.gameObject.GetComponent<ProtractorFade>()?.Release();
         _anim?.Play("jump");
         g_jumper = engine.Instantiate(AssetPaths.Jumper, transform.position, t_angle.rotation);
@@ -127,6 +128,9 @@ public class c_game2_man : c_event_man, ITurnAthlete
         phase = Phases.Man.Jump;
         _func?.f_sound(in_p, "s_dash");
     }
+
+    /// <summary>The run-up speed and the needle's angle this attempt leaves with, for the end panel.</summary>
+    protected void NoteTakeOff() => c?.Figures.TakeOff(in_p, c.Attempt(in_p), fl_speed, fl_angle);
 
     protected void SetNeedle(float z)
     {

@@ -9,6 +9,7 @@ namespace Vantics.Game;
 public sealed class c_game3 : c_game2
 {
     protected override bool LogsWinner => false;
+    protected override EventFigures.Kind FigureKind => EventFigures.Kind.Throw;
 
     protected override c_game2_man AddMan(GameObject model) => model.AddComponent<c_game3_man>();
 

@@ -51,6 +51,7 @@ public sealed class c_game3_man : c_game2_man
     {
         if (phase != Phases.Man.Step || t_angle == null) return;
         SetNeedle(fl_angle);
+        NoteTakeOff();
         t_angle.parent?.gameObject.GetComponent<ProtractorFade>()?.Release();
         _anim?.Play("throw_spear");
         v_spear_start = g_spear?.transform.position ?? transform.position;

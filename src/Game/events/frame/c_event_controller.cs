@@ -26,6 +26,13 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
     protected c_crowd _crowd;
     protected readonly TMan[] _men = new TMan[3];
 
+    /// <summary>What the event tells each player beyond the record, shown under the outcome and kept for the results.</summary>
+    public EventFigures Figures { get; } = new();
+    /// <summary>Which figures the event tells.</summary>
+    protected virtual EventFigures.Kind FigureKind => EventFigures.Kind.None;
+    /// <summary>Player p's attempts, for the events played in turns: the figures tell of the one that made the record.</summary>
+    protected virtual float[] AttemptRecords(int p) => null;
+
     public string Phase => phase;
     public int Entry => entry;
     public TPlayer Panel(int i) => i >= 0 && i < c_players.Length ? c_players[i] : null;
@@ -61,6 +68,9 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         c_func = GetComponent<c_function>();
         st_event = c_func?.f_eventname() ?? c_text.EventKey(engine.activeSceneName);
         _crowd = engine.Find(Names.Crowd)?.GetComponent<c_crowd>();
+        Figures.kind = FigureKind;
+        // The first event of the playlist starts the match's bests afresh.
+        if (engine.settings.GetInt(StoredKeys.current_event) == 0) MatchFigures.Reset(engine.settings);
     }
 
     /// <summary>The common part of the event start; the event adds its own athletes in between.</summary>
@@ -186,6 +196,8 @@ public abstract class c_event_controller<TPlayer, TMan> : Component, IPausableEv
         {
             var key = OutcomeKey(i, w);
             c_players[i]?.f_outcome(T(key), RecordText(i) ?? FoulText(i), key == "te_win" || (key == "result" && w == i));
+            c_players[i]?.f_figures(Figures.Lines(i, AttemptRecords(i), T));
+            MatchFigures.Merge(engine.settings, i, Figures, engine.log);
         }
         if (w == -1)
         {

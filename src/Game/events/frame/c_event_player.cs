@@ -166,6 +166,28 @@ public abstract class c_event_player : Component, IPausable
         g_outcome.SetActive(true);
     }
 
+    /// <summary>The lines under the outcome: what the attempt tells beyond the record, a label and a value each.</summary>
+    public void f_figures((string label, string value)[] lines)
+    {
+        var plate = g_outcome?.Find(Names.Figures);
+        if (plate == null) return;
+        for (int k = 0; k < FigureLines; k++)
+        {
+            bool shown = lines != null && k < lines.Length;
+            var label = plate.Find(Names.FigureLabel(k));
+            var value = plate.Find(Names.FigureValue(k));
+            label?.SetActive(shown);
+            value?.SetActive(shown);
+            if (!shown) continue;
+            SetLabel(label, lines[k].label);
+            SetLabel(value, lines[k].value);
+        }
+        plate.SetActive(lines != null && lines.Length > 0);
+    }
+
+    /// <summary>How many figure lines a plate holds.</summary>
+    public const int FigureLines = 2;
+
     public static readonly Color OutcomeGood = new(1, 0.84f, 0.2f, 1);
     public static readonly Color OutcomeOther = new(0.72f, 0.84f, 1, 1);
 

@@ -35,6 +35,8 @@ public abstract class c_turn_controller<TPlayer, TMan> : c_event_controller<TPla
     /// <summary>Player p's attempt k; 0 for one not yet made or failed. Row 2 stays unused.</summary>
     public float[][] fl_records = { new float[3], new float[3], new float[3] };
 
+    protected override float[] AttemptRecords(int p) => p is 0 or 1 ? fl_records[p] : null;
+
     public int Turn => in_turn;
     public int Attempt(int p) => in_times[p];
     public string EventKey => st_event;

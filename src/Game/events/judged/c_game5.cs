@@ -8,6 +8,7 @@ namespace Vantics.Game;
 public sealed class c_game5 : c_turn_controller<c_game5_player, c_game5_man>
 {
     protected override string StartPointOf(int i) => Names.PointPlayerTower;
+    protected override EventFigures.Kind FigureKind => EventFigures.Kind.Dive;
 
     // The best dive's total as the rank lists write it: the judges' thousandths, never cut short.
     protected override string RecordText(int p) =>

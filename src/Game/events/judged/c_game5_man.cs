@@ -209,6 +209,7 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
     {
         in_n--;
         if (in_n != 0) return;
+        c?.Figures.Entry(in_p, c.Attempt(in_p), in_score_turning, fl_score_perfect_pos, fl_angle_x);
         for (int i = 0; i < 3; i++) _scores[i] = c_function.f_float_cut(f_score(), 3);
         cgp?.f_show_jury(_scores);
         phase = Phases.Man.Score;
@@ -223,15 +224,22 @@ public sealed class c_game5_man : c_event_man, ITurnAthlete
     /// </summary>
     public static float Judged(float angle, float quality, int presses, int turns)
     {
-        float d = 360 - angle;
-        if (d > 180) d -= 180;
-        if (d > 180) d -= 180;
-        if (d > 90) d = 180 - d;
+        float d = Tilt(angle);
         float q = (100 - 1.1111111f * d) / 100;
         if (quality == EntrySpinning) q = 0.1f;
         float b = quality * q * (presses + turns);
         if (b <= 0) return 0;
         return MathF.Max(0, (b + (b - 20) * (b - 20) / (b * -1.02f)) / 3.4f);
+    }
+
+    /// <summary>Degrees from upright (feet or head first) of a dive that has turned this far: 0 to 90.</summary>
+    public static float Tilt(float angle)
+    {
+        float d = 360 - angle;
+        if (d > 180) d -= 180;
+        if (d > 180) d -= 180;
+        if (d > 90) d = 180 - d;
+        return d;
     }
 
     /// <summary>A judge's own spread on top of the shared value: up to a tenth of a curve of the turns, else 0.0 to 0.6.</summary>

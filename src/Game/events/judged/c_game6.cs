@@ -28,6 +28,8 @@ public sealed class c_game6 : c_event_controller<c_game6_player, c_game6_man>
     readonly List<c_game6_saucer>[] _spare = { new(Saucers), new(Saucers) };
     static readonly string[,] s_saucerNames = { { "saucer00", "saucer01" }, { "saucer10", "saucer11" } };
 
+    protected override EventFigures.Kind FigureKind => EventFigures.Kind.Clay;
+
     public int Countdown => in_n;
     public (int min, int max) Gap => (in_make_saucer_min, in_make_saucer_max);
     public GameObject Launcher(int p, int s) => g_throws[p][s];

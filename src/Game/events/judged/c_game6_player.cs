@@ -67,9 +67,11 @@ public sealed class c_game6_player : c_event_player
             if (go == null || go.isDestroyed) continue;
             var s = go.GetComponent<c_game6_saucer>();
             if (s == null || !s.bo_target || s.in_p != in_p || s.in_rl != n) continue;
+            c.Figures.Shot(in_p, hit: true);
             f_show_score(go, s);
             return;
         }
+        c.Figures.Shot(in_p, hit: false);
         f_gain_score(-MissCost);
     }
 

@@ -138,6 +138,7 @@ public sealed class c_game4_man : c_race_man
         {
             if (phase != Phases.Man.Act && !Playing("swim")) PlayClip("swim");
             if (phase == Phases.Man.Run || phase == Phases.Man.Act) StrokeSplash();
+            if (c.RacePhase == Phases.Event.Run) c.Figures?.Tap(in_p, engine.time.clock);
             in_pow = in_powmax;
             x++;
             fl_speed = DashSpeed(x, fl_speed_scale) * 0.5f;
@@ -151,6 +152,7 @@ public sealed class c_game4_man : c_race_man
         }
         if (phase == Phases.Man.Dive)
         {
+            c.Figures?.React(in_p, engine.time.clock);
             PlayClip("start_swim");
             phase = Phases.Man.Diving;
         }

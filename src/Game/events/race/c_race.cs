@@ -9,6 +9,8 @@ public interface IRace
 {
     string RacePhase { get; }
     float[] Records { get; }
+    /// <summary>What the run tells each player beyond the time.</summary>
+    EventFigures Figures { get; }
     void f_false_start();
 }
 
@@ -27,6 +29,8 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
     public float[] fl_records = new float[3];
     readonly Vector3[] _startPos = new Vector3[3];
     readonly Text[] _clocks = new Text[2];
+
+    protected override EventFigures.Kind FigureKind => EventFigures.Kind.Race;
 
     public string RacePhase => phase;
     public float[] Records => fl_records;
@@ -150,6 +154,7 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
     {
         phase = Phases.Event.Run;
         fl_start_time = engine.time.clock;
+        Figures.Gun(fl_start_time);
     }
 
     public virtual void f_start_run()
@@ -247,6 +252,8 @@ public abstract class c_race<TPlayer, TMan> : c_event_controller<TPlayer, TMan>,
         if (values[w] < values[2]) w = -1;
         engine.settings.SetInt(StoredKeys.winner(ce), w);
         ShowResults(w);
+        // The run is over: the figures take the buttons' place under the outcome, as in the other events.
+        for (int i = 0; i < entry; i++) c_players[i]?.gameObject.Find(Names.Buttons)?.SetActive(false);
         for (int i = 0; i < entry; i++) { EndCamera(i); AfterEndCamera(i); }
         if (_men[2] != null) _men[2].phase = Phases.Man.End;
         engine.settings.SetInt(StoredKeys.winner(ce), w);

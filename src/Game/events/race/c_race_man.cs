@@ -37,6 +37,7 @@ public abstract class c_race_man : c_event_man
         if (c == null) return;
         if (phase != Phases.Man.Run && phase != Phases.Man.Ready) return;
         if (c.RacePhase != Phases.Event.Bang && c.RacePhase != Phases.Event.Run && c.RacePhase != Phases.Event.FalseStart) return;
+        if (c.RacePhase == Phases.Event.Run) c.Figures?.Tap(in_p, engine.time.clock);
         in_pow = in_powmax;
         x++;
         if (_anim != null && !_anim.IsPlaying("run")) _anim.Play("run");
