@@ -258,7 +258,7 @@ public static class PanelKit
         keys.rect.Pivot(0, 0);
         Picture(keys, e, null, new Color(1, 1, 1, 0.14f), 10).raycastTarget = false;
         Label(e, "te_howto_keys", keys, "", 19, Color.White, TextAnchor.MiddleCenter, 2).gameObject.rect.Fill(8, 0, 8, 0);
-        var skip = Label(e, "te_howto_skip", card, "", 16, new Color(0.8f, 0.85f, 1, 0.9f), TextAnchor.MiddleRight, 0);
+        var skip = Label(e, "te_howto_skip", card, "", 17, new Color(0.8f, 0.85f, 1, 0.9f), TextAnchor.MiddleRight, 0);
         skip.gameObject.rect.Anchor(1, 0, 1, 0).Size(0, 28).Pivot(1, 0);
         skip.gameObject.transform.localPosition = new System.Numerics.Vector3(-14, 6, 0);
         card.AddComponent<c_howto>().in_p = p;
@@ -278,10 +278,10 @@ public static class PanelKit
         var body = card.Find("te_howto_body");
         body.rect.Size(-20, bodyH);
         body.transform.localPosition = new System.Numerics.Vector3(0, -Pad, 0);
-        // The keys take the left two thirds; the hint is right-aligned in the rest.
-        float keysW = MathF.Round((width - 42) * 0.64f);
-        card.Find("im_howto_keys").rect.Size(keysW, KeysH);
-        card.Find("te_howto_skip").rect.Size(width - keysW - 42, KeysH);
+        // The hint is right-aligned in room for its longest language (twelve kana); the keys take the rest.
+        const float HintW = 210;
+        card.Find("im_howto_keys").rect.Size(width - 42 - HintW, KeysH);
+        card.Find("te_howto_skip").rect.Size(HintW, KeysH);
         card.GetComponent<c_howto>().in_lines = lines;
     }
 

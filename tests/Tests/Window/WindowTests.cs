@@ -31,7 +31,7 @@ public partial class WindowTests
         return new DateTime(d.Year, d.Month, 1).AddMonths(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public static (int code, List<string> lines) RunGame(string script, string dataDir)
+    public static (int code, List<string> lines) RunGame(string script, string dataDir, params string[] extra)
     {
         // Seen the ranking notice already, so the scripted clicks reach the menu. The window tests share one
         // display and take the focus from each other: an event must not stop for that.
@@ -40,7 +40,7 @@ public partial class WindowTests
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(scriptFile, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", scriptFile, "--data-dir", dataDir, "--shots", ShotDir, "--log", "--seed", "5" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", scriptFile, "--data-dir", dataDir, "--shots", ShotDir, "--log", "--seed", "5" }.Concat(extra))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
