@@ -17,7 +17,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 /// <summary>The smallest window the game opens, and every screen's texts readable and whole in it.</summary>
 public class SmallWindowTests
 {
-    /// <summary>The smallest text a screen may have, in pixels: three quarters of the layout's smallest (16).</summary>
+    /// <summary>The smallest text a screen may have, in window pixels.</summary>
     const double Readable = 12;
 
     public static TheoryData<string> Languages() => new(TextTable.Languages);
