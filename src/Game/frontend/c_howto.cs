@@ -38,8 +38,7 @@ public sealed class c_howto : Component
         _race = point?.GetComponent<IRace>() != null;
         var table = engine.Find(Names.Cam0)?.GetComponent<c_text>();
         var ev = EventCatalogue.ByScene(engine.activeSceneName);
-        // A replay shows the event again, not how to play it.
-        if (table == null || ev == null || Replay.ReplayKit.IsReplay(engine)) { f_hide(); return; }
+        if (table == null || ev == null) { f_hide(); return; }
         SetText("te_howto_body", Lines(table.f_text("howto_" + ev.scene), in_lines));
         SetText("im_howto_keys/te_howto_keys", KeysLine(ev, in_p, table.f_text, engine.actions));
         // Before a race's gun a key is a false start: that card says what it waits for instead.

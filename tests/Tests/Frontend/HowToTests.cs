@@ -119,17 +119,6 @@ public class HowToTests
         Assert.False(Card(t.E, 0).Showing);
     }
 
-    [Fact]
-    public void A_replay_of_the_event_shows_no_cards()
-    {
-        using var g = new RaceGame(players: 2, seed: 5);
-        g.Ticks(100);
-        using var e = Vantics.Game.Replay.ReplayKit.CreateEngine(g.E.Service<Vantics.Game.Replay.ReplayLibrary>().Last);
-        e.Tick();
-        Assert.True(Card(g.E, 0).Showing);
-        Assert.False(e.scene.FindAny("g_0").Find(c_howto.Card).activeSelf || e.scene.FindAny("g_1").Find(c_howto.Card).activeSelf);
-    }
-
     [Theory]
     [InlineData("game1", 0, "A  D : Run      W : Jump")]
     [InlineData("game3", 1, "←  → : Run      ↑ : Throw")]
