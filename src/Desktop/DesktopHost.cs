@@ -75,6 +75,12 @@ public sealed unsafe class DesktopHost
 
     public DesktopHost(GameEngine engine, HostOptions options) { _e = engine; _o = options; _send = ev => Send(ev); }
 
+    /// <summary>
+    /// The smallest window: three quarters of the 1280×720 layout, where the smallest texts are still 12
+    /// pixels high, and small enough for a 1366×768 laptop screen with its task bar.
+    /// </summary>
+    public const int MinWidth = 960, MinHeight = 540;
+
     public void RequestScreenshot(string path) => _shots.Enqueue(path);
 
     public HostStats Run()
@@ -185,9 +191,14 @@ public sealed unsafe class DesktopHost
         if (_o.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         flags |= _window.StartFlags();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_o.Width, _o.Height, _o.Title);
+        int w = Math.Max(_o.Width, MinWidth), h = Math.Max(_o.Height, MinHeight);
+        if (w != _o.Width || h != _o.Height) _e.log.Log(GameLine($"window: {_o.Width}x{_o.Height} is smaller than the smallest window; opened at {w}x{h}"));
+        Raylib.InitWindow(w, h, _o.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        // A screen smaller than the smallest window (rare now) keeps what it has room for.
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        Raylib.SetWindowMinSize(mw > 0 ? Math.Min(MinWidth, mw) : MinWidth, mh > 0 ? Math.Min(MinHeight, mh) : MinHeight);
         SetIcon();
         if (_o.HighDpi)
         {
@@ -250,6 +261,8 @@ public sealed unsafe class DesktopHost
             Raylib.UnloadImage(img);
             // The count lets a test tell a drawn frame from a blank one without decoding the file.
             _e.log.Log("screenshot: " + path + " colors=" + colors);
+            // How small the shot's texts came out and whether any was cut off, for the window tests to read.
+            _e.log.Log("screenshot texts: " + path + " " + _ui.TextReport());
         }
         catch (Exception ex) { _e.log.Log("screenshot failed: " + ex.Message); }
     }

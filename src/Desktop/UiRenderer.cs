@@ -248,10 +248,43 @@ internal sealed unsafe class UiRenderer
 
     Rectangle ToScreen(RectF r) => new(r.x, _screenH - r.y - r.h, r.w, r.h);
 
+    // What the frame's texts came to, for the screenshots' checks: the smallest one drawn, and the first
+    // whose lines leave its box, its clip or the window.
+    float _smallest;
+    GameObject _smallestGo, _cutGo;
+    string _smallestKey, _cutKey;
+    int _cuts;
+    Rectangle? _clipNow;
+
+    /// <summary>"smallest=12.00 (g_0/te_howto_skip) cut=0": the last drawn frame's texts and keycaps, in window pixels.</summary>
+    public string TextReport()
+    {
+        static string Name(GameObject go, string key) =>
+            go == null ? "none" : (go.transform.parent != null ? go.transform.parent.gameObject.name + "/" : "") + go.name + (key != null ? " keycap " + key : "");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var small = _smallestGo == null ? "none" : _smallest.ToString("0.00", inv) + " (" + Name(_smallestGo, _smallestKey) + ")";
+        return "smallest=" + small + " cut=" + _cuts.ToString(inv) + (_cuts > 0 ? " (" + Name(_cutGo, _cutKey) + ")" : "");
+    }
+
+    void NoteText(GameObject go, string key, float size, Rectangle line, Rectangle box)
+    {
+        if (size < _smallest) { _smallest = size; _smallestGo = go; _smallestKey = key; }
+        const float Slack = 1.5f;
+        bool Inside(Rectangle r) => line.X >= r.X - Slack && line.Y >= r.Y - Slack && line.X + line.Width <= r.X + r.Width + Slack && line.Y + line.Height <= r.Y + r.Height + Slack;
+        bool ok = Inside(box) && Inside(new Rectangle(0, 0, Raylib.GetScreenWidth(), _screenH)) && (!_clipNow.HasValue || Inside(_clipNow.Value));
+        if (ok) return;
+        if (_cuts++ == 0) { _cutGo = go; _cutKey = key; }
+    }
+
     public void Draw()
     {
         PrepareGlyphs();
         _screenH = Raylib.GetScreenHeight();
+        _smallest = float.MaxValue;
+        _smallestGo = _cutGo = null;
+        _smallestKey = _cutKey = null;
+        _cuts = 0;
+        _clipNow = null;
         _e.ui.Collect();
         var list = _e.ui.drawList;
         var infos = _e.ui.drawInfo;
@@ -278,6 +311,7 @@ internal sealed unsafe class UiRenderer
             {
                 if (clip.HasValue) Raylib.EndScissorMode();
                 clip = c;
+                _clipNow = c.HasValue ? ToScreen(c.Value) : null;
                 if (c.HasValue) { var s = ToScreen(c.Value); Raylib.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height)); }
             }
             var comps = go.Components;
@@ -421,6 +455,7 @@ internal sealed unsafe class UiRenderer
             float w = cache.widths[i] * size / FontBase;
             float x = col == 0 ? box.X : col == 1 ? box.X + (box.Width - w) / 2 : box.X + box.Width - w;
             var pos = new Vector2(MathF.Round(x), MathF.Round(y0 + i * lineH + (lineH - size) / 2));
+            NoteText(go, null, size, new Rectangle(pos.X, pos.Y, w, size), box);
             fixed (byte* p = cache.lines[i])
             {
                 if (o > 0.3f)
@@ -449,6 +484,7 @@ internal sealed unsafe class UiRenderer
         float w = MathF.Max(size * 1.3f, bc.width * size + size * 0.7f), h = size * 1.35f;
         // Tucked into the top-right corner, half outside, like a keycap sticker.
         var badge = new Rectangle(r.X + r.Width - w * 0.8f, r.Y - h * 0.3f, w, h);
+        NoteText(go, keyLabel, size, badge, badge);
         Raylib.DrawRectangleRounded(badge, 0.5f, 8, new RColor(20, 24, 40, 235));
         Raylib.DrawRectangleRoundedLinesEx(badge, 0.5f, 8, MathF.Max(1, 1.5f * scale), new RColor(255, 255, 255, 220));
         fixed (byte* p = bc.utf8)

@@ -19,7 +19,7 @@ public static class Program
           --data-dir DIR             where the settings database and the log live
           --log                      print the debug log to standard output as well
           --dev                      developer test keys on (off in normal play)
-          --size WxH                 window size, default 1280x720
+          --size WxH                 window size, default 1280x720 (a window is never smaller than 960x540)
           --shots DIR                where the script's screenshots go
           --msaa                     multisampled edges (costs a third of the frame rate on software renderers)
           --ranking-url URL          the shared world-ranking tree (default: ranking.json in the data dir, else kept on this machine)

@@ -125,13 +125,11 @@ public sealed class c_select_ctry : Component
         {
             SetReady(true);
             var field = Field;
-            var nick = RankText.WithoutMarkArrow(field?.text ?? "");
+            // Spaces before or after a name would only misalign it in the rankings.
+            var nick = RankText.WithoutMarkArrow(field?.text ?? "").Trim();
             // A blank name would leave an empty row in the rankings: the panel's own name stands in.
-            if (string.IsNullOrWhiteSpace(nick))
-            {
-                nick = DefaultNickname(in_p);
-                if (field != null) field.text = nick;
-            }
+            if (nick.Length == 0) nick = DefaultNickname(in_p);
+            if (field != null) field.text = nick;
             s.SetString(StoredKeys.nickname(in_p), nick);
         }
 
@@ -226,6 +224,7 @@ public sealed class c_select_ctry : Component
             if (field.isFocused && bo_ready) SetReady(false);
             if (field.isFocused && field.text == DefaultNickname(in_p)) field.text = "";
             else if (!field.isFocused && string.IsNullOrWhiteSpace(field.text)) field.text = engine.settings.GetString(StoredKeys.nickname(in_p)) is { Length: > 0 } stored ? stored : DefaultNickname(in_p);
+            else if (!field.isFocused) field.text = field.text.Trim();
         }
         if (in_p == 1)
         {

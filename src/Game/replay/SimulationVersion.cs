@@ -12,5 +12,5 @@ namespace Vantics.Game.Replay;
 /// </summary>
 public static class SimulationVersion
 {
-    public const int Current = 1;
+    public const int Current = 2;
 }

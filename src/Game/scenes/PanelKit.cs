@@ -267,26 +267,48 @@ public static class PanelKit
         foreach (var name in new[] { Names.Outcome, Names.RankWindow, Names.NoRanking, Names.Next }) g.Find(name)?.transform.SetAsLastSibling();
     }
 
-    /// <summary>The how-to-play card over a panel during the intro, above everything else of the panel.</summary>
+    /// <summary>
+    /// The how-to-play card over a panel during the intro, above everything else of the panel: opaque, so
+    /// the title and the name labels behind it never show through. It stands in the band under the start
+    /// signal, right of the dash buttons' keycaps and left of the action button; the event's title is
+    /// already over it.
+    /// </summary>
     public static GameObject HowToCard(GameEngine e, GameObject g, int p)
     {
-        // Between the dash buttons and the action button, below the record windows.
-        var card = Box(e, "g_howto", g, 60, -74, 730, 168);
-        Picture(card, e, null, new Color(0.05f, 0.08f, 0.2f, 0.97f), 22).raycastTarget = false;
-        var title = Label(e, "te_howto_title", card, "", 26, Accent, TextAnchor.MiddleCenter, 3);
-        title.gameObject.rect.Anchor(0, 1, 1, 1).Size(-40, 34).Pivot(0.5f, 1);
-        title.gameObject.transform.localPosition = new System.Numerics.Vector3(0, -6, 0);
-        var body = Label(e, "te_howto_body", card, "", 21, Color.White, TextAnchor.MiddleCenter, 2);
-        body.gameObject.rect.Anchor(0, 0.5f, 1, 0.5f).Size(-40, 62);
-        body.gameObject.transform.localPosition = new System.Numerics.Vector3(0, 10, 0);
-        var keys = Box(e, "im_howto_keys", card, 0, 24, 520, 36, 0.5f, 0f);
-        Picture(keys, e, null, new Color(1, 1, 1, 0.14f), 12).raycastTarget = false;
-        Label(e, "te_howto_keys", keys, "", 22, Color.White, TextAnchor.MiddleCenter, 2).gameObject.name = "te_howto_keys";
-        var skip = Label(e, "te_howto_skip", card, "", 16, new Color(0.8f, 0.85f, 1, 0.9f), TextAnchor.MiddleRight, 0);
-        skip.gameObject.rect.Anchor(1, 0, 1, 0).Size(200, 24).Pivot(1, 0);
-        skip.gameObject.transform.localPosition = new System.Numerics.Vector3(-16, 4, 0);
+        var card = Box(e, c_howto.Card, g, 0, 0, 0, 0, 0.5f, 0f);
+        card.rect.Pivot(0.5f, 0);
+        Picture(card, e, null, new Color(0.05f, 0.08f, 0.2f, 1f), 18).raycastTarget = false;
+        var body = Label(e, "te_howto_body", card, "", 19, Color.White, TextAnchor.MiddleCenter, 2);
+        body.gameObject.rect.Anchor(0, 1, 1, 1).Pivot(0.5f, 1);
+        var keys = Box(e, "im_howto_keys", card, 14, 6, 0, 28, 0f, 0f);
+        keys.rect.Pivot(0, 0);
+        Picture(keys, e, null, new Color(1, 1, 1, 0.14f), 10).raycastTarget = false;
+        Label(e, "te_howto_keys", keys, "", 19, Color.White, TextAnchor.MiddleCenter, 2).gameObject.rect.Fill(8, 0, 8, 0);
+        var skip = Label(e, "te_howto_skip", card, "", 17, new Color(0.8f, 0.85f, 1, 0.9f), TextAnchor.MiddleRight, 0);
+        skip.gameObject.rect.Anchor(1, 0, 1, 0).Size(0, 28).Pivot(1, 0);
+        skip.gameObject.transform.localPosition = new System.Numerics.Vector3(-14, 6, 0);
         card.AddComponent<c_howto>().in_p = p;
+        PlaceHowToCard(card, 72, 720, 2);
         return card;
+    }
+
+    /// <summary>
+    /// Puts a how-to card at a place of the panel's bottom band (x from the middle, in reference pixels)
+    /// and sizes it for a body of so many lines: the keys line at the bottom left, the hint beside it.
+    /// </summary>
+    public static void PlaceHowToCard(GameObject card, float x, float width, int lines)
+    {
+        const float Pad = 6, KeysH = 28, LineH = 19 * 1.15f;
+        float bodyH = MathF.Ceiling(lines * LineH) + 2;
+        card.rect.Size(width, Pad + bodyH + 4 + KeysH + Pad).Pos(x, 12);
+        var body = card.Find("te_howto_body");
+        body.rect.Size(-20, bodyH);
+        body.transform.localPosition = new System.Numerics.Vector3(0, -Pad, 0);
+        // The hint is right-aligned in room for its longest language (twelve kana); the keys take the rest.
+        const float HintW = 210;
+        card.Find("im_howto_keys").rect.Size(width - 42 - HintW, KeysH);
+        card.Find("te_howto_skip").rect.Size(HintW, KeysH);
+        card.GetComponent<c_howto>().in_lines = lines;
     }
 
     /// <summary>The judged and target events' score, "im_score/te_score", where the races show their clock.</summary>

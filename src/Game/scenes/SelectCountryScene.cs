@@ -106,9 +106,10 @@ public static class SelectCountryScene
         var rt = ready.gameObject.GetComponentInChildren<Text>();
         rt.color = Ink; rt.outline = 0;
 
-        // Why a typed character did not go in: a red note under the field, over the option for a moment.
-        var note = Box(e, "im_nick_refused", g, 126, -156, 290, 40);
-        Picture(note, e, null, Color.Hex(0xD7263D, 0.96f), 12).raycastTarget = false;
+        // Why a typed character did not go in: a red note beside the field, over its label for a moment,
+        // where it covers no control.
+        var note = Box(e, "im_nick_refused", g, -150, -108, 254, 46);
+        Picture(note, e, null, Color.Hex(0xD7263D), 12).raycastTarget = false;
         var why = Label(e, "te_nick_refused", note, "", 20, Color.White, TextAnchor.MiddleCenter, 0);
         why.gameObject.rect.Fill(8, 2, 8, 2);
         why.bestFit = true;

@@ -62,7 +62,7 @@ public class NicknameTypingTests
         Type(g, typed);
         var f = g.Get<InputField>(Field);
         Assert.Equal(kept, f.text);
-        Assert.True(NoteShowing(g), "the note under the field shows");
+        Assert.True(NoteShowing(g), "the note beside the field shows");
         Assert.Equal("その文字は使えません", g.TextOf("select_ctry_p0/im_nick_refused/te_nick_refused"));
         // The field flashes red and shakes: not its own colour, not in its place.
         g.Ticks(3);
@@ -91,6 +91,38 @@ public class NicknameTypingTests
         g.Key(Key.S);
         Assert.Equal("game0", g.E.activeSceneName);
         Assert.Equal("홍길동", g.S("nickname0"));
+    }
+
+    [Theory]
+    [InlineData("  Kim  ", "Kim")]
+    [InlineData(" Kim Lee   ", "Kim Lee")]
+    [InlineData("\u3000さくら\u3000", "さくら")]   // the ideographic space a Japanese input gives
+    [InlineData("   ", "1Player")]                  // nothing but spaces: the panel's own name
+    public void A_typed_name_keeps_no_spaces_before_or_after_it(string typed, string stored)
+    {
+        using var g = Typing();
+        Type(g, typed);
+        g.Key(Key.Enter);
+        // The field shows what will be stored as soon as typing ends.
+        Assert.Equal(stored, g.Get<InputField>(Field).text);
+        g.Key(Key.D);
+        g.Key(Key.S);
+        Assert.Equal("game0", g.E.activeSceneName);
+        Assert.Equal(stored, g.S("nickname0"));
+    }
+
+    [Fact]
+    public void A_name_with_spaces_put_in_while_the_field_is_open_is_stored_without_them()
+    {
+        // READY pressed with the pointer while the field still has the keys: the name is taken as typed, trimmed.
+        using var g = Typing();
+        Type(g, " Kim ");
+        g.Key(Key.Enter);
+        g.Get<InputField>(Field).text = "  Lee ";
+        g.Key(Key.D);
+        g.E.ui.PressNamed("select_ctry_p0/bu_ready", true, true);
+        g.Ticks();
+        Assert.Equal("Lee", g.S("nickname0"));
     }
 
     [Fact]

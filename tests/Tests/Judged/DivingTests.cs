@@ -246,6 +246,8 @@ public class DivingTests
     {
         using var g = new DivingGame(players: 2, seed: 6, before: DivingGame.FullFamily, tree: DivingGame.FullWorld);
         g.ToFirstDive();
+        // Both have put their how-to cards away: the dives below are made by calls, which a card does not see.
+        for (int q = 0; q < 2; q++) g.E.Find($"g_{q}/{c_howto.Card}")?.SetActive(false);
         var order = new List<int>();
         for (int k = 0; k < 6; k++)
         {

@@ -46,13 +46,13 @@ public partial class WindowTests
     [WindowFact]
     public void A_race_in_the_smallest_window_tells_its_reaction_and_tap_rate_in_spanish()
     {
-        // The photo finish goes with Enter; the figures stand under the outcome, half the size.
-        var script = new[] { "2 set lang \"Spanish\"", "70 touch 320 300", "1400 key Enter", "1430 shot small_figures.png", "1431 texts", "1432 quit" }.Concat(Mash("A", 460, 1380, 4));
-        var (log, _) = PlayEventAt("640x360", "game0", 1, script, "small_figures.png");
+        // The photo finish goes with Enter; the figures stand under the outcome, three quarters of the size (the smallest window).
+        var script = new[] { "2 set lang \"Spanish\"", "70 touch 480 450", "1400 key Enter", "1430 shot small_figures.png", "1431 texts", "1432 quit" }.Concat(Mash("A", 460, 1380, 4));
+        var (log, _) = PlayEventAt("960x540", "game0", 1, script, "small_figures.png");
         Assert.Equal(new[] { "Reacción", "Cadencia" }, Visible(log, "te_fig_label0").Concat(Visible(log, "te_fig_label1")));
         Assert.Matches(@"^\d\.\d{3} s$", Assert.Single(Visible(log, "te_fig_value0")));
         Assert.Equal("15.0 toques/s", Assert.Single(Visible(log, "te_fig_value1")));
-        AssertFigurePlate("small_figures.png", 0, 0.5);
+        AssertFigurePlate("small_figures.png", 0, 0.75);
     }
 
     /// <summary>The results' box of a player's bests (0 the left): its gold title and the first row's white figures.</summary>

@@ -31,7 +31,7 @@ public partial class WindowTests
         return new DateTime(d.Year, d.Month, 1).AddMonths(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public static (int code, List<string> lines) RunGame(string script, string dataDir, string size = null)
+    public static (int code, List<string> lines) RunGame(string script, string dataDir, params string[] extra)
     {
         // Seen the ranking notice already, so the scripted clicks reach the menu. The window tests share one
         // display and take the focus from each other: an event must not stop for that.
@@ -40,9 +40,8 @@ public partial class WindowTests
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(scriptFile, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", scriptFile, "--data-dir", dataDir, "--shots", ShotDir, "--log", "--seed", "5" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "vantics.dll"), "--script", scriptFile, "--data-dir", dataDir, "--shots", ShotDir, "--log", "--seed", "5" }.Concat(extra))
             psi.ArgumentList.Add(a);
-        if (size != null) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -241,7 +240,7 @@ public partial class WindowTests
                 $"2 set game0 \"{scene}\"", "2 set current_event 0", $"3 scene {scene}",
             };
             lines.AddRange(script);
-            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir, size);
+            var (code, log) = RunGame(string.Join("\n", lines) + "\n", dir, size == null ? Array.Empty<string>() : new[] { "--size", size });
             Assert.Equal(0, code);
             foreach (var f in shots) Assert.True(Colors(log, f) > 40, f + " looks blank");
             Assert.DoesNotContain(log, l => l.StartsWith("error in ") || l.StartsWith("missing "));
