@@ -326,4 +326,45 @@ public class WorldRecordingTests
         Assert.False(viewer.playing);
         Assert.Equal(hash, FrameHash.Of(next.E));
     }
+
+    [Fact]
+    public void The_family_best_plays_from_its_ghost_in_the_family_window()
+    {
+        using var d = new GhostDir();
+        Dictionary<string, StoredValue> kept;
+        using (var first = new RaceGame(seed: 5))
+        {
+            var lib = first.E.Service<ReplayLibrary>();
+            lib.GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+            first.E.LoadScene("game0");
+            first.Tick();
+            RaceAndStep(first);
+            Assert.True(lib.WaitForWrites(TimeSpan.FromSeconds(10)));
+            first.E.settings.Commit();
+            kept = new Dictionary<string, StoredValue>(first.E.settings.All);
+        }
+        using var next = new RaceGame(seed: 6, before: s =>
+        {
+            foreach (var kv in kept)
+                if (kv.Key.StartsWith("100m_rank", StringComparison.Ordinal) || kv.Key == GhostFiles.TieKey("100m")) s.SetString(kv.Key, kv.Value.Str);
+        });
+        next.E.Service<ReplayLibrary>().GhostDirectory = System.IO.Path.Combine(d.Path, "ghosts");
+        next.ClickThroughIntro();
+        KeyTaps.Down(next.E, Key.Z);
+        next.Tick();
+        KeyTaps.Up(next.E, Key.Z);
+        next.Tick();
+        var w = next.E.Find("g_0/im_rank");
+        Assert.Equal("Kim", next.E.Find("g_0/im_rank/te_nick0").GetComponent<Text>().text);
+        Assert.True(Active(w, "bu_watch") && Active(w, "im_watch_sel"));
+        Assert.False(Active(w, "bu_watch_row"));
+        Assert.False(Active(w, "im_verified0"));
+        KeyTaps.Down(next.E, Key.V);
+        next.Tick();
+        KeyTaps.Up(next.E, Key.V);
+        var viewer = ReplayViewer.Of(next.E);
+        next.TickUntil(() => viewer.playing, 10);
+        var tag = viewer.replay.Find("g_replay_tag/im_replay_tag/te_replay_tag").GetComponent<Text>().text;
+        Assert.Equal("▶ Kim  ·  Happy Country  ·  " + TimeText.Format(1000 - RankText.Value(kept["100m_rank0"].Str.Split('-')[0])), tag);
+    }
 }
