@@ -49,8 +49,11 @@ public sealed class WorldChecks : IDisposable
     Task _tail = Task.CompletedTask;
     int _outstanding, _disposed;
 
-    /// <summary>Changes whenever a verdict arrives: the rank windows look again.</summary>
+    /// <summary>Changes whenever a verdict arrives: the rank windows' marks look again.</summary>
     public int version { get; private set; }
+
+    /// <summary>Rows found refuted so far: when it changes, the lists are shown again without them.</summary>
+    public int refuted { get; private set; }
 
     /// <summary>Jobs handed to the worker whose results have not reached the frame loop yet.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding) + _done.Count;
@@ -151,8 +154,9 @@ public sealed class WorldChecks : IDisposable
         check.Bytes = r.Bytes;
         check.FetchFailed = r.FetchFailed;
         version++;
-        if (r.State == RowState.Refuted)
-            _e.log.Log("ranking: the " + check.Event + " row " + Verifier.Printable(check.Text, 80) + " is refuted (" + r.Verdict.Reason + "); it is not shown");
+        if (r.State != RowState.Refuted) return;
+        refuted++;
+        _e.log.Log("ranking: the " + check.Event + " row " + Verifier.Printable(check.Text, 80) + " is refuted (" + r.Verdict.Reason + "); it is not shown");
     }
 
     /// <summary>What a watch asked for came to: the recording to play, or why there is none (a text key).</summary>

@@ -116,7 +116,7 @@ public sealed class c_function : Component
         c_rank = GetComponent<c_database_rank>();
         Tables.store = c_rank;
         _checks = WorldChecks.Of(engine);
-        _checksSeen = _checks?.version ?? 0;
+        _checksSeen = _checks?.refuted ?? 0;
         entry = engine.settings.GetInt(StoredKeys.player);
         f_read_rank(RankList.Family, even);
         for (int i = 0; i < entry && i < 2; i++) f_print_rank(RankList.Family, "mini", i, 100);
@@ -127,10 +127,10 @@ public sealed class c_function : Component
     public override void Update()
     {
         if (test) f_test_keys(engine.input.inputString);
-        // A verdict that came in shows at once: a refuted row leaves the windows.
-        if (_checks != null && _checks.version != _checksSeen)
+        // A refuted row leaves the windows as soon as it is known.
+        if (_checks != null && _checks.refuted != _checksSeen)
         {
-            _checksSeen = _checks.version;
+            _checksSeen = _checks.refuted;
             Tables.Repaint(entry);
         }
         switch (phase)

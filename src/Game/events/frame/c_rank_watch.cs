@@ -124,7 +124,7 @@ public sealed class c_rank_watch : Component
         for (int k = 1; k <= 10; k++)
         {
             int i = (from + k) % 10;
-            if (!_watchable[i] || i >= rows.Count) continue;
+            if (!_watchable[i] || i >= rows.Count || _sel == null) continue;
             _chosen = rows[i];
             _sel.transform.localPosition = new Vector3(_sel.transform.localPosition.X, PanelKit.RankRowTop - i * PanelKit.RankRowStep, 0);
             _sel.SetActive(true);
