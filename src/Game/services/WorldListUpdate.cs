@@ -24,24 +24,25 @@ public sealed class WorldListUpdate
     readonly Change _change;
     readonly GameEngine _e;
     readonly Action<bool> _done;
-    readonly IReadOnlyList<string> _ours;
+    readonly IReadOnlyList<string> _ours, _sent;
     int _left;
     bool _toldUntagged;
     // A write that failed outright may still have landed: giving up then leaves the recordings be.
     bool _mayHaveLanded;
 
-    WorldListUpdate(GameEngine e, IRankingDatabase db, string path, string group, Change change, int tries, Action<bool> done, IReadOnlyList<string> ours)
+    WorldListUpdate(GameEngine e, IRankingDatabase db, string path, string group, Change change, int tries, Action<bool> done, IReadOnlyList<string> ours, IReadOnlyList<string> sent)
     {
-        _e = e; _db = db; _path = path; _group = group; _change = change; _left = Math.Max(1, tries); _done = done; _ours = ours;
+        _e = e; _db = db; _path = path; _group = group; _change = change; _left = Math.Max(1, tries); _done = done; _ours = ours; _sent = sent;
     }
 
     /// <summary>
     /// Starts the change of the list at <paramref name="path"/> (the event's node); done tells whether the tree now holds it.
-    /// Once a list is written, the recordings of the rows it no longer holds go, and so do those uploaded for it
-    /// (<paramref name="ours"/>) whose rows did not make it in.
+    /// Once a list is written, the recordings of the rows it no longer holds go, and so do those the scene uploaded
+    /// (<paramref name="ours"/>) whose rows are not in it; when it is given up, those sent for this change
+    /// (<paramref name="sent"/>) go, unless a write that may have landed stands in the way.
     /// </summary>
-    public static void Run(GameEngine e, DbReference list, string group, Change change, int tries, Action<bool> done, IReadOnlyList<string> ours = null) =>
-        new WorldListUpdate(e, list.Database, list.Path, group, change, tries, done, ours).ReadTagged();
+    public static void Run(GameEngine e, DbReference list, string group, Change change, int tries, Action<bool> done, IReadOnlyList<string> ours = null, IReadOnlyList<string> sent = null) =>
+        new WorldListUpdate(e, list.Database, list.Path, group, change, tries, done, ours, sent).ReadTagged();
 
     DebugLog Log => _e.log;
 
@@ -61,7 +62,7 @@ public sealed class WorldListUpdate
         Log.Log("failed");
         Log.Log("ranking: " + why + "; the tree is left as it is");
         // None of our rows got in: the recordings sent for them would name nothing.
-        if (!_mayHaveLanded) WorldRecordings.DropUnlisted(_e, _group, null, Array.Empty<string>(), _ours);
+        if (!_mayHaveLanded) WorldRecordings.DropUnlisted(_e, _group, null, Array.Empty<string>(), _sent);
         Finish(false);
     }
 

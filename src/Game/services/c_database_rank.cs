@@ -189,7 +189,12 @@ public sealed class c_database_rank : Component
                     log.Log("ranking: writing the " + group + " list over its " + WorldRows.Rows(dropped) + ", which could not be read; written back as empty rows below the entries");
                 }
                 return merged;
-            }, in_write_tries, done, _ours.ToArray());
+            }, in_write_tries, ok =>
+            {
+                // Not in the tree: a later write of this scene sends them again.
+                if (!ok) foreach (var t in taken) { _uploaded.Remove(t); _ours.Remove(t); }
+                done?.Invoke(ok);
+            }, _ours.ToArray(), taken);
         });
     }
 

@@ -367,4 +367,30 @@ public class WorldRecordingTests
         var tag = viewer.replay.Find("g_replay_tag/im_replay_tag/te_replay_tag").GetComponent<Text>().text;
         Assert.Equal("▶ Kim  ·  Happy Country  ·  " + TimeText.Format(1000 - RankText.Value(kept["100m_rank0"].Str.Split('-')[0])), tag);
     }
+
+    [Fact]
+    public void A_later_write_of_the_scene_that_gives_up_takes_back_only_the_recording_it_sent()
+    {
+        using var g = new RaceGame(seed: 9);
+        RaceAndStep(g);
+        var first = g.Tree.Get("vantic/100m/rank/0")!.GetValue<string>();
+        Assert.True(WorldFixture.HasRecording(g.Tree, first));
+        // Another entry of the same scene (as a field event's later attempt makes), and a tree that cannot be read now.
+        int row = g.F.f_add_rank(RankText.Value(first.Split('-')[0]) + 1, "world", 0);
+        Assert.Equal(0, row);
+        g.Tree.FailTaggedReads = 99;
+        g.F.f_write_rank("world");
+        var second = RankText.Join(g.F.ranks[0], 4);
+        Assert.Contains(g.Tree.Writes, w => w.path == WorldRecordings.PathOf("100m", second) && w.json != "null");
+        Assert.False(WorldFixture.HasRecording(g.Tree, second));
+        Assert.True(WorldFixture.HasRecording(g.Tree, first));
+        Assert.Equal(first, g.Tree.Get("vantic/100m/rank/0")!.GetValue<string>());
+        // The tree answers again: the next attempt's write sends it once more, with its row.
+        g.Tree.FailTaggedReads = 0;
+        g.F.f_add_rank(RankText.Value(first.Split('-')[0]) - 1, "world", 0);
+        g.F.f_write_rank("world");
+        var third = RankText.Join(g.F.ranks[2], 4);
+        Assert.Equal(new[] { second, first, third }, Enumerable.Range(0, 3).Select(i => g.Tree.Get("vantic/100m/rank/" + i)!.GetValue<string>()));
+        Assert.All(new[] { first, second, third }, r => Assert.True(WorldFixture.HasRecording(g.Tree, r), r));
+    }
 }
