@@ -28,6 +28,8 @@ public sealed class GameOptions
     /// <summary>Record the golden corpus again (`vantics corpus [DIR]`), into this folder (null: the source tree's tests/Corpus).</summary>
     public bool Corpus;
     public string CorpusDir;
+    /// <summary>Check every world row against its recording (`vantics verify`).</summary>
+    public bool Verify;
     public string ShotDir;
     public bool Msaa;
     public string RankingUrl;

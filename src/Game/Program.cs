@@ -10,6 +10,9 @@ public static class Program
         vantics [options]            play in a window           (dotnet run --project src/Game -- [options])
         vantics bench                print speed and memory figures
         vantics corpus [DIR]         play the golden recordings again into DIR (default tests/Corpus), see "Golden replays"
+        vantics verify [--ranking-url URL]
+                                     check every world row against its recording: one line per row (event, place, row,
+                                     verified, unchecked or refuted and why); exit status 1 if a row is refuted
         vantics --version            print the version
           --headless                 run without a window; prints the debug log and, at the end, the settings it changed
           --frames N                 stop after N simulated frames (default: until quit; headless: 600 or the script's end)
@@ -52,6 +55,7 @@ public static class Program
         if (o.WriteIconsDir != null) { Art.IconFiles.WriteAll(o.WriteIconsDir); return 0; }
         if (o.Bench) return Bench.Run(o);
         if (o.Corpus) return Replay.GoldenCorpus.Run(o.CorpusDir, Console.Out);
+        if (o.Verify) return Replay.WorldVerify.Run(o, Console.Out);
         if (o.BenchEmptyWindow) return Bench.EmptyWindow(o);
         if (o.ReplayPath != null) return RunReplay(o, Console.Out);
         using var exit = GameExit.CatchSignals();
@@ -78,6 +82,7 @@ public static class Program
                     o.Corpus = true;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith('-')) o.CorpusDir = Path.GetFullPath(args[++i]);
                     break;
+                case "verify": o.Verify = true; break;
                 case "--bench-window": o.BenchWindow = true; break;
                 case "--bench-events": o.BenchEvents = Next().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 case "--bench-empty-window": o.BenchEmptyWindow = true; break;

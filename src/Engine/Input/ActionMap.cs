@@ -30,6 +30,9 @@ public sealed class ActionMap
     static readonly string[] s_padSetting = s_slots.Select(s => ActionTable.SettingName(s.Def, s.Player, true)).ToArray();
     static readonly string[] s_assistSetting = { ActionTable.AssistSetting(0), ActionTable.AssistSetting(1) };
     public static int SlotCount => s_slots.Length;
+
+    /// <summary>How many slots the earlier layouts of the bindings had: each is the start of this one.</summary>
+    public static readonly int[] EarlierSlotCounts = ActionTable.LaterLayouts.Select(a => Array.FindIndex(s_slots, s => s.Def.Action == a)).ToArray();
     public static IReadOnlyList<SlotInfo> Slots => s_slots;
 
     static SlotInfo[] MakeSlots()

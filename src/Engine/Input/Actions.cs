@@ -16,6 +16,8 @@ public enum InputAction : byte
     Slot0, Slot1, Slot2, Slot3, Slot4,
     Pick0, Pick1, Pick2, Pick3, Pick4, Pick5, Pick6,
     Random, Language, Hearts, OtherGames, Rating, News, Options, Ghost,
+    // Each player's, in the events: a world row's recording from the rank window (added later, so they come last).
+    Watch, WatchRow,
 }
 
 /// <summary>The screens (and the event's back dialog) an action is read on: two actions clash only where both are read.</summary>
@@ -102,7 +104,14 @@ public static class ActionTable
         M(InputAction.News, "news", Key.N, PadButton.None, ActionScope.Other, ActionScope.None),
         M(InputAction.Options, "options", Key.S, PadButton.None, ActionScope.Menu, ActionScope.None),
         M(InputAction.Ghost, "ghost", Key.G, PadButton.None, ActionScope.Entry, ActionScope.None),
+        // Beside the rank window's keys (Z X C / K L J), far from the dash keys a player may still be mashing.
+        // New actions go at the end: the bindings a recording carries are laid out in this order.
+        P(InputAction.Watch, "watch", Key.V, Key.H, PadButton.Select, ActionScope.Event),
+        P(InputAction.WatchRow, "watchrow", Key.B, Key.N, PadButton.Down, ActionScope.Event),
     };
+
+    /// <summary>The first action of each later layout of the bindings: a recording laid out before it carries only the slots before it.</summary>
+    public static readonly InputAction[] LaterLayouts = { InputAction.Watch };
 
     static readonly ActionDef[] s_byAction = Index();
 

@@ -36,9 +36,16 @@ public sealed class InputProfile
     public static InputProfile Read(BinaryReader r)
     {
         int n = r.Read7BitEncodedInt();
-        // Another layout of the bindings is another build's.
-        if (n != ActionMap.SlotCount) throw new RecordingException(RecordingException.OtherBuild);
+        // Another layout of the bindings is another build's; an earlier one of ours lacks only the actions
+        // added since, which had no key then: they get their defaults.
+        if (n != ActionMap.SlotCount && Array.IndexOf(ActionMap.EarlierSlotCounts, n) < 0) throw new RecordingException(RecordingException.OtherBuild);
         var p = new InputProfile();
+        for (int i = n; i < ActionMap.SlotCount; i++)
+        {
+            var s = ActionMap.Slots[i];
+            p.Keys[i] = s.Def.DefaultKey(Math.Max(0, s.Player));
+            p.Pads[i] = s.Def.Pad;
+        }
         for (int i = 0; i < n; i++)
         {
             var k = (Key)r.Read7BitEncodedInt();

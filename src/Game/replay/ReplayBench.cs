@@ -43,7 +43,7 @@ public static class ReplayBench
     /// </summary>
     static void Verification()
     {
-        Console.WriteLine("# verification: the golden cases, bytes raw / deflated, and the time to verify a row (best of 5, one thread)");
+        Console.WriteLine("# verification: the golden cases, bytes raw / deflated / as the tree stores them (deflated, base64, a JSON string), and the time to verify a row (best of 5, one thread)");
         double list = 0;
         int listed = 0;
         foreach (var c in GoldenCorpus.Cases)
@@ -64,7 +64,7 @@ public static class ReplayBench
             }
             // A list of ten: one row of every one-player case, then the two-player races.
             if (listed < 10 && (c.Players == 1 || c.Scene is "game0" or "game1" or "game4")) { list += best; listed++; }
-            Console.WriteLine(GameApp.Invariant($"verify_{c.Name}_ms {best:F1} ({v.Verdict}, {v.FramesPlayed} of {r.Frames} frames, {best * 1000 / Math.Max(1, v.FramesPlayed):F1} us/frame) bytes {bytes.Length} deflated {Deflated(bytes)}"));
+            Console.WriteLine(GameApp.Invariant($"verify_{c.Name}_ms {best:F1} ({v.Verdict}, {v.FramesPlayed} of {r.Frames} frames, {best * 1000 / Math.Max(1, v.FramesPlayed):F1} us/frame) bytes {bytes.Length} deflated {Deflated(bytes)} tree {WorldRecordings.Encode(bytes).Length}"));
         }
         Console.WriteLine(GameApp.Invariant($"verify_list_of_{listed}_ms {list:F0}"));
     }

@@ -43,10 +43,17 @@ public sealed class ReplayViewer : IEngineStandIn
     }
 
     /// <summary>Starts the replay of the live scene's recording; false (and a log line) when there is none to play.</summary>
-    public bool Begin()
+    public bool Begin() => Play(_live.Service<ReplayLibrary>()?.Last, null);
+
+    /// <summary>
+    /// Plays a ranking row's recording the same way, with a tag naming whose attempt it is (the row's
+    /// nickname, country and record) in place of the REPLAY tag; false (and a log line) when it cannot.
+    /// </summary>
+    public bool Watch(Recording rec, string tag) => Play(rec, tag ?? "");
+
+    bool Play(Recording rec, string watchTag)
     {
         if (replay != null || ReplayKit.IsReplay(_live)) return false;
-        var rec = _live.Service<ReplayLibrary>()?.Last;
         if (rec == null || rec.Frames <= 0) { _live.log.Log("replay: nothing recorded"); return false; }
         GameEngine e;
         try { e = ReplayKit.CreateEngine(rec, _live.Service<IPlatform>()); }
@@ -57,8 +64,8 @@ public sealed class ReplayViewer : IEngineStandIn
         replay = e;
         _held = 0;
         _leave = false;
-        _tag = Tag(e);
-        _live.log.Log("replay: " + rec.Scene + " frames=" + rec.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _tag = Tag(e, watchTag);
+        _live.log.Log((watchTag == null ? "replay: " : "watch: ") + rec.Scene + " frames=" + rec.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return true;
     }
 
@@ -104,17 +111,18 @@ public sealed class ReplayViewer : IEngineStandIn
 
     string _tagText = "REPLAY", _slowText = "REPLAY  ×¼";
 
-    /// <summary>The "REPLAY" tag at the top of the window, over the replayed scene.</summary>
-    Text Tag(GameEngine e)
+    /// <summary>The "REPLAY" tag at the top of the window, over the replayed scene; a watched row's tag is wider and blue.</summary>
+    Text Tag(GameEngine e, string watchTag)
     {
-        var word = _live.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text("te_replay") ?? "REPLAY";
+        var word = watchTag ?? _live.Find(Names.Cam0)?.GetComponent<c_text>()?.f_text("te_replay") ?? "REPLAY";
         _tagText = word;
         _slowText = word + "  ×¼";
         var root = e.CreateUi("g_replay_tag");
         root.rect.Fill();
-        var box = UiKit.Box(e, "im_replay_tag", root, 0, -40, 320, 60, 0.5f, 1f);
-        UiKit.Picture(box, e, null, new Color(0.75f, 0.1f, 0.12f, 0.9f), 16).raycastTarget = false;
-        var t = UiKit.Label(e, "te_replay_tag", box, word, 36, Color.White, TextAnchor.MiddleCenter, 3);
+        bool watch = watchTag != null;
+        var box = UiKit.Box(e, "im_replay_tag", root, 0, -40, watch ? 900 : 320, 60, 0.5f, 1f);
+        UiKit.Picture(box, e, null, watch ? new Color(0.1f, 0.22f, 0.6f, 0.92f) : new Color(0.75f, 0.1f, 0.12f, 0.9f), 16).raycastTarget = false;
+        var t = UiKit.Label(e, "te_replay_tag", box, word, watch ? 30 : 36, Color.White, TextAnchor.MiddleCenter, 3);
         root.transform.localPosition = Vector3.Zero;
         return t;
     }

@@ -29,7 +29,7 @@ public static class OptionsPanel
     public static readonly InputAction[] PlayerActions =
     {
         InputAction.Dash0, InputAction.Dash1, InputAction.Act, InputAction.Half, InputAction.Replay, InputAction.Family, InputAction.World,
-        InputAction.Close, InputAction.Prev, InputAction.Next, InputAction.Option, InputAction.Ready, InputAction.Nick, InputAction.Join,
+        InputAction.Close, InputAction.Watch, InputAction.WatchRow, InputAction.Prev, InputAction.Next, InputAction.Option, InputAction.Ready, InputAction.Nick, InputAction.Join,
     };
 
     public static readonly InputAction[] MenuActions =
@@ -126,6 +126,8 @@ public static class OptionsPanel
     static void KeyPage(GameEngine e, c_options options, GameObject page, InputAction[] actions, int player, float top)
     {
         int perColumn = (actions.Length + 1) / 2;
+        // Eight rows a column fit above the note only a little closer together.
+        float step = perColumn > 7 ? 42 : 48, height = perColumn > 7 ? 38 : 42, first = perColumn > 7 ? 42 : 46;
         for (int c = 0; c < 2; c++)
         {
             float x = c == 0 ? -290 : 290;
@@ -135,11 +137,11 @@ public static class OptionsPanel
         for (int i = 0; i < actions.Length; i++)
         {
             int slot = ActionMap.SlotOf(actions[i], player);
-            float x = i < perColumn ? -290 : 290, y = top - 46 - (i % perColumn) * 48;
+            float x = i < perColumn ? -290 : 290, y = top - first - (i % perColumn) * step;
             var name = RowLabel(e, page, "te_act_" + ActionTable.Of(actions[i]).Name, x - 140, y, 250);
             name.fontSize = 21;
-            Button(e, BindButton(slot, false), page, x + 60, y, 130, 42, "", ButtonGrey, "", null, () => options.f_press_bind(slot, false), fontSize: 22);
-            Button(e, BindButton(slot, true), page, x + 200, y, 110, 42, "", ButtonGrey, "", null, () => options.f_press_bind(slot, true), fontSize: 22);
+            Button(e, BindButton(slot, false), page, x + 60, y, 130, height, "", ButtonGrey, "", null, () => options.f_press_bind(slot, false), fontSize: 22);
+            Button(e, BindButton(slot, true), page, x + 200, y, 110, height, "", ButtonGrey, "", null, () => options.f_press_bind(slot, true), fontSize: 22);
         }
         int pageIndex = player < 0 ? 3 : 1 + player;
         Button(e, "bu_opt_reset" + N(pageIndex), page, 420, 168, 250, 50, "", ButtonRed, "", null, () => options.f_press_reset(pageIndex), fontSize: 22);

@@ -51,7 +51,7 @@ public static class PanelKit
         MiniWindow(e, record, "im_family_record", -330, -112);
         MiniWindow(e, record, "im_world_record", -120, -112);
 
-        RankWindow(e, g);
+        RankWindow(e, g, p);
         return g;
     }
 
@@ -71,7 +71,10 @@ public static class PanelKit
         }
     }
 
-    static void RankWindow(GameEngine e, GameObject panel)
+    /// <summary>The rank window's rows: the first one's height in the window, and the step to the next.</summary>
+    public const float RankRowTop = 112, RankRowStep = 27;
+
+    static void RankWindow(GameEngine e, GameObject panel, int p)
     {
         var w = Box(e, Names.RankWindow, panel, 0, 0, 620, 340);
         // Nearly opaque: the lines and titles of the panel must not show through the list.
@@ -86,7 +89,7 @@ public static class PanelKit
         edge.SetActive(false);
         for (int i = 0; i < 10; i++)
         {
-            float y = 112 - i * 27;
+            float y = RankRowTop - i * RankRowStep;
             var focus = Box(e, "im_focus" + N(i), w, 0, y, 600, 26);
             Picture(focus, e, null, new Color(1, 0.8f, 0.2f, 0.45f), 8).raycastTarget = false;
             focus.SetActive(false);
@@ -98,8 +101,42 @@ public static class PanelKit
             var nt = nick.AddComponent<Text>(); nt.fontSize = 19; nt.alignment = TextAnchor.MiddleLeft;
             var date = Box(e, "te_date" + N(i), w, 220, y, 150, 26);
             var dt = date.AddComponent<Text>(); dt.fontSize = 17; dt.color = new Color(0.8f, 0.85f, 1, 1);
+            // Between the longest nickname the window shows and the date, so no text moves for it.
+            var mark = Box(e, "im_verified" + N(i), w, 160, y, 24, 24);
+            Line(mark, "✓", 20, new Color(0.45f, 0.95f, 0.55f, 1));
+            mark.SetActive(false);
         }
+        WatchControls(e, w, p);
         w.SetActive(false);
+    }
+
+    static void Line(GameObject go, string text, float size, Color color)
+    {
+        var t = go.AddComponent<Text>();
+        t.text = text; t.fontSize = size; t.color = color;
+    }
+
+    /// <summary>
+    /// The rank window's watch controls, shown only for a list with a row that can be watched: a marker
+    /// left of the chosen row, the watch button and the one that chooses the next row on the window's top
+    /// edge (between the title and the close control), and a note line under row 10.
+    /// </summary>
+    static void WatchControls(GameEngine e, GameObject w, int p)
+    {
+        var watch = w.AddComponent<c_rank_watch>();
+        watch.in_p = p;
+        var sel = Box(e, "im_watch_sel", w, -296, RankRowTop, 22, 24);
+        Line(sel, "▶", 18, Accent);
+        sel.SetActive(false);
+        var play = Button(e, "bu_watch", w, 196, 146, 112, 38, "", ButtonBlue, InputAction.Watch, watch.f_press_watch, fontSize: 20, player: p);
+        play.nav = NavMode.Skip;
+        play.gameObject.SetActive(false);
+        var next = Button(e, "bu_watch_row", w, 112, 146, 48, 38, "▼", ButtonGrey, InputAction.WatchRow, watch.f_press_watch_row, fontSize: 18, player: p);
+        next.nav = NavMode.Skip;
+        next.gameObject.SetActive(false);
+        var note = Box(e, "te_watch_note", w, 0, -157, 600, 24);
+        Line(note, "", 17, new Color(1, 0.75f, 0.45f, 1));
+        note.SetActive(false);
     }
 
     /// <summary>

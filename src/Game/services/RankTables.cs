@@ -84,14 +84,91 @@ public sealed class RankTables
     /// <summary>Fills a panel's window ("mini": top 3, "all": top 10) and marks the blink row; a marked showing writes the list.</summary>
     public void Print(string type, string window, int p, int blink)
     {
+        bool all = window == "all";
+        var list = ListOf(type);
+        var shown = Shown(type, list);
+        // The marked row is the list's; refuted rows hidden above it move it up on the screen.
+        var marked = list != null && blink >= 0 && blink <= 9 && blink < list.Count ? list[blink] : null;
+        int at = marked == null || ReferenceEquals(shown, list) ? blink : shown.IndexOf(marked);
+        var win = Fill(type, all, p, shown, at);
+        if (all && win != null && at >= 0 && at <= 9) _sounds.Play(p, "s_rank");
+        if (all && p is 0 or 1) { _fullType[p] = type; _fullMarked[p] = marked; painted++; }
+        if (blink <= 9 && list != null) Write(type);
+    }
+
+    // What each panel's full window shows: the list and the row marked in it, to fill it again as verdicts come.
+    readonly string[] _fullType = new string[2];
+    readonly string[][] _fullMarked = new string[2][];
+
+    /// <summary>Changes whenever a panel's full window is filled: its watch controls look again.</summary>
+    public int painted { get; private set; }
+
+    /// <summary>The list a panel's full window shows now ("family" or "world"; null before any) and its rows as shown.</summary>
+    public string FullType(int p) => p is 0 or 1 ? _fullType[p] : null;
+
+    public List<string[]> FullRows(int p) => FullType(p) is string t ? Shown(t, ListOf(t)) : null;
+
+    /// <summary>
+    /// The rows of a list as the windows show them: the world list without the rows found refuted (the
+    /// rest move up, empty rows below); the list itself when there are none.
+    /// </summary>
+    public List<string[]> Shown(string type, List<string[]> list)
+    {
+        if (type != RankList.World || list == null) return list;
+        var checks = E.Service<WorldChecks>();
+        if (checks == null) return list;
+        List<string[]> shown = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            bool refuted = checks.Get(st_event, list[i])?.State == RowState.Refuted;
+            if (refuted && shown == null) shown = list.GetRange(0, i);
+            else if (!refuted) shown?.Add(list[i]);
+        }
+        if (shown == null) return list;
+        while (shown.Count < list.Count) shown.Add(WorldRows.EmptyRow());
+        return shown;
+    }
+
+    /// <summary>Shows the world list again where it is shown, after a verdict: no sound, no write.</summary>
+    public void Repaint(int players)
+    {
+        if (ranks == null) return;
+        for (int p = 0; p < players && p < 2; p++)
+        {
+            Fill(RankList.World, false, p, Shown(RankList.World, ranks), 100);
+            if (_fullType[p] != RankList.World) continue;
+            var win = E.Find("g_" + p.ToString(CultureInfo.InvariantCulture))?.transform.Find("im_rank");
+            if (win == null || !win.gameObject.activeSelf) continue;
+            for (int i = 0; i < 10; i++) win.Find("im_focus" + i.ToString(CultureInfo.InvariantCulture))?.gameObject.SetActive(false);
+            win.Find("im_edge")?.gameObject.SetActive(false);
+            var shown = Shown(RankList.World, ranks);
+            Fill(RankList.World, true, p, shown, _fullMarked[p] == null ? 100 : shown.IndexOf(_fullMarked[p]));
+            painted++;
+        }
+    }
+
+    /// <summary>The record of a row as the windows show it ("" for an empty row).</summary>
+    public string RecordText(string[] row)
+    {
+        var f0 = row != null && row.Length > 0 ? row[0] : "0";
+        // "0" marks an empty row; so does anything that is not a number.
+        if (f0 == "0" || RankText.Value(f0) == 0) return "";
+        return AssistMarks.With(bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0)), row);
+    }
+
+    /// <summary>The nickname a row shows (a fresh entry's mark gives way to the player's nickname), uncut.</summary>
+    public string NickText(string type, string[] row) =>
+        row == null ? "" : RankText.Visible(RankText.Nick(type == RankList.Family ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname));
+
+    /// <summary>Puts rows into a panel's window and lights the focus at row at; the window, or null when the panel has none.</summary>
+    Transform Fill(string type, bool all, int p, List<string[]> list, int at)
+    {
         var title = _text("title_rank_" + type);
         var colour = type == RankList.Family ? new Color(0, 0, 0.1f, 0.88f) : new Color(0.1f, 0, 0, 0.88f);
-        bool all = window == "all";
         int rows = all ? 10 : 3, width = all ? 10 : 5;
         var panel = "g_" + p.ToString(CultureInfo.InvariantCulture);
         // The windows are children of the panel and may be hidden while they are filled.
         var win = E.Find(panel)?.transform.Find(all ? "im_rank" : "g_record/im_" + type + "_record");
-        var list = ListOf(type);
         var t = win;
         for (int i = 0; i < rows && t != null; i++)
         {
@@ -99,10 +176,8 @@ public sealed class RankTables
             string rec = "", nick = "", date = "";
             if (row != null)
             {
-                var f0 = row.Length > 0 ? row[0] : "0";
-                // "0" marks an empty row; so does anything that is not a number.
-                if (f0 != "0" && RankText.Value(f0) != 0) rec = AssistMarks.With(bo_upgood ? f0 : TimeText.Format(1000 - RankText.Value(f0)), row);
-                nick = RankText.Cut(RankText.Visible(RankText.Nick(type == RankList.Family ? (row.Length > 2 ? row[2] : "") : RankText.WorldNick(row), _nickname)), width);
+                rec = RecordText(row);
+                nick = RankText.Cut(NickText(type, row), width);
                 // A date from elsewhere is shown as text too: no line breaks, and no longer than a date.
                 date = RankText.Cut(RankText.Visible(row.Length > 1 ? row[1] : ""), 10);
             }
@@ -110,11 +185,10 @@ public sealed class RankTables
             SetText(t, "te_nick" + i, nick);
             if (!all) continue;
             SetText(t, "te_date" + i, date);
-            if (blink == i)
+            if (at == i)
             {
                 t.Find("im_focus" + i)?.gameObject.SetActive(true);
-                if (blink <= 1) t.Find("im_edge")?.gameObject.SetActive(true);
-                _sounds.Play(p, "s_rank");
+                if (at <= 1) t.Find("im_edge")?.gameObject.SetActive(true);
             }
         }
         if (all && win != null)
@@ -123,7 +197,7 @@ public sealed class RankTables
             if (img != null) img.color = colour;
             SetText(t, "te_rank_title", title);
         }
-        if (blink <= 9 && list != null) Write(type);
+        return win;
     }
 
     static void SetText(Transform parent, string child, string text)

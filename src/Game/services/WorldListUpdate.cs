@@ -24,21 +24,35 @@ public sealed class WorldListUpdate
     readonly Change _change;
     readonly GameEngine _e;
     readonly Action<bool> _done;
+    readonly IReadOnlyList<string> _ours, _sent;
     int _left;
     bool _toldUntagged;
+    // A write that failed outright may still have landed: giving up then leaves the recordings be.
+    bool _mayHaveLanded;
 
-    WorldListUpdate(GameEngine e, IRankingDatabase db, string path, string group, Change change, int tries, Action<bool> done)
+    WorldListUpdate(GameEngine e, IRankingDatabase db, string path, string group, Change change, int tries, Action<bool> done, IReadOnlyList<string> ours, IReadOnlyList<string> sent)
     {
-        _e = e; _db = db; _path = path; _group = group; _change = change; _left = Math.Max(1, tries); _done = done;
+        _e = e; _db = db; _path = path; _group = group; _change = change; _left = Math.Max(1, tries); _done = done; _ours = ours; _sent = sent;
     }
 
-    /// <summary>Starts the change of the list at <paramref name="path"/> (the event's node); done tells whether the tree now holds it.</summary>
-    public static void Run(GameEngine e, DbReference list, string group, Change change, int tries, Action<bool> done) =>
-        new WorldListUpdate(e, list.Database, list.Path, group, change, tries, done).ReadTagged();
+    /// <summary>
+    /// Starts the change of the list at <paramref name="path"/> (the event's node); done tells whether the tree now holds it.
+    /// Once a list is written, the recordings of the rows it no longer holds go, and so do those the scene uploaded
+    /// (<paramref name="ours"/>) whose rows are not in it; when it is given up, those sent for this change
+    /// (<paramref name="sent"/>) go, unless a write that may have landed stands in the way.
+    /// </summary>
+    public static void Run(GameEngine e, DbReference list, string group, Change change, int tries, Action<bool> done, IReadOnlyList<string> ours = null, IReadOnlyList<string> sent = null) =>
+        new WorldListUpdate(e, list.Database, list.Path, group, change, tries, done, ours, sent).ReadTagged();
 
     DebugLog Log => _e.log;
 
     void Finish(bool ok) => _done?.Invoke(ok);
+
+    void Written(string[] before, string[] rows)
+    {
+        WorldRecordings.DropUnlisted(_e, _group, before, rows, _ours);
+        Finish(true);
+    }
 
     /// <summary>One try spent; false (and the caller stops) when none is left.</summary>
     bool Spend() => --_left > 0;
@@ -47,6 +61,8 @@ public sealed class WorldListUpdate
     {
         Log.Log("failed");
         Log.Log("ranking: " + why + "; the tree is left as it is");
+        // None of our rows got in: the recordings sent for them would name nothing.
+        if (!_mayHaveLanded) WorldRecordings.DropUnlisted(_e, _group, null, Array.Empty<string>(), _sent);
         Finish(false);
     }
 
@@ -89,9 +105,14 @@ public sealed class WorldListUpdate
                 return;
             }
             // A tree that does not tell versions apart: what it holds now, changed, written as it stands.
-            var rows = _change(WorldRows.Texts(r.Value));
+            var before = WorldRows.Texts(r.Value);
+            var rows = _change(before);
             if (rows == null) { Finish(true); return; }
-            _db.WriteJson(_path, c_database_rank.ListJson(rows), Finish);
+            _db.WriteJson(_path, c_database_rank.ListJson(rows), ok =>
+            {
+                if (ok) Written(before, rows);
+                else { _mayHaveLanded = true; Finish(false); }
+            });
         });
     }
 
@@ -122,7 +143,8 @@ public sealed class WorldListUpdate
         if (rows == null) { Finish(true); return; }
         _db.WriteJsonIfMatch(_path, c_database_rank.ListJson(rows), etag, w =>
         {
-            if (w.Kind == DbWriteKind.Written) { Finish(true); return; }
+            if (w.Kind == DbWriteKind.Written) { Written(current, rows); return; }
+            if (w.Kind == DbWriteKind.Failed) _mayHaveLanded = true;
             if (!Spend()) { GiveUp("the " + _group + " list was not written"); return; }
             // Lost the race: work from what won. A write that failed outright may still have landed,
             // so look again before the next try (the change never adds an entry twice).

@@ -34,6 +34,9 @@ public sealed class c_database_rank : Component
     string st_group = "";
     // Entries this scene placed into the world list; a write merges them into whatever is there by then.
     readonly List<string[]> _added = new();
+    // The entries whose recording this scene has sent to the tree, and those the tree took.
+    readonly HashSet<string> _uploaded = new(StringComparer.Ordinal);
+    readonly List<string> _ours = new();
 
     // Source-generated, so a trimmed build keeps what the list's JSON needs.
     static readonly RankListJsonContext s_json = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
@@ -130,6 +133,8 @@ public sealed class c_database_rank : Component
         lock (_lock) ranks.AddRange(WorldRows.List(temp, dropped));
         if (dropped.Count > 0)
             engine.log.Log("ranking: the " + st_group + " list's " + WorldRows.Rows(dropped) + " could not be read; shown and written back as empty rows below the entries");
+        // Each row's recording is fetched and played again on a worker; the windows follow the verdicts.
+        WorldChecks.Of(engine)?.Check(st_group, ranks);
     }
 
     /// <summary>A row as it came from the tree. Entries are strings; a value of another type from a broken installation is an empty row.</summary>
@@ -165,19 +170,32 @@ public sealed class c_database_rank : Component
         }
         var added = _added.Select(a => RankText.Join(a, 4)).ToArray();
         var log = engine.log;
+        var e = engine;
         bool told = false;
-        WorldListUpdate.Run(engine, node, group, current =>
+        // The recordings go first, so that no row the list names is without its recording for a moment.
+        var fresh = added.Where(a => _uploaded.Add(a)).ToArray();
+        WorldRecordings.Upload(e, group, fresh, taken =>
         {
-            if (current == null) return rows;
-            var dropped = new List<int>();
-            var merged = MergeRows(current, added, dropped);
-            if (dropped.Count > 0 && !told)
+            foreach (var t in taken) _ours.Add(t);
+            var checks = WorldChecks.Of(e);
+            WorldListUpdate.Run(e, node, group, current =>
             {
-                told = true;
-                log.Log("ranking: writing the " + group + " list over its " + WorldRows.Rows(dropped) + ", which could not be read; written back as empty rows below the entries");
-            }
-            return merged;
-        }, in_write_tries, done);
+                if (current == null) return rows;
+                var dropped = new List<int>();
+                var merged = MergeRows(current, added, dropped, checks == null ? null : t => checks.IsRefuted(group, t));
+                if (dropped.Count > 0 && !told)
+                {
+                    told = true;
+                    log.Log("ranking: writing the " + group + " list over its " + WorldRows.Rows(dropped) + ", which could not be read; written back as empty rows below the entries");
+                }
+                return merged;
+            }, in_write_tries, ok =>
+            {
+                // Not in the tree: a later write of this scene sends them again.
+                if (!ok) foreach (var t in taken) { _uploaded.Remove(t); _ours.Remove(t); }
+                done?.Invoke(ok);
+            }, _ours.ToArray(), taken);
+        });
     }
 
     /// <summary>
@@ -191,10 +209,15 @@ public sealed class c_database_rank : Component
         return texts == null ? ours : MergeRows(texts, added);
     }
 
-    /// <summary>The rows of a list (row texts as the tree holds them) with our new entries placed into it, each once.</summary>
-    public static string[] MergeRows(string[] current, string[] added, List<int> dropped = null)
+    /// <summary>
+    /// The rows of a list (row texts as the tree holds them) with our new entries placed into it, each once.
+    /// Rows this client found refuted (<paramref name="leaveOut"/>) are left out, their places empty slots.
+    /// </summary>
+    public static string[] MergeRows(string[] current, string[] added, List<int> dropped = null, Func<string, bool> leaveOut = null)
     {
         var list = WorldRows.List(current, dropped);
+        if (leaveOut != null && list.RemoveAll(r => leaveOut(RankText.Join(r, 4))) > 0)
+            while (list.Count < 10) list.Add(WorldRows.EmptyRow());
         foreach (var entry in added)
         {
             if (list.Any(r => RankText.Join(r, 4) == entry)) continue;

@@ -43,6 +43,10 @@ public sealed class c_function : Component
 
     public int Entry => entry;
     public string EventKey => st_event;
+    /// <summary>The scene's two lists and what the windows show of them.</summary>
+    public RankTables RankTables => Tables;
+    WorldChecks _checks;
+    int _checksSeen;
 
     /// <summary>The tuning as it stands, for an athlete to copy when it starts.</summary>
     public DashTuning Tuning => new(fl_dece, fl_speed_value, fl_angle_v, fl_speed_scale, in_powmax, x_dece);
@@ -111,6 +115,8 @@ public sealed class c_function : Component
     {
         c_rank = GetComponent<c_database_rank>();
         Tables.store = c_rank;
+        _checks = WorldChecks.Of(engine);
+        _checksSeen = _checks?.refuted ?? 0;
         entry = engine.settings.GetInt(StoredKeys.player);
         f_read_rank(RankList.Family, even);
         for (int i = 0; i < entry && i < 2; i++) f_print_rank(RankList.Family, "mini", i, 100);
@@ -121,6 +127,12 @@ public sealed class c_function : Component
     public override void Update()
     {
         if (test) f_test_keys(engine.input.inputString);
+        // A refuted row leaves the windows as soon as it is known.
+        if (_checks != null && _checks.refuted != _checksSeen)
+        {
+            _checksSeen = _checks.refuted;
+            Tables.Repaint(entry);
+        }
         switch (phase)
         {
             case Phases.Ranking.Ready:

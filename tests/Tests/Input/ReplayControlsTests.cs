@@ -58,6 +58,13 @@ public class ReplayControlsTests
         // One binding fewer: the layout of another build.
         var shorter = new InputProfile { Keys = new Key[ActionMap.SlotCount - 1], Pads = new PadButton[ActionMap.SlotCount - 1] };
         Assert.Equal(RecordingException.OtherBuild, Assert.Throws<RecordingException>(() => RoundTrip(shorter)).Message);
+        // The layout from before the watch actions: what it has reads as written, the actions added since take their defaults.
+        int before = ActionMap.SlotOf(InputAction.Watch, 0);
+        var earlier = new InputProfile { Keys = p.Keys[..before], Pads = p.Pads[..before] };
+        var read = RoundTrip(earlier);
+        Assert.Equal(p.Keys[..before], read.Keys[..before]);
+        Assert.Equal((Key.V, Key.H, PadButton.Select), (read.Keys[ActionMap.SlotOf(InputAction.Watch, 0)], read.Keys[ActionMap.SlotOf(InputAction.Watch, 1)], read.Pads[ActionMap.SlotOf(InputAction.Watch, 1)]));
+        Assert.Equal(Key.B, read.Keys[ActionMap.SlotOf(InputAction.WatchRow, 0)]);
         var odd = new InputProfile();
         odd.Keys[0] = (Key)77777;
         Assert.Equal(RecordingException.Damaged, Assert.Throws<RecordingException>(() => RoundTrip(odd)).Message);

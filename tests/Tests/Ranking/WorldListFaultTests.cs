@@ -72,7 +72,7 @@ public class WorldListFaultTests
         var before = Rows(tree);
         AddAndWrite(g, 1000 - 11f);
         Assert.Equal(before, Rows(tree));
-        Assert.Empty(tree.Writes);
+        Assert.Empty(tree.ListWrites);
         Assert.Contains("failed", g.E.log.Lines());
     }
 
@@ -97,9 +97,9 @@ public class WorldListFaultTests
         tree.NoTags = true;
         using var second = Read(tree, s => s.SetInt(key, 1));
         tree.Set("vantic/100m/rank/1", JsonValue.Create("993-20261223-Other-English"));
-        int writes = tree.Writes.Count;
+        int writes = tree.ListWrites.Count;
         AddAndWrite(second, 1000 - 12f);
-        Assert.Equal(writes, tree.Writes.Count);
+        Assert.Equal(writes, tree.ListWrites.Count);
         Assert.Equal("993-20261223-Other-English", Rows(tree)[1]);
         Assert.Single(second.E.log.Lines(), l => l.Contains("answered without a version tag, though it has given one before", StringComparison.Ordinal));
     }

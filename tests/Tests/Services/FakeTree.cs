@@ -15,6 +15,10 @@ public sealed class FakeTree : IRankingDatabase
     public JsonObject Root = new();
     public readonly ConcurrentQueue<(string path, Action<DbRead> done)> Pending = new();
     public readonly List<(string path, string json)> Writes = new();
+    /// <summary>The writes of lists and dates: every write but those of the rows' recordings.</summary>
+    public List<(string path, string json)> ListWrites { get { lock (_lock) return Writes.Where(w => !w.path.StartsWith("vantic/recordings/", StringComparison.Ordinal)).ToList(); } }
+    /// <summary>The recordings the tree holds for an event's rows, by row key.</summary>
+    public JsonObject Recordings(string ev) => Get("vantic/recordings/" + ev) as JsonObject ?? new JsonObject();
     public bool AutoComplete;
     public readonly HashSet<string> FailPaths = new();
     readonly object _lock = new();

@@ -26,6 +26,9 @@ public sealed class ServicesGame : IDisposable
         E.settings.SetString("nickname1", "Lee");
         before?.Invoke(E.settings);
         E.LoadScene(scene);
+        // A frame without its event plays to no record: what it places carries no recording, which the
+        // checker would find the game's own scene does not make.
+        E.recorder.End();
         E.Tick();
     }
 

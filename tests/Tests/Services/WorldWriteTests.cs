@@ -20,7 +20,7 @@ public class WorldWriteTests
         int row = g.F.f_add_rank(1000 - 10.5f, "world", 0);
         Assert.Equal(0, row);
         g.F.f_print_rank("world", "all", 0, row);
-        var (path, json) = Assert.Single(tree.Writes);
+        var (path, json) = Assert.Single(tree.ListWrites);
         Assert.Equal("vantic/100m", path);
         Assert.StartsWith("{\"rank\":[\"989.5-20261223-Q\\\"uo\\\\te-한글", json);
         var parsed = JsonNode.Parse(json)!["rank"]!.AsArray();
@@ -33,7 +33,7 @@ public class WorldWriteTests
         using var later = Ready(tree, "x");
         Assert.Equal("Q\"uo\\..", later.Text("g_0/g_record/im_world_record/te_nick0"));
         g.F.f_print_rank("world", "all", 0, row);
-        Assert.Single(tree.Writes);
+        Assert.Single(tree.ListWrites);
     }
 
     [Fact]
@@ -114,7 +114,9 @@ public class WorldWriteTests
         Assert.Equal(oursWritten, rows.Contains("989-20261223-Kim-Korean"));
         if (!oursWritten)
         {
-            Assert.Empty(tree.Writes);
+            Assert.Empty(tree.ListWrites);
+            // The recording sent ahead of the list goes again: no row names it.
+            Assert.All(tree.Recordings("100m"), kv => Assert.Null(kv.Value));
             Assert.Contains(g.E.log.Lines(), l => l.Contains("could not read the 100m list"));
             // The scene still holds the record.
             Assert.Equal("Kim", g.F.ranks[0][2]);

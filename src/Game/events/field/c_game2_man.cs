@@ -232,13 +232,19 @@ public class c_game2_man : c_event_man, ITurnAthlete
 
     static readonly Dictionary<int, string> s_angleTexts = new();
 
-    /// <summary>The angle cut to one decimal with the degree mark; each text is made once.</summary>
+    /// <summary>
+    /// The angle cut to one decimal with the degree mark; each text is made once. Shared by every engine,
+    /// and world rows are checked by replays on a worker while the game plays: hence the lock.
+    /// </summary>
     public static string AngleText(float angle)
     {
         int tenths = (int)(angle * 10);
-        if (!s_angleTexts.TryGetValue(tenths, out var s))
-            s_angleTexts[tenths] = s = RankText.Number(tenths * 0.1f) + "˚";
-        return s;
+        lock (s_angleTexts)
+        {
+            if (!s_angleTexts.TryGetValue(tenths, out var s))
+                s_angleTexts[tenths] = s = RankText.Number(tenths * 0.1f) + "˚";
+            return s;
+        }
     }
 
     void Flight()

@@ -60,12 +60,14 @@ public abstract class c_event_player : Component, IPausable
         var buttons = gameObject.Find(Names.Buttons);
         _dash0 = buttons?.Find("bu_dash0")?.GetComponent<Button>();
         _dash1 = buttons?.Find("bu_dash1")?.GetComponent<Button>();
+        _watch = g_rank?.GetComponent<c_rank_watch>();
         if (Controller == null || in_p < Controller.Entry) AssistMarks.NotePosition(engine, in_p);
     }
 
     // ---- the hold-to-run assist ----
 
     Button _dash0, _dash1;
+    c_rank_watch _watch;
     int _assistFrames;
     bool _pointerWasHeld;
 
@@ -215,12 +217,14 @@ public abstract class c_event_player : Component, IPausable
 
         var input = engine.input;
         bool mouseDown = input.GetMouseButtonDown(0);
-        for (int i = 0; i < input.touchCount; i++)
+        // A press on the rank window's watch controls is theirs, not a step through the windows.
+        bool watching = _watch != null && _watch.PointerOnControls;
+        for (int i = 0; i < input.touchCount && !watching; i++)
         {
             var t = input.GetTouch(i);
             if (t.phase == TouchPhase.Began || mouseDown) f_touch(t.position);
         }
-        if (input.touchCount > 0 || mouseDown) f_touch(input.mousePosition);
+        if ((input.touchCount > 0 || mouseDown) && !watching) f_touch(input.mousePosition);
         // Two players share one keyboard: a key stands for a touch in this player's half.
         if (engine.actions.Held(InputAction.Half, in_p))
             f_touch(new Vector2(10, in_p == 1 ? fl_half + 10 : 10));

@@ -31,6 +31,17 @@ public sealed class RankingService : IDisposable
 
     public static RankingService Create(string dataDir, string urlOption, Action<string> log, Func<DateTime> today, bool memoryOnly, bool replayable = false)
     {
+        var (tree, address, remote) = OpenTree(dataDir, urlOption, log, today, memoryOnly);
+        // Headless runs wait for the local tree's answers each frame, so they replay exactly; the window never waits.
+        return OnFrameLoop(tree, !remote && replayable, address, log);
+    }
+
+    /// <summary>
+    /// The tree itself, as <see cref="Create"/> chooses it: the hosted one when an address is configured,
+    /// else the embedded one (in memory for memory-only runs); with the address as diagnostics show it.
+    /// </summary>
+    public static (IRankingDatabase tree, string address, bool remote) OpenTree(string dataDir, string urlOption, Action<string> log, Func<DateTime> today, bool memoryOnly)
+    {
         string url = urlOption, token = null;
         if (!memoryOnly && dataDir != null)
         {
@@ -55,10 +66,9 @@ public sealed class RankingService : IDisposable
         url ??= Environment.GetEnvironmentVariable("VANTICS_RANKING_URL");
         token ??= Environment.GetEnvironmentVariable("VANTICS_RANKING_TOKEN");
         if (!string.IsNullOrWhiteSpace(url))
-            return OnFrameLoop(new RemoteRankingDatabase(url.Trim(), string.IsNullOrEmpty(token) ? null : token, log), false, Redact(url), log);
-        // Headless runs wait for the local tree's answers each frame, so they replay exactly; the window never waits.
-        if (memoryOnly || dataDir == null) return OnFrameLoop(EmbeddedRankingDatabase.InMemory(log, today), replayable, "", log);
-        return OnFrameLoop(new EmbeddedRankingDatabase(Path.Combine(dataDir, "ranking.db"), log, today), replayable, "", log);
+            return (new RemoteRankingDatabase(url.Trim(), string.IsNullOrEmpty(token) ? null : token, log), Redact(url), true);
+        if (memoryOnly || dataDir == null) return (EmbeddedRankingDatabase.InMemory(log, today), "", false);
+        return (new EmbeddedRankingDatabase(Path.Combine(dataDir, "ranking.db"), log, today), "", false);
     }
 
     static string Redact(string url)
