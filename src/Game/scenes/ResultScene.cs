@@ -68,7 +68,7 @@ public static class ResultScene
     const float PanelW = 372, PanelH = 450, PanelY = 99, RowW = 340, RowH = 54, RowGap = 62, RowTop = 67;
     /// <summary>The best figures' box: its top under the panel, a title line and up to four rows of two cells.</summary>
     public const int BestRows = 4;
-    const float BestGap = 8, BestTitleH = 30, BestRowH = 44, BestPad = 8;
+    const float BestGap = 8, BestTitleH = 30, BestRowH = 48, BestPad = 8;
 
     static void ResultPanel(GameEngine e, GameObject canvas, int p, c_result result)
     {
@@ -132,9 +132,9 @@ public static class ResultScene
             for (int c = 0; c < 2; c++)
             {
                 float x = (c == 0 ? -1 : 1) * cell / 2, y = -BestTitleH - r * BestRowH;
-                var label = Box(e, BestLabel(r, c), box, x, y - 9, cell - 8, 18, 0.5f, 1f).AddComponent<Text>();
+                var label = Box(e, BestLabel(r, c), box, x, y - 11, cell - 8, 22, 0.5f, 1f).AddComponent<Text>();
                 label.fontSize = 17; label.color = PanelKit.FigureLabelColor;
-                var value = Box(e, BestValue(r, c), box, x, y - 29, cell - 8, 26, 0.5f, 1f).AddComponent<Text>();
+                var value = Box(e, BestValue(r, c), box, x, y - 35, cell - 8, 26, 0.5f, 1f).AddComponent<Text>();
                 value.fontSize = 24; value.color = Color.White; value.outline = 2;
             }
         box.SetActive(false);
