@@ -21,6 +21,8 @@ public static class GameAssets
         Sounds.Register(a);
         MusicSounds.Register(a);
         AthleteAssets.Register(a);
+        SetKit.Register(a);
+        Stadium.Register(a);
         LongJumpField.Register(a);
         HurdlesField.Register(a);
         JavelinField.Register(a);

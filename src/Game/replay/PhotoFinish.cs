@@ -165,7 +165,7 @@ public sealed class PhotoFinish : Component
         cam.fieldOfView = 60;
         cam.depth = 50;
         cam.viewport = new RectF(0, 0, 1, 1);
-        cam.clearColor = Stadium.Sky;
+        cam.clearColor = SetKit.Sky;
         AimCamera();
         _camera.SetActive(false);
 

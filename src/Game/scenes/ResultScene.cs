@@ -25,7 +25,7 @@ public static class ResultScene
     public static void Build(GameEngine e)
     {
         e.ui.scope = ActionScope.Result;
-        var cam0 = Camera(e, Names.Cam0, Stadium.Sky);
+        var cam0 = Camera(e, Names.Cam0, SetKit.Sky);
         cam0.transform.localPosition = CamPos;
         cam0.transform.LookAt(CamLook);
         var cam = cam0.GetComponent<Vantics.Engine.Camera>();

@@ -13,6 +13,8 @@ public class AthleteAssetsTests
     {
         var a = new AssetRegistry();
         AthleteAssets.Register(a);
+        SetKit.Register(a);
+        Stadium.Register(a);
         return a;
     }
 

@@ -6,8 +6,7 @@ namespace Vantics.Game;
 
 /// <summary>
 /// The athlete of the race scenes, its heads, shadow, clips and textures, the end-camera rig and the
-/// start-signal pictures, all made in code. Registering also brings in the race sounds and the
-/// stadium's textures, so one call serves the scene.
+/// start-signal pictures, all made in code. Registering also brings in the race sounds.
 /// </summary>
 public static class AthleteAssets
 {
@@ -65,7 +64,6 @@ public static class AthleteAssets
         a.Texture("texture/ui/ready_0", AthleteArt.ReadySign);
         a.Texture("texture/ui/ready_1", AthleteArt.GoBurst);
 
-        Stadium.RegisterTextures(a);
         RaceSounds.Register(a);
     }
 

@@ -45,7 +45,7 @@ public static class HurdlesField
     {
         a.Template("prefab/props/hurdle", BuildHurdle);
         HurdleSounds.Register(a);
-        a.Texture("texture/stadium/screen_hurdles", () => Stadium.ScreenPicture("HURDLES", 26, 6, 5).Target);
+        a.Texture("texture/stadium/screen_hurdles", () => SetKit.ScreenPicture("HURDLES", 26, 6, 5).Target);
     }
 
     // ───────────────────────────── the hurdle ─────────────────────────────
@@ -117,7 +117,7 @@ public static class HurdlesField
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(Stadium.IntroSeconds, new (Vector3 pos, Vector3 look)[]
+    static readonly Lazy<SetKit.Intro> IntroPath = new(() => SetKit.BakeIntro(Stadium.IntroSeconds, new (Vector3 pos, Vector3 look)[]
     {
         // High over the finish, down along the lanes past the hurdles, round the front of the athletes
         // at the start to the next lane out, where z passes 5.5 in the last moments.

@@ -1,6 +1,4 @@
-using Vantics.Game.Art;
-
-namespace Vantics.Game;
+namespace Vantics.Game.Art;
 
 /// <summary>
 /// Block capitals drawn as round-capped strokes, for the few words on signs and banners. Glyphs are

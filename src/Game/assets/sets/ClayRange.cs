@@ -71,7 +71,7 @@ public static class ClayRange
         a.Texture("texture/clay/ring", Ring);
         a.Texture(FirstReticle, Reticle);
         a.Texture(HalfReticle, HalfScoreReticle);
-        a.Texture("texture/clay/screen", () => Stadium.ScreenPicture("CLAY SHOOTING", 22, 5, 4).Target);
+        a.Texture("texture/clay/screen", () => SetKit.ScreenPicture("CLAY SHOOTING", 22, 5, 4).Target);
         foreach (var c in ClayClips.All.Value) a.AddClip(c);
     }
 
@@ -289,18 +289,18 @@ public static class ClayRange
             var stand = V(0, o.Y, 0);
             e.CreateObject("point_player" + N(p)).At(stand.X, stand.Y, stand.Z - 0.4f).transform.localEulerAngles = V(0, FacingYaw, 0);
             e.CreateObject("point_player_start" + N(p)).At(stand.X, stand.Y, stand.Z).transform.localEulerAngles = V(0, FacingYaw, 0);
-            Stadium.NameLabel(e, p, stand + V(0, 2.45f, -0.4f));
+            SetKit.NameLabel(e, p, stand + V(0, 2.45f, -0.4f));
         }
 
         var intro = IntroPath.Value;
-        Stadium.IntroCamera(e, intro);
+        SetKit.IntroCamera(e, intro);
         var rest = e.CreateObject("g_point_cam_start");
         rest.transform.localPosition = intro.endPos;
         rest.transform.localRotation = MathX.Euler(intro.endEuler);
         for (int i = 0; i < 2; i++)
         {
             // Both mounts start over player 0's range; player 1's goes down to its own at the ready step.
-            var mount = Stadium.CameraMount(e, i);
+            var mount = SetKit.CameraMount(e, i);
             mount.transform.localPosition = CamPos;
             mount.transform.LookAt(CamLook);
         }
@@ -338,21 +338,21 @@ public static class ClayRange
 
         // The shooting stand: a concrete pad with a low rail in front and a number board.
         var concrete = Color.Hex(0xD5D8DE);
-        Stadium.Box(set, "pad", o + V(0, 0.03f, 0), V(3.2f, 0.06f, 2.6f), concrete);
-        Stadium.Box(set, "rail", o + V(0, 0.8f, 1.2f), V(2.6f, 0.08f, 0.08f), Color.Hex(0xF4F6FA));
+        SetKit.Box(set, "pad", o + V(0, 0.03f, 0), V(3.2f, 0.06f, 2.6f), concrete);
+        SetKit.Box(set, "rail", o + V(0, 0.8f, 1.2f), V(2.6f, 0.08f, 0.08f), Color.Hex(0xF4F6FA));
         foreach (float x in new[] { -1.3f, 1.3f })
-            Stadium.Box(set, "rail_post", o + V(x, 0.4f, 1.2f), V(0.08f, 0.8f, 0.08f), Color.Hex(0xF4F6FA));
-        Stadium.Box(set, "rail_board", o + V(0, 0.55f, 1.22f), V(0.7f, 0.4f, 0.04f), Color.Hex(0x2F5BD3));
+            SetKit.Box(set, "rail_post", o + V(x, 0.4f, 1.2f), V(0.08f, 0.8f, 0.08f), Color.Hex(0xF4F6FA));
+        SetKit.Box(set, "rail_board", o + V(0, 0.55f, 1.22f), V(0.7f, 0.4f, 0.04f), Color.Hex(0x2F5BD3));
 
         // The trap houses under the launchers: low concrete bunkers with a dark hatch toward the middle.
         foreach (var (at, sign) in new[] { (LauncherLeft, -1f), (LauncherRight, 1f) })
         {
             var b = o + V(at.X, 0, at.Z);
-            Stadium.Box(set, "trap_house", b + V(0, 1.2f, 0), V(2.6f, 2.4f, 2.2f), Color.Hex(0xB9BFC8));
-            Stadium.Box(set, "trap_roof", b + V(0, 2.45f, 0), V(2.8f, 0.12f, 2.4f), Color.Hex(0x3E9A4A));
-            Stadium.Box(set, "trap_hatch", b + V(-sign * 1.31f, 1.9f, 0), V(0.02f, 0.6f, 1.4f), Color.Hex(0x1E2233));
-            Stadium.Box(set, "trap_door", b + V(0, 0.8f, -1.11f), V(0.8f, 1.5f, 0.02f), Color.Hex(0x6B4A2F));
-            Stadium.Box(set, "trap_band", b + V(0, 2.2f, -1.11f), V(2.6f, 0.16f, 0.02f), Orange);
+            SetKit.Box(set, "trap_house", b + V(0, 1.2f, 0), V(2.6f, 2.4f, 2.2f), Color.Hex(0xB9BFC8));
+            SetKit.Box(set, "trap_roof", b + V(0, 2.45f, 0), V(2.8f, 0.12f, 2.4f), Color.Hex(0x3E9A4A));
+            SetKit.Box(set, "trap_hatch", b + V(-sign * 1.31f, 1.9f, 0), V(0.02f, 0.6f, 1.4f), Color.Hex(0x1E2233));
+            SetKit.Box(set, "trap_door", b + V(0, 0.8f, -1.11f), V(0.8f, 1.5f, 0.02f), Color.Hex(0x6B4A2F));
+            SetKit.Box(set, "trap_band", b + V(0, 2.2f, -1.11f), V(2.6f, 0.16f, 0.02f), Orange);
         }
 
         // Posts at the zones' edges on the far side: the saucers are targets between them.
@@ -364,10 +364,10 @@ public static class ClayRange
         }
 
         // A berm behind the field, a wooden fence along it, trees on it, and the hills far off.
-        Stadium.Box(set, "berm", o + V(0, 0.4f, 64), V(160, 1.6f, 6), Color.Hex(0x5DAE4E), euler: V(0, 0, 0));
+        SetKit.Box(set, "berm", o + V(0, 0.4f, 64), V(160, 1.6f, 6), Color.Hex(0x5DAE4E), euler: V(0, 0, 0));
         for (int k = 0; k < 24; k++)
-            Stadium.Box(set, "fence", o + V(-46 + k * 4, 1.65f, 61.2f), V(3.6f, 0.9f, 0.08f), Color.Hex(0xE3D3B5));
-        var grove = new Stadium.Grove(set, 61);
+            SetKit.Box(set, "fence", o + V(-46 + k * 4, 1.65f, 61.2f), V(3.6f, 0.9f, 0.08f), Color.Hex(0xE3D3B5));
+        var grove = new SetKit.Grove(set, 61);
         for (int k = 0; k < 30; k++)
         {
             float x = -58 + k * 4 + grove.Range(-1.2f, 1.2f);
@@ -376,7 +376,7 @@ public static class ClayRange
         // Low far woods rather than hills: the range above must not show in the sky of the one below.
         for (int k = 0; k < 9; k++)
             Part(set, "woods", MeshKind.Sphere, o + V(-100 + k * 25, 0, 110 + (k % 3) * 8), V(40, 14, 14), Color.Hex(0x4E9E4A));
-        var r = new Stadium.Rng(17);
+        var r = new SetKit.Rng(17);
         for (int k = 0; k < 5; k++)
         {
             var at = o + V(-70 + k * 35 + r.Range(0, 15), r.Range(30, 42), r.Range(110, 160));
@@ -395,17 +395,17 @@ public static class ClayRange
         var crowd = Part(set, p == 0 ? Names.Crowd : "crowd_copy", MeshKind.Quad, mid, V(10, len, 1), Color.White, AssetPaths.Crowd1, V(slope, -90, 0));
         crowd.castShadow = false;
         var normal = Vector3.Transform(-Vector3.UnitZ, MathX.Euler(slope, -90, 0));
-        Stadium.Box(set, "bleacher", mid - normal * 0.55f, V(10, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, -90, 0));
-        Stadium.Box(set, "bleacher_back", o + V(-16.6f, 2.4f, -2), V(1, 4.8f, 10.6f), Color.Hex(0x2F5BD3));
+        SetKit.Box(set, "bleacher", mid - normal * 0.55f, V(10, len, 1), Color.Hex(0xB9C2CF), euler: V(slope, -90, 0));
+        SetKit.Box(set, "bleacher_back", o + V(-16.6f, 2.4f, -2), V(1, 4.8f, 10.6f), Color.Hex(0x2F5BD3));
         for (int k = 0; k < Art.Art.CountryCount; k++)
-            Stadium.Flag(set, o + V(-30 + k * 12, 0.5f, 45), k, 2.2f, 0.7f + 0.09f * k);
+            SetKit.Flag(set, o + V(-30 + k * 12, 0.5f, 45), k, 2.2f, 0.7f + 0.09f * k);
         // The screen stands off to the right, out of the players' view of the zones.
         Part(set, "screen", MeshKind.Quad, o + V(30, 4.5f, 14), V(9, 4.2f, 1), Color.White, "texture/clay/screen", V(0, 70, 0));
-        Stadium.Box(set, "screen_back", o + V(30.1f, 4.5f, 14.15f), V(9.5f, 4.7f, 0.2f), Color.Hex(0x22304A), euler: V(0, 70, 0));
-        Stadium.Box(set, "screen_leg", o + V(30.3f, 1.1f, 14.2f), V(0.4f, 2.2f, 0.4f), Color.Hex(0x22304A));
+        SetKit.Box(set, "screen_back", o + V(30.1f, 4.5f, 14.15f), V(9.5f, 4.7f, 0.2f), Color.Hex(0x22304A), euler: V(0, 70, 0));
+        SetKit.Box(set, "screen_leg", o + V(30.3f, 1.1f, 14.2f), V(0.4f, 2.2f, 0.4f), Color.Hex(0x22304A));
     }
 
-    static void TreeAt(Stadium.Grove grove, GameObject set, Vector3 at)
+    static void TreeAt(SetKit.Grove grove, GameObject set, Vector3 at)
     {
         // The grove places at y = 0; a range below moves its trees down with it.
         int before = set.transform.Children.Count;
@@ -414,7 +414,7 @@ public static class ClayRange
         for (int i = before; i < kids.Count; i++) kids[i].localPosition += V(0, at.Y, 0);
     }
 
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
+    static readonly Lazy<SetKit.Intro> IntroPath = new(() => SetKit.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
     {
         // High over the far berm looking back at the stand, down over the trap houses, round the
         // shooter to his front, where z passes 5.5 only in the last moments.

@@ -43,7 +43,7 @@ public static class DivingPool
         a.Template("particle/dabble/p_dabble02", BuildSplash);
         for (int i = 0; i < 3; i++)
             for (int k = 0; k < 3; k++) { int n = i, m = k; a.Texture("texture/jury/man_score_" + N(n) + "_" + N(m), () => JuryArt.Face(n, m)); }
-        a.Texture("texture/pool/screen_diving", () => Stadium.ScreenPicture("DIVING", 24, 5.5f, 4).Target);
+        a.Texture("texture/pool/screen_diving", () => SetKit.ScreenPicture("DIVING", 24, 5.5f, 4).Target);
         a.Texture("texture/pool/diving_tiles", DeepTiles);
         DivingClips.Register(a);
         DivingSounds.Register(a);
@@ -92,9 +92,9 @@ public static class DivingPool
         Deck(set);
         Tower(set);
         JudgesTable(set);
-        Stadium.MainStand(set, -34, 44);
+        SetKit.MainStand(set, -34, 44);
         LongJumpField.Surroundings(set, 60, -14, 12, 8, "texture/pool/screen_diving", -26, 6, 10.6f);
-        Stadium.Clouds(set);
+        SetKit.Clouds(set);
 
         var tower = e.CreateObject("point_player_tower");
         tower.transform.localPosition = TowerStand;
@@ -102,7 +102,7 @@ public static class DivingPool
         for (int k = 0; k < 2; k++)
         {
             e.CreateObject("point_player" + N(k)).At(DeckPoints[k].X, DeckPoints[k].Y, DeckPoints[k].Z);
-            Stadium.NameLabel(e, k, DeckPoints[k] + V(0, 2.35f, 0));
+            SetKit.NameLabel(e, k, DeckPoints[k] + V(0, 2.35f, 0));
         }
         // Behind the diver at his chest's height: over his head it sat on the title bar at the top of the half.
         var turn = e.CreateObject(Names.PlayerLabel).At(TowerStand.X - 1.8f, PlatformY + 1.3f, 0);
@@ -111,14 +111,14 @@ public static class DivingPool
         tm.color = Color.Hex(0xFFC83D);
 
         var intro = IntroPath.Value;
-        var point = Stadium.IntroCamera(e, intro);
+        var point = SetKit.IntroCamera(e, intro);
         var rest = e.CreateObject(Names.PointCamStart);
         rest.transform.localPosition = CamRest;
         rest.transform.localRotation = Quaternion.Identity;
         // The players' cameras hang under "point_cam": the view that follows the diver down.
         for (int i = 0; i < 2; i++)
         {
-            var mount = Stadium.CameraMount(e, i);
+            var mount = SetKit.CameraMount(e, i);
             mount.transform.SetParent(point.transform, false);
             mount.AddComponent<c_dive_cam>().Place(0, 1);
             e.scene.FindAny("cam" + N(i)).GetComponent<Camera>().fieldOfView = CamFieldOfView;
@@ -141,10 +141,10 @@ public static class DivingPool
         }
         var tile = Color.Hex(0xDDEFF8);
         float depth = DeckY - Bottom;
-        Stadium.Box(set, "wall_start", V(WellX0 - 0.25f, Bottom + depth / 2, zc), V(0.5f, depth, zw + 1), tile);
-        Stadium.Box(set, "wall_far", V(PoolX1 + 0.25f, Bottom + depth / 2, zc), V(0.5f, depth, zw + 1), tile);
+        SetKit.Box(set, "wall_start", V(WellX0 - 0.25f, Bottom + depth / 2, zc), V(0.5f, depth, zw + 1), tile);
+        SetKit.Box(set, "wall_far", V(PoolX1 + 0.25f, Bottom + depth / 2, zc), V(0.5f, depth, zw + 1), tile);
         foreach (float z in new[] { PoolZ0 - 0.25f, PoolZ1 + 0.25f })
-            Stadium.Box(set, "wall_side", V((WellX0 + PoolX1) / 2, Bottom + depth / 2, z), V(PoolX1 - WellX0 + 1, depth, 0.5f), tile);
+            SetKit.Box(set, "wall_side", V((WellX0 + PoolX1) / 2, Bottom + depth / 2, z), V(PoolX1 - WellX0 + 1, depth, 0.5f), tile);
         // The diving well's target: a dark cross on the bottom under the platform's line.
         var mark = Color.Hex(0x1F3F8F);
         Part(set, "target_a", MeshKind.Plane, V(4, Bottom + 0.01f, 0), V(6, 1, 0.35f), mark);
@@ -188,10 +188,10 @@ public static class DivingPool
         var deck = Color.Hex(0xE9EDF2);
         SwimPool.GrassAround(set, WellX0 - 0.5f, PoolX1 + 0.5f, PoolZ0 - 0.5f, PoolZ1 + 0.5f, 10 - 130, 10 + 130, -85, 85);
         float x0 = -16, x1 = PoolX1 + 8;
-        Stadium.Box(set, "deck_start", V((x0 + WellX0 - 0.5f) / 2, DeckY / 2, 2), V(WellX0 - 0.5f - x0, DeckY, 26), deck);
-        Stadium.Box(set, "deck_far", V((PoolX1 + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - PoolX1 - 0.5f, DeckY, 26), deck);
-        Stadium.Box(set, "deck_near", V((x0 + x1) / 2, DeckY / 2, (PoolZ0 - 0.5f - 11) / 2), V(x1 - x0, DeckY, 11 + PoolZ0 - 0.5f), deck);
-        Stadium.Box(set, "deck_back", V((x0 + x1) / 2, DeckY / 2, (PoolZ1 + 0.5f + 12) / 2), V(x1 - x0, DeckY, 12 - PoolZ1 - 0.5f), deck);
+        SetKit.Box(set, "deck_start", V((x0 + WellX0 - 0.5f) / 2, DeckY / 2, 2), V(WellX0 - 0.5f - x0, DeckY, 26), deck);
+        SetKit.Box(set, "deck_far", V((PoolX1 + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - PoolX1 - 0.5f, DeckY, 26), deck);
+        SetKit.Box(set, "deck_near", V((x0 + x1) / 2, DeckY / 2, (PoolZ0 - 0.5f - 11) / 2), V(x1 - x0, DeckY, 11 + PoolZ0 - 0.5f), deck);
+        SetKit.Box(set, "deck_back", V((x0 + x1) / 2, DeckY / 2, (PoolZ1 + 0.5f + 12) / 2), V(x1 - x0, DeckY, 12 - PoolZ1 - 0.5f), deck);
         foreach (float z in new[] { PoolZ0 - 0.75f, PoolZ1 + 0.75f })
             Part(set, "edge", MeshKind.Plane, V((WellX0 + PoolX1) / 2, DeckY + 0.005f, z), V(PoolX1 - WellX0 + 1, 1, 0.5f), Color.Hex(0x2F5BD3));
         var steel = Color.Hex(0xC9D1DC);
@@ -210,12 +210,12 @@ public static class DivingPool
         var concrete = Color.Hex(0xD8DDE6);
         var dark = Color.Hex(0x8C96A8);
         foreach (float z in new[] { -1.6f, 1.6f, 5.6f })
-            Stadium.Box(set, "tower_column", V(TowerX0 - 0.6f, PlatformY / 2, z), V(1.2f, PlatformY, 0.9f), concrete);
+            SetKit.Box(set, "tower_column", V(TowerX0 - 0.6f, PlatformY / 2, z), V(1.2f, PlatformY, 0.9f), concrete);
         // The 10 m platform: a slab from the columns to its edge over the water, a non-slip top.
         float len = PlatformEdgeX - TowerX0 + 0.6f;
-        Stadium.Box(set, "platform", V(PlatformEdgeX - len / 2, PlatformY - 0.25f, 0), V(len, 0.5f, 2.6f), concrete);
-        Stadium.Box(set, "platform_top", V(PlatformEdgeX - len / 2, PlatformY + 0.01f, 0), V(len, 0.02f, 2.5f), Color.Hex(0x4D7BB5));
-        Stadium.Box(set, "platform_edge", V(PlatformEdgeX - 0.06f, PlatformY - 0.1f, 0), V(0.12f, 0.22f, 2.62f), RopeYellow);
+        SetKit.Box(set, "platform", V(PlatformEdgeX - len / 2, PlatformY - 0.25f, 0), V(len, 0.5f, 2.6f), concrete);
+        SetKit.Box(set, "platform_top", V(PlatformEdgeX - len / 2, PlatformY + 0.01f, 0), V(len, 0.02f, 2.5f), Color.Hex(0x4D7BB5));
+        SetKit.Box(set, "platform_edge", V(PlatformEdgeX - 0.06f, PlatformY - 0.1f, 0), V(0.12f, 0.22f, 2.62f), RopeYellow);
         // Railings along both sides of the platform, stopping short of the edge.
         foreach (float z in new[] { -1.25f, 1.25f })
         {
@@ -226,27 +226,27 @@ public static class DivingPool
         foreach (var (h, z, reach) in new[] { (7.5f, 4.2f, 1.8f), (5f, 7.2f, 3.2f) })
         {
             float l = reach - TowerX0 + 0.6f - 3;
-            Stadium.Box(set, "platform_low", V(TowerX0 + l / 2 - 0.6f, h - 0.2f, z), V(l, 0.4f, 2.0f), concrete);
-            Stadium.Box(set, "platform_low_top", V(TowerX0 + l / 2 - 0.6f, h + 0.01f, z), V(l, 0.02f, 1.9f), Color.Hex(0x4D7BB5));
+            SetKit.Box(set, "platform_low", V(TowerX0 + l / 2 - 0.6f, h - 0.2f, z), V(l, 0.4f, 2.0f), concrete);
+            SetKit.Box(set, "platform_low_top", V(TowerX0 + l / 2 - 0.6f, h + 0.01f, z), V(l, 0.02f, 1.9f), Color.Hex(0x4D7BB5));
         }
-        Stadium.Box(set, "tower_column", V(TowerX0 - 0.6f, 3.75f, 7.2f), V(1.2f, 7.5f, 0.9f), concrete);
+        SetKit.Box(set, "tower_column", V(TowerX0 - 0.6f, 3.75f, 7.2f), V(1.2f, 7.5f, 0.9f), concrete);
         // The stair climbing the back of the tower.
         for (int k = 0; k < 20; k++)
-            Stadium.Box(set, "stair", V(TowerX0 - 1.9f, 0.25f + k * 0.5f, -1.2f), V(1.2f, 0.12f, 0.7f), dark);
-        Stadium.Box(set, "stair_wall", V(TowerX0 - 2.55f, PlatformY / 2, -1.2f), V(0.1f, PlatformY, 0.8f), concrete);
+            SetKit.Box(set, "stair", V(TowerX0 - 1.9f, 0.25f + k * 0.5f, -1.2f), V(1.2f, 0.12f, 0.7f), dark);
+        SetKit.Box(set, "stair_wall", V(TowerX0 - 2.55f, PlatformY / 2, -1.2f), V(0.1f, PlatformY, 0.8f), concrete);
         // A big number on the tower's face: the platform's height.
         Part(set, "tower_sign", MeshKind.Quad, V(TowerX0 - 1.22f, PlatformY - 1.6f, 0), V(1.8f, 1.2f, 1), Color.White, "texture/stadium/lane1", V(0, 90, 0));
         // A springboard at the side of the well, on the far deck.
-        Stadium.Box(set, "board_stand", V(WellX0 - 1.2f, 0.55f, 8.4f), V(1.2f, 0.6f, 0.7f), dark);
-        Stadium.Box(set, "springboard", V(WellX0 + 0.6f, 1.0f, 8.4f), V(4.6f, 0.08f, 0.55f), Color.Hex(0xF4F6FA));
+        SetKit.Box(set, "board_stand", V(WellX0 - 1.2f, 0.55f, 8.4f), V(1.2f, 0.6f, 0.7f), dark);
+        SetKit.Box(set, "springboard", V(WellX0 + 0.6f, 1.0f, 8.4f), V(4.6f, 0.08f, 0.55f), Color.Hex(0xF4F6FA));
     }
 
     /// <summary>The judges' table on the far deck beside the well: three judges in blazers behind a draped table, score cards up.</summary>
     static void JudgesTable(GameObject set)
     {
         float z = PoolZ1 + 1.5f;
-        Stadium.Box(set, "jury_table", V(6, DeckY + 0.4f, z), V(5.2f, 0.8f, 0.9f), Color.Hex(0x1E2A4A));
-        Stadium.Box(set, "jury_drape", V(6, DeckY + 0.45f, z - 0.46f), V(5.2f, 0.6f, 0.02f), RopeYellow);
+        SetKit.Box(set, "jury_table", V(6, DeckY + 0.4f, z), V(5.2f, 0.8f, 0.9f), Color.Hex(0x1E2A4A));
+        SetKit.Box(set, "jury_drape", V(6, DeckY + 0.45f, z - 0.46f), V(5.2f, 0.6f, 0.02f), RopeYellow);
         var blazers = new[] { Color.Hex(0x2B3A8C), Color.Hex(0x8C2B3A), Color.Hex(0x2B8C5A) };
         for (int k = 0; k < 3; k++)
         {
@@ -254,19 +254,19 @@ public static class DivingPool
             Part(set, "judge_body", MeshKind.Capsule, V(x, DeckY + 1.15f, z + 0.35f), V(0.55f, 0.55f, 0.4f), blazers[k]);
             Part(set, "judge_head", MeshKind.Sphere, V(x, DeckY + 1.75f, z + 0.35f), V(0.36f, 0.4f, 0.36f), Skin);
             Part(set, "judge_hair", MeshKind.Sphere, V(x, DeckY + 1.86f, z + 0.42f), V(0.38f, 0.3f, 0.36f), Color.Hex(HairColors[k * 2]));
-            Stadium.Box(set, "judge_card", V(x + 0.15f, DeckY + 1.55f, z - 0.1f), V(0.5f, 0.36f, 0.02f), Color.White);
-            Stadium.Box(set, "judge_chair", V(x, DeckY + 0.5f, z + 0.75f), V(0.6f, 1.0f, 0.1f), Color.Hex(0x3A4152));
+            SetKit.Box(set, "judge_card", V(x + 0.15f, DeckY + 1.55f, z - 0.1f), V(0.5f, 0.36f, 0.02f), Color.White);
+            SetKit.Box(set, "judge_chair", V(x, DeckY + 0.5f, z + 0.75f), V(0.6f, 1.0f, 0.1f), Color.Hex(0x3A4152));
         }
         // The scoreboard over the table.
-        Stadium.Box(set, "jury_board_post", V(6, 2.5f, z + 1.0f), V(0.2f, 4.4f, 0.2f), Color.Hex(0x9AA6B8));
-        Stadium.Box(set, "jury_board", V(6, 4.6f, z + 0.95f), V(4.2f, 1.4f, 0.15f), Color.Hex(0x101830));
+        SetKit.Box(set, "jury_board_post", V(6, 2.5f, z + 1.0f), V(0.2f, 4.4f, 0.2f), Color.Hex(0x9AA6B8));
+        SetKit.Box(set, "jury_board", V(6, 4.6f, z + 0.95f), V(4.2f, 1.4f, 0.15f), Color.Hex(0x101830));
         Part(set, "jury_board_face", MeshKind.Quad, V(6, 4.6f, z + 0.86f), V(4.0f, 1.25f, 1), Color.White, "texture/pool/screen_diving");
     }
 
     // ───────────────────────────── the intro ─────────────────────────────
 
     // High over the pool with the stand in view, past the tower's top, down to the divers on the deck beside it.
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
+    static readonly Lazy<SetKit.Intro> IntroPath = new(() => SetKit.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
     {
         (V(30, 17, -16), V(2, 6, 2)),
         (V(10, 13, -10), V(-1, 10, 0)),
@@ -287,7 +287,7 @@ public static class DivingPool
             p.FillRect(k - 1.5f, 0, 3, 256, Col.Hex(0xD6EEF8));
             p.FillRect(0, k - 1.5f, 256, 3, Col.Hex(0xD6EEF8));
         }
-        Stadium.Grain(p.Target, 17, 0.05f);
+        SetKit.Grain(p.Target, 17, 0.05f);
         return p.Target;
     }
 }

@@ -52,7 +52,7 @@ public static class JavelinField
     {
         a.Template("prefab/props/spear", BuildSpear);
         a.Template("prefab/props/goal_javelinthrow", BuildFoulArc);
-        a.Texture("texture/field/screen_javelin", () => Stadium.ScreenPicture("JAVELIN", 26, 6, 5).Target);
+        a.Texture("texture/field/screen_javelin", () => SetKit.ScreenPicture("JAVELIN", 26, 6, 5).Target);
     }
 
     /// <summary>
@@ -100,11 +100,11 @@ public static class JavelinField
             float a0 = -half + 2 * half * k / segments, a1 = -half + 2 * half * (k + 1) / segments, a = (a0 + a1) / 2;
             float chord = 2 * ArcRadius * MathF.Sin((a1 - a0) / 2 * MathX.Deg2Rad) + 0.02f;
             var at = Polar(ArcRadius, a) - V(GoalX, 0, 0);
-            Stadium.Box(root, "arc", at + V(0.06f, 0.004f, 0), V(0.12f, 0.02f, chord), white, euler: V(0, -a, 0));
+            SetKit.Box(root, "arc", at + V(0.06f, 0.004f, 0), V(0.12f, 0.02f, chord), white, euler: V(0, -a, 0));
         }
         float endX = Polar(ArcRadius, half).X - GoalX;
         foreach (float side in new[] { -1f, 1f })
-            Stadium.Box(root, "arc_end", V(endX + 0.06f, 0.004f, side * (LongJumpField.RunwayHalfWidth + 0.375f)), V(0.12f, 0.02f, 0.75f), white);
+            SetKit.Box(root, "arc_end", V(endX + 0.06f, 0.004f, side * (LongJumpField.RunwayHalfWidth + 0.375f)), V(0.12f, 0.02f, 0.75f), white);
     }
 
     // ───────────────────────────── the scene ─────────────────────────────
@@ -121,15 +121,15 @@ public static class JavelinField
         LongJumpField.Ground(standSide, -20, FieldEndX + 8);
         LongJumpField.Runway(set, GoalX, GoalX);
         Sector(set);
-        Stadium.MainStand(standSide, -8, FieldEndX - 6);
+        SetKit.MainStand(standSide, -8, FieldEndX - 6);
         // The lower stand ends before the sector's near line reaches it.
-        Stadium.FarStand(set, -5, 112);
+        SetKit.FarStand(set, -5, 112);
         LongJumpField.Surroundings(set, FieldEndX, -32, 34, 12, "texture/field/screen_javelin", 4, 14);
-        Stadium.Clouds(set);
+        SetKit.Clouds(set);
 
         LongJumpField.Goal(e, "prefab/props/goal_javelinthrow", GoalX);
         LongJumpField.StartPoints3D(e, LongJumpField.StartPoints);
-        Stadium.IntroCamera(e, IntroPath.Value);
+        SetKit.IntroCamera(e, IntroPath.Value);
         LongJumpField.Mounts(e, LongJumpField.StartPoints[0] + CamOffset, MathX.Euler(CamEuler), V(GoalX, 0, 0) + TapeCamOffset);
     }
 
@@ -179,7 +179,7 @@ public static class JavelinField
 
     // High over the far end of the sector looking back at the runway, low over the arcs to the foul
     // line, then down the runway to the athletes as the long jump's does.
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds,
+    static readonly Lazy<SetKit.Intro> IntroPath = new(() => SetKit.BakeIntro(IntroSeconds,
         new (Vector3 pos, Vector3 look)[] { (V(178, 18, -22), V(130, 0, 0)), (V(128, 8, -12), V(96, 0, 0)), (V(84, 4.2f, -8), V(66, 0.6f, 0)) }
             .Concat(LongJumpField.IntroApproach).ToArray()));
 }

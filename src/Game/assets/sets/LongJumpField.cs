@@ -53,13 +53,13 @@ public static class LongJumpField
     {
         foreach (var (path, build) in Templates) a.Template(path, build);
 
-        a.Texture("texture/field/runway", () => Stadium.Tartan(-RunwayHalfWidth, RunwayHalfWidth, -RunwayHalfWidth + 0.12f, 2 * RunwayHalfWidth - 0.24f, 2, 6, 6));
-        a.Texture("texture/field/lanes", () => Stadium.Tartan(LanesZ0, LanesZ1, LanesZ0 + 0.25f, 2, 3, 5, 4));
+        a.Texture("texture/field/runway", () => SetKit.Tartan(-RunwayHalfWidth, RunwayHalfWidth, -RunwayHalfWidth + 0.12f, 2 * RunwayHalfWidth - 0.24f, 2, 6, 6));
+        a.Texture("texture/field/lanes", () => SetKit.Tartan(LanesZ0, LanesZ1, LanesZ0 + 0.25f, 2, 3, 5, 4));
         a.Texture("texture/field/sand", FieldArt.Sand);
         a.Texture("texture/field/protractor", FieldArt.Protractor);
         a.Texture("texture/field/footprint", FieldArt.Footprint);
         a.Texture("texture/field/scale", () => FieldArt.Scale((PitStart - GoalX) / 2, (PitEnd - GoalX) / 2));
-        a.Texture("texture/field/screen", () => Stadium.ScreenPicture("LONG JUMP", 26, 6, 5).Target);
+        a.Texture("texture/field/screen", () => SetKit.ScreenPicture("LONG JUMP", 26, 6, 5).Target);
     }
 
     /// <summary>
@@ -145,8 +145,8 @@ public static class LongJumpField
         float w = 2 * RunwayHalfWidth;
         float board = BoardBack + BoardFront;
         // Boxes deep enough to read as a board when a copy is held up beside an athlete who overstepped.
-        Stadium.Box(root, "board", V(BoardFront - board / 2, -0.035f, 0), V(board, 0.09f, w), Color.Hex(0xF4F6FA));
-        Stadium.Box(root, "edge", V(BoardFront + EdgeWidth / 2, -0.036f, 0), V(EdgeWidth, 0.088f, w), Color.Hex(0x2B2F3A));
+        SetKit.Box(root, "board", V(BoardFront - board / 2, -0.035f, 0), V(board, 0.09f, w), Color.Hex(0xF4F6FA));
+        SetKit.Box(root, "edge", V(BoardFront + EdgeWidth / 2, -0.036f, 0), V(EdgeWidth, 0.088f, w), Color.Hex(0x2B2F3A));
     }
 
     // ───────────────────────────── the scene ─────────────────────────────
@@ -159,14 +159,14 @@ public static class LongJumpField
         Ground(set);
         Runway(set, GoalX, PitStart);
         Pit(set);
-        Stadium.MainStand(set, -8, 116);
-        Stadium.FarStand(set, -5, 112);
+        SetKit.MainStand(set, -8, 116);
+        SetKit.FarStand(set, -5, 112);
         Surroundings(set);
-        Stadium.Clouds(set);
+        SetKit.Clouds(set);
 
         Goal(e, "prefab/props/goal_longjump", GoalX);
         StartPoints3D(e, StartPoints);
-        Stadium.IntroCamera(e, IntroPath.Value);
+        SetKit.IntroCamera(e, IntroPath.Value);
         var look = MathX.LookRotation(CamLookOffset - CamOffset, Vector3.UnitY);
         Mounts(e, StartPoints[0] + CamOffset, look, V(GoalX, 0, 0) + TapeCamOffset);
     }
@@ -186,7 +186,7 @@ public static class LongJumpField
         {
             var at = starts[k];
             e.CreateObject("point_player" + N(k)).At(at.X, at.Y, at.Z);
-            Stadium.NameLabel(e, k, at + V(0, 2.35f, 0));
+            SetKit.NameLabel(e, k, at + V(0, 2.35f, 0));
         }
         // Low enough to sit beside the athlete in the picture, clear of the title bar at the top of each half.
         var turn = e.CreateObject(Names.PlayerLabel).At(starts[0].X + 3, 1.5f, 0);
@@ -207,7 +207,7 @@ public static class LongJumpField
         rest.transform.localRotation = look;
         for (int i = 0; i < 2; i++)
         {
-            var mount = Stadium.CameraMount(e, i);
+            var mount = SetKit.CameraMount(e, i);
             mount.transform.localPosition = startPos;
             mount.transform.localRotation = look;
         }
@@ -224,7 +224,7 @@ public static class LongJumpField
         const float slab = 20;
         for (float x = x0; x < x1; x += slab)
             Part(set, "lanes", MeshKind.Plane, V(x + slab / 2, -0.005f, (LanesZ0 + LanesZ1) / 2), V(slab, 1, LanesZ1 - LanesZ0), Color.White, "texture/field/lanes");
-        Stadium.Box(set, "kerb", V((x0 + x1) / 2, 0.03f, LanesZ0 - 0.1f), V(x1 - x0, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
+        SetKit.Box(set, "kerb", V((x0 + x1) / 2, 0.03f, LanesZ0 - 0.1f), V(x1 - x0, 0.06f, 0.2f), Color.Hex(0xF2F4F7));
         Part(set, "apron", MeshKind.Plane, V((x0 + x1) / 2 - 6, -0.01f, 10.85f), V(x1 - x0 - 28, 1, 2.7f), Color.Hex(0x4D7BB5));
     }
 
@@ -245,8 +245,8 @@ public static class LongJumpField
             Part(set, "zone_cone", MeshKind.Cone, V(goalX - 10, 0.2f, z), V(0.28f, 0.4f, 0.28f), Color.Hex(0xFF8A2E));
         // A post on the far side marks the board; on the near side it would stand in front of the protractor.
         float zf = RunwayHalfWidth + 0.35f;
-        Stadium.Box(set, "board_marker", V(goalX, 0.35f, zf), V(0.12f, 0.7f, 0.12f), Color.Hex(0xF4F6FA));
-        Stadium.Box(set, "board_marker_top", V(goalX, 0.74f, zf), V(0.16f, 0.1f, 0.16f), Color.Hex(0xE8302A));
+        SetKit.Box(set, "board_marker", V(goalX, 0.35f, zf), V(0.12f, 0.7f, 0.12f), Color.Hex(0xF4F6FA));
+        SetKit.Box(set, "board_marker_top", V(goalX, 0.74f, zf), V(0.16f, 0.1f, 0.16f), Color.Hex(0xE8302A));
     }
 
     static void Pit(GameObject set)
@@ -255,11 +255,11 @@ public static class LongJumpField
         Part(set, "sand", MeshKind.Plane, V(xc, 0.004f, 0), V(len, 1, 2 * PitHalfWidth), Color.White, "texture/field/sand");
         // A low kerb round the sand; the one on the cameras' side is a scale in metres from the board.
         var kerb = Color.Hex(0xE9EDF2);
-        Stadium.Box(set, "pit_scale", V(xc, 0.025f, -PitHalfWidth - 0.15f), V(len, 0.05f, 0.3f), Color.White, "texture/field/scale");
-        Stadium.Box(set, "pit_kerb", V(xc, 0.025f, PitHalfWidth + 0.1f), V(len + 0.4f, 0.05f, 0.2f), kerb);
-        Stadium.Box(set, "pit_kerb", V(PitEnd + 0.1f, 0.025f, 0), V(0.2f, 0.05f, 2 * PitHalfWidth + 0.6f), kerb);
-        Stadium.Box(set, "rake_handle", V(PitEnd + 1.2f, 0.05f, PitHalfWidth + 0.9f), V(2.4f, 0.06f, 0.06f), Color.Hex(0xB5651D), euler: V(0, 20, 0));
-        Stadium.Box(set, "rake_head", V(PitEnd + 0.05f, 0.05f, PitHalfWidth + 0.5f), V(0.12f, 0.08f, 0.7f), Color.Hex(0x3A4152), euler: V(0, 20, 0));
+        SetKit.Box(set, "pit_scale", V(xc, 0.025f, -PitHalfWidth - 0.15f), V(len, 0.05f, 0.3f), Color.White, "texture/field/scale");
+        SetKit.Box(set, "pit_kerb", V(xc, 0.025f, PitHalfWidth + 0.1f), V(len + 0.4f, 0.05f, 0.2f), kerb);
+        SetKit.Box(set, "pit_kerb", V(PitEnd + 0.1f, 0.025f, 0), V(0.2f, 0.05f, 2 * PitHalfWidth + 0.6f), kerb);
+        SetKit.Box(set, "rake_handle", V(PitEnd + 1.2f, 0.05f, PitHalfWidth + 0.9f), V(2.4f, 0.06f, 0.06f), Color.Hex(0xB5651D), euler: V(0, 20, 0));
+        SetKit.Box(set, "rake_head", V(PitEnd + 0.05f, 0.05f, PitHalfWidth + 0.5f), V(0.12f, 0.08f, 0.7f), Color.Hex(0x3A4152), euler: V(0, 20, 0));
     }
 
     static void Surroundings(GameObject set) => Surroundings(set, 116, -14, 12, 8, "texture/field/screen", 28, 9);
@@ -272,22 +272,22 @@ public static class LongJumpField
     internal static void Surroundings(GameObject set, float endX, float z0, float z1, int boards, string screen, float flagX, int backTrees, float flagZ = 3.4f)
     {
         // Advertising boards across the far end: the backdrop of the cameras' right-hand side.
-        Stadium.Box(set, "end_boards_back", V(endX + 0.1f, 0.5f, (z0 + z1) / 2), V(0.12f, 1.0f, z1 - z0 + 1), Color.Hex(0x22304A));
+        SetKit.Box(set, "end_boards_back", V(endX + 0.1f, 0.5f, (z0 + z1) / 2), V(0.12f, 1.0f, z1 - z0 + 1), Color.Hex(0x22304A));
         for (int k = 0; k < boards; k++)
             Part(set, "end_board", MeshKind.Quad, V(endX, 0.52f, z0 + (k + 0.5f) * (z1 - z0) / boards), V((z1 - z0) / boards - 0.25f, 0.92f, 1), Color.White, "texture/stadium/ad" + N(k % 3), V(0, 90, 0));
         float sx = endX + 12;
-        Stadium.Box(set, "screen_frame", V(sx, 7.5f, 1), V(1.2f, 9, 17), Color.Hex(0x22304A));
+        SetKit.Box(set, "screen_frame", V(sx, 7.5f, 1), V(1.2f, 9, 17), Color.Hex(0x22304A));
         Part(set, "screen", MeshKind.Quad, V(sx - 0.65f, 8.2f, 1), V(15.4f, 6.6f, 1), Color.White, screen, V(0, 90, 0));
         foreach (float z in new[] { -5.5f, 7.5f })
             Part(set, "screen_leg", MeshKind.Cylinder, V(sx, 1.5f, z), V(0.8f, 3, 0.8f), Color.Hex(0x9AA6B8));
         // On the far side of the runway, behind the athlete as the cameras see him.
         for (int k = 0; k < Art.Art.CountryCount; k++)
-            Stadium.Flag(set, V(flagX + k * 12, 0, flagZ), k, 1.4f, 0.75f + 0.08f * k);
+            SetKit.Flag(set, V(flagX + k * 12, 0, flagZ), k, 1.4f, 0.75f + 0.08f * k);
 
-        var trees = new Stadium.Grove(set, 31);
+        var trees = new SetKit.Grove(set, 31);
         for (int k = 0; k < 7; k++) { trees.Tree(trees.Range(-34, -22), -20 + k * 8 + trees.Range(-2, 2)); trees.Tree(trees.Range(endX + 22, endX + 34), -20 + k * 8 + trees.Range(-2, 2)); }
         for (int k = 0; k < backTrees; k++) trees.Tree(-10 + k * 15 + trees.Range(-4, 4), trees.Range(-32, -29));
-        Stadium.Hills(set);
+        SetKit.Hills(set);
     }
 
     // ───────────────────────────── the intro ─────────────────────────────
@@ -304,7 +304,7 @@ public static class LongJumpField
     };
 
     // High beyond the pit with the stand in view, then down along the runway to the athletes.
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds,
+    static readonly Lazy<SetKit.Intro> IntroPath = new(() => SetKit.BakeIntro(IntroSeconds,
         new (Vector3 pos, Vector3 look)[] { (V(112, 14, -13), V(88, 0.5f, 2)), (V(84, 6, -9), V(70, 0.6f, 1)) }.Concat(IntroApproach).ToArray()));
 }
 
@@ -368,7 +368,7 @@ internal static class FieldArt
         var p = new Painter(512, 128);
         p.Clear(Col.Hex(0xF0D39A));
         for (int k = 0; k < 16; k++) p.FillRect(0, k * 8 + 3, 512, 2.5f, Col.Hex(0xD9B877, 0.55f));
-        Stadium.Grain(p.Target, 9, 0.09f);
+        SetKit.Grain(p.Target, 9, 0.09f);
         return p.Target;
     }
 

@@ -45,7 +45,7 @@ public static class SwimPool
         a.Template("particle/dabble/p_dabble01", BuildBubbles);
         a.Template(SplashPath, BuildSplash);
         a.Texture("texture/pool/tiles", Tiles);
-        a.Texture("texture/pool/screen", () => Stadium.ScreenPicture("FREESTYLE", 24, 5.5f, 4).Target);
+        a.Texture("texture/pool/screen", () => SetKit.ScreenPicture("FREESTYLE", 24, 5.5f, 4).Target);
     }
 
     // ───────────────────────────── the prompt and the bubbles ─────────────────────────────
@@ -132,27 +132,27 @@ public static class SwimPool
         var set = e.CreateObject("pool");
         Pool(set);
         Deck(set);
-        Stadium.MainStand(set, -10, 100);
-        Stadium.FarStand(set, -8, 97);
+        SetKit.MainStand(set, -10, 100);
+        SetKit.FarStand(set, -8, 97);
         // The flags stand on the deck between the pool and the stand.
         LongJumpField.Surroundings(set, 104, -14, 12, 8, "texture/pool/screen", 14, 8, FlagZ);
-        Stadium.Clouds(set);
+        SetKit.Clouds(set);
 
         for (int k = 0; k < 3; k++)
         {
             e.CreateObject("point_player" + N(k)).At(BlockX, BlockTop, LaneZ[k]);
-            Stadium.NameLabel(e, k, V(BlockX, BlockTop + 2.35f, LaneZ[k]));
+            SetKit.NameLabel(e, k, V(BlockX, BlockTop + 2.35f, LaneZ[k]));
         }
 
         var intro = IntroPath.Value;
-        Stadium.IntroCamera(e, intro);
+        SetKit.IntroCamera(e, intro);
         var rest = e.CreateObject(Names.PointCamStart);
         rest.transform.localPosition = intro.endPos;
         rest.transform.localRotation = MathX.Euler(intro.endEuler);
 
         for (int i = 0; i < 2; i++)
         {
-            var mount = Stadium.CameraMount(e, i);
+            var mount = SetKit.CameraMount(e, i);
             var at = V(BlockX, BlockTop, LaneZ[i]);
             var side = i == 0 ? Vector3.One : V(1, 1, -1);
             mount.transform.localPosition = at + CamOffset * side;
@@ -172,13 +172,13 @@ public static class SwimPool
             Surface(Part(set, "water", MeshKind.Plane, V(x + Slab / 2, 0, zc), V(Slab, 1, zw), Water));
         }
         var tile = Color.Hex(0xDDEFF8);
-        Stadium.Box(set, "wall_start", V(StartWall - 0.25f, -Depth / 2 + DeckY / 2, zc), V(0.5f, Depth + DeckY, zw + 1), tile);
-        Stadium.Box(set, "wall_far", V(FarWall + 0.25f, -Depth / 2 + DeckY / 2, zc), V(0.5f, Depth + DeckY, zw + 1), tile);
+        SetKit.Box(set, "wall_start", V(StartWall - 0.25f, -Depth / 2 + DeckY / 2, zc), V(0.5f, Depth + DeckY, zw + 1), tile);
+        SetKit.Box(set, "wall_far", V(FarWall + 0.25f, -Depth / 2 + DeckY / 2, zc), V(0.5f, Depth + DeckY, zw + 1), tile);
         foreach (float z in new[] { PoolZ0 - 0.25f, PoolZ1 + 0.25f })
-            Stadium.Box(set, "wall_side", V((StartWall + FarWall) / 2, -Depth / 2 + DeckY / 2, z), V(FarWall - StartWall + 1, Depth + DeckY, 0.5f), tile);
+            SetKit.Box(set, "wall_side", V((StartWall + FarWall) / 2, -Depth / 2 + DeckY / 2, z), V(FarWall - StartWall + 1, Depth + DeckY, 0.5f), tile);
         // The gutter's dark line just over the water at both walls, where a swimmer touches and turns.
         foreach (float x in new[] { StartWall - 0.02f, FarWall + 0.02f })
-            Stadium.Box(set, "touch_pad", V(x, 0.05f, zc), V(0.06f, 0.5f, zw), Color.Hex(0x2B3A8C));
+            SetKit.Box(set, "touch_pad", V(x, 0.05f, zc), V(0.06f, 0.5f, zw), Color.Hex(0x2B3A8C));
 
         var line = Color.Hex(0x1F3F8F);
         for (float z = PoolZ0 + 1; z < PoolZ1; z += 2)
@@ -232,10 +232,10 @@ public static class SwimPool
         var deck = Color.Hex(0xE9EDF2);
         GrassAround(set, StartWall - 0.5f, FarWall + 0.5f, PoolZ0 - 0.5f, PoolZ1 + 0.5f, 45 - 150, 45 + 150, -85, 85);
         float x0 = -9, x1 = 99;
-        Stadium.Box(set, "deck_start", V((x0 + StartWall - 0.5f) / 2, DeckY / 2, 2), V(StartWall - 0.5f - x0, DeckY, 28), deck);
-        Stadium.Box(set, "deck_far", V((FarWall + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - FarWall - 0.5f, DeckY, 28), deck);
-        Stadium.Box(set, "deck_near", V(45, DeckY / 2, (PoolZ0 - 0.5f - 12) / 2), V(x1 - x0, DeckY, 12 + PoolZ0 - 0.5f), deck);
-        Stadium.Box(set, "deck_back", V(45, DeckY / 2, (PoolZ1 + 0.5f + 12) / 2), V(x1 - x0, DeckY, 12 - PoolZ1 - 0.5f), deck);
+        SetKit.Box(set, "deck_start", V((x0 + StartWall - 0.5f) / 2, DeckY / 2, 2), V(StartWall - 0.5f - x0, DeckY, 28), deck);
+        SetKit.Box(set, "deck_far", V((FarWall + 0.5f + x1) / 2, DeckY / 2, 2), V(x1 - FarWall - 0.5f, DeckY, 28), deck);
+        SetKit.Box(set, "deck_near", V(45, DeckY / 2, (PoolZ0 - 0.5f - 12) / 2), V(x1 - x0, DeckY, 12 + PoolZ0 - 0.5f), deck);
+        SetKit.Box(set, "deck_back", V(45, DeckY / 2, (PoolZ1 + 0.5f + 12) / 2), V(x1 - x0, DeckY, 12 - PoolZ1 - 0.5f), deck);
         // Blue tiles along the pool's edge.
         foreach (float z in new[] { PoolZ0 - 0.75f, PoolZ1 + 0.75f })
             Part(set, "edge", MeshKind.Plane, V(45, DeckY + 0.005f, z), V(FarWall + 1, 1, 0.5f), Color.Hex(0x2F5BD3));
@@ -253,9 +253,9 @@ public static class SwimPool
     {
         const float x0 = -1.0f, x1 = -0.1f;
         float xc = (x0 + x1) / 2;
-        Stadium.Box(set, "block_post", V(xc - 0.05f, (DeckY + BlockTop) / 2, z), V(0.45f, BlockTop - DeckY, 0.45f), Color.Hex(0x9AA6B8));
-        Stadium.Box(set, "block_top", V(xc, BlockTop - 0.03f, z), V(x1 - x0, 0.06f, 0.6f), Color.Hex(0xF4F6FA), euler: V(0, 0, -3));
-        Stadium.Box(set, "block_grip", V(xc, BlockTop - 0.025f, z), V(x1 - x0 - 0.04f, 0.06f, 0.5f), Color.Hex(0x2F5BD3), euler: V(0, 0, -3));
+        SetKit.Box(set, "block_post", V(xc - 0.05f, (DeckY + BlockTop) / 2, z), V(0.45f, BlockTop - DeckY, 0.45f), Color.Hex(0x9AA6B8));
+        SetKit.Box(set, "block_top", V(xc, BlockTop - 0.03f, z), V(x1 - x0, 0.06f, 0.6f), Color.Hex(0xF4F6FA), euler: V(0, 0, -3));
+        SetKit.Box(set, "block_grip", V(xc, BlockTop - 0.025f, z), V(x1 - x0 - 0.04f, 0.06f, 0.5f), Color.Hex(0x2F5BD3), euler: V(0, 0, -3));
         Part(set, "block_number", MeshKind.Quad, V(x1 + 0.005f, BlockTop - 0.16f, z), V(0.22f, 0.22f, 1), Color.Hex(0x1E2233), "texture/stadium/lane" + N(number), V(0, -90, 0));
         Part(set, "block_face", MeshKind.Quad, V(x1 + 0.003f, BlockTop - 0.16f, z), V(0.3f, 0.26f, 1), Color.Hex(0xFFC83D), euler: V(0, -90, 0));
     }
@@ -273,7 +273,7 @@ public static class SwimPool
 
     // ───────────────────────────── the intro ─────────────────────────────
 
-    static readonly Lazy<Stadium.Intro> IntroPath = new(() => Stadium.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
+    static readonly Lazy<SetKit.Intro> IntroPath = new(() => SetKit.BakeIntro(IntroSeconds, new (Vector3 pos, Vector3 look)[]
     {
         // High over the far end with the stand in view, low along the lanes, round in front of the
         // blocks to the stand's side, where z passes 5.5 in the last moments.
@@ -296,7 +296,7 @@ public static class SwimPool
             p.FillRect(k - 1, 0, 2, 256, Col.Hex(0xEAF7FC));
             p.FillRect(0, k - 1, 256, 2, Col.Hex(0xEAF7FC));
         }
-        Stadium.Grain(p.Target, 13, 0.05f);
+        SetKit.Grain(p.Target, 13, 0.05f);
         return p.Target;
     }
 }

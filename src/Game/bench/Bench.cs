@@ -33,7 +33,7 @@ public static class Bench
         ClayBench.Run();
         DivingBench.Run();
         GhostBench.Run(!o.Headless);
-        Replay.ReplayBench.Run();
+        ReplayBench.Run();
         Console.WriteLine("# world ranking read (event frame, 10 rows)");
         RankingRead("embedded", Ranking.EmbeddedRankingDatabase.InMemory(_ => { }, () => DateTime.Now));
         var peer = Environment.GetEnvironmentVariable("VANTICS_RANKING_PEER");

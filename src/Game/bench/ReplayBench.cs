@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Vantics.Engine;
+using Vantics.Game.Replay;
 using Vantics.Game.Scenes;
 
-namespace Vantics.Game.Replay;
+namespace Vantics.Game;
 
 /// <summary>Recording's figures for the bench: the size of a recording per event, and what recording costs a frame.</summary>
 public static class ReplayBench
