@@ -263,10 +263,10 @@ public class c_game2_man : c_event_man, ITurnAthlete
         engine.recorder.Mark();
     }
 
-    /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>
     /// <summary>A landing on or behind the board measures nothing: a foul, never a negative distance.</summary>
     public const int LandedBehind = 2;
 
+    /// <summary>Judges the attempt once the athlete has walked out of the pit.</summary>
     protected void JudgeLanding()
     {
         if (in_failure == 0 && fl_landingx <= fl_goalx) in_failure = LandedBehind;
