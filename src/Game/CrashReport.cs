@@ -187,9 +187,14 @@ public static class CrashReport
                 case "worker": new Thread(() => throw boom) { IsBackground = true }.Start(); break;
                 case "task":
                     FaultUnobserved(boom);
-                    // A task's exception is seen only when the task is collected.
-                    GC.Collect();
-                    GC.WaitForPendingFinalizers();
+                    // A task's exception is seen only when the task is collected, and the pool thread
+                    // that ran it may still hold it for a moment: collect until it is.
+                    var until = DateTime.UtcNow + s_stopBudget;
+                    do
+                    {
+                        GC.Collect();
+                        GC.WaitForPendingFinalizers();
+                    } while (!s_reported.Wait(20) && DateTime.UtcNow < until);
                     break;
             }
             // The report is written while the game still runs, as it would be for a real failure mid-frame.
