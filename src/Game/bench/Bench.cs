@@ -215,19 +215,16 @@ public static class Bench
 
     /// <summary>
     /// The events the benchmark plays, headless and in the window, with both players, and how long each
-    /// runs in seconds: long enough to reach the end phase and its close-ups. One line adds an event;
-    /// scenes that are not registered are left out.
+    /// runs in seconds: long enough to reach the end phase and its close-ups (20 s for an event not
+    /// timed here). Scenes that are not registered are left out.
     /// </summary>
-    public static readonly (string scene, int seconds)[] Events =
+    public static readonly (string scene, int seconds)[] Events = EventCatalogue.All.Select(ev => (ev.scene, ev.key switch
     {
-        ("game0", 27),
-        ("game1", 27),
-        ("game2", 35),
-        ("game3", 35),
-        ("game4", 48),
-        ("game5", 20),
-        ("game6", 20),
-    };
+        "100m" or "hurdle" => 27,
+        "longjump" or "javelinthrow" => 35,
+        "freestyle100m" => 48,
+        _ => 20,
+    })).ToArray();
 
     static string[] RegisteredEvents()
     {

@@ -8,11 +8,16 @@ namespace Vantics.Game;
 /// <summary>Recording's figures for the bench: the size of a recording per event, and what recording costs a frame.</summary>
 public static class ReplayBench
 {
-    static readonly (string scene, string label, int players)[] Events =
+    /// <summary>Every event, by the name its figures carry (the event's key where it has no shorter one) and the players it is played with.</summary>
+    static readonly (string scene, string label, int players)[] Events = EventCatalogue.All.Select(ev => ev.key switch
     {
-        ("game0", "race", 2), ("game1", "hurdles", 2), ("game2", "longjump", 1), ("game3", "javelin", 1),
-        ("game4", "swim", 2), ("game5", "diving", 1), ("game6", "clay", 2),
-    };
+        "100m" => (ev.scene, "race", 2),
+        "hurdle" => (ev.scene, "hurdles", 2),
+        "javelinthrow" => (ev.scene, "javelin", 1),
+        "freestyle100m" => (ev.scene, "swim", 2),
+        "clayshooting" => (ev.scene, "clay", 2),
+        _ => (ev.scene, ev.key, 1),
+    }).ToArray();
 
     public static void Run()
     {
@@ -64,7 +69,7 @@ public static class ReplayBench
                 best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
             }
             // A list of ten: one row of every one-player case, then the two-player races.
-            if (listed < 10 && (c.Players == 1 || c.Scene is "game0" or "game1" or "game4")) { list += best; listed++; }
+            if (listed < 10 && (c.Players == 1 || EventCatalogue.ByScene(c.Scene).race)) { list += best; listed++; }
             Console.WriteLine(GameApp.Invariant($"verify_{c.Name}_ms {best:F1} ({v.Verdict}, {v.FramesPlayed} of {r.Frames} frames, {best * 1000 / Math.Max(1, v.FramesPlayed):F1} us/frame) bytes {bytes.Length} deflated {Deflated(bytes)} tree {WorldRecordings.Encode(bytes).Length}"));
         }
         Console.WriteLine(GameApp.Invariant($"verify_list_of_{listed}_ms {list:F0}"));

@@ -77,7 +77,7 @@ public sealed class c_ui_back : Component
 
     void f_phase(bool pause)
     {
-        if (!engine.activeSceneName.StartsWith("game", StringComparison.Ordinal)) return;
+        if (EventCatalogue.ByScene(engine.activeSceneName) == null) return;
         var ev = engine.Find(Names.PointCam)?.GetComponent<IPausableEvent>();
         if (ev == null) return;
         foreach (var p in ev.PauseOrder(engine.settings.GetInt(StoredKeys.player))) p?.f_pause(pause);

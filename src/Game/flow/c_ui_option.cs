@@ -39,10 +39,10 @@ public sealed class c_ui_option : Component
         var help = engine.Find("te_help")?.GetComponent<Text>();
         if (help != null) help.text = table.f_text("te_help");
         var menu = engine.Find(Names.Cam0)?.GetComponent<c_main>();
-        int max = menu?.in_event_max ?? 0;
+        int max = Math.Min(menu?.in_event_max ?? 0, EventCatalogue.Count);
         for (int i = 0; i < max; i++)
         {
-            var key = "te_game" + i;
+            var key = EventCatalogue.All[i].titleKey;
             var t = engine.Find(key)?.GetComponent<Text>();
             if (t != null) t.text = table.f_text(key);
         }

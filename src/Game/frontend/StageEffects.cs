@@ -18,7 +18,6 @@ public sealed class c_bang : Component
     /// <summary>Whose panel the picture is on: its camera is the one the shot shakes. Set by the scene.</summary>
     public int in_p;
     Vector3 v_scale;
-    static readonly string[] s_startable = { "game0", "game1", "game2", "game4", "game5", "game6" };
 
     public override void Start()
     {
@@ -35,7 +34,7 @@ public sealed class c_bang : Component
     {
         if (_controllerSought) return _controller;
         _controllerSought = true;
-        if (Array.IndexOf(s_startable, engine.activeSceneName) < 0) return null;
+        if (EventCatalogue.ByScene(engine.activeSceneName) == null) return null;
         return _controller = engine.Find(Names.PointCam)?.GetComponent<IStartable>();
     }
 

@@ -157,7 +157,7 @@ public sealed class GhostRunner : Component
         catch (Exception ex) { track?.Stop(); e.log.Log("ghost " + eventKey + " not used: " + ex.Message); return null; }
         if (track.count == 0) { track.Stop(); return null; }
         var ghost = controller.AddComponent<GhostRunner>();
-        ghost.Build(track, e.activeSceneName == "game4");
+        ghost.Build(track, EventCatalogue.ByScene(e.activeSceneName)?.swim == true);
         return ghost;
     }
 

@@ -72,7 +72,7 @@ public static class GoldenCorpus
     {
         var service = e.Service<RankingService>();
         int pending = 0;
-        foreach (var key in new[] { "100m", "hurdle", "freestyle100m" })
+        foreach (var key in EventCatalogue.All.Where(ev => ev.race).Select(ev => ev.key))
         {
             var rows = new JsonArray();
             foreach (var row in new[] { "996.2-20270102-Ann-English", "995.1-20270103-Bo-Korean", "993-20270103-Cy-Spanish" }) rows.Add((JsonNode)row);

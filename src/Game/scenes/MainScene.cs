@@ -49,7 +49,7 @@ public static class MainScene
             if (i == 0) b.nav = NavMode.Default;
             b.onClick.Add(mb.f_press);
             // The name sits under the picture and picks the event too.
-            var label = Box(e, "te_game" + i, icon, 0, -110, card - 6, 44);
+            var label = Box(e, EventCatalogue.All[i].titleKey, icon, 0, -110, card - 6, 44);
             var lt = label.AddComponent<Text>(); lt.fontSize = 21; lt.outline = 2; lt.raycastTarget = true;
         }
 

@@ -87,7 +87,7 @@ public sealed class c_function : Component
             if (ev != null) ev.text = title;
             var info = engine.Find(panel + "/te_info")?.GetComponent<Text>();
             if (info != null) { info.text = title; info.color = Color.White; }
-            if (engine.settings.GetInt(StoredKeys.option_button(i)) == 1 && st_event != "clayshooting")
+            if (engine.settings.GetInt(StoredKeys.option_button(i)) == 1 && EventCatalogue.ByKey(st_event)?.fixedButtons != true)
             {
                 var act = engine.Find(panel + "/g_buttons/bu_act");
                 var dash = engine.Find(panel + "/g_buttons/bu_dash0");

@@ -12,7 +12,7 @@ public class ArtTextureTests
     private static Dictionary<string, (Func<TextureData>, int, int)> BuildTable()
     {
         var t = new Dictionary<string, (Func<TextureData>, int, int)>();
-        for (int i = 0; i < ArtLib.EventCount; i++) { int n = i; t[$"event{n}"] = (() => ArtLib.EventIcon(n), 256, 256); }
+        for (int i = 0; i < Vantics.Game.EventCatalogue.Count; i++) { int n = i; t[$"event{n}"] = (() => ArtLib.EventIcon(n), 256, 256); }
         for (int i = 0; i < ArtLib.CountryCount; i++) { int n = i; t[$"flag{n}"] = (() => ArtLib.CountryFlag(n), 192, 128); }
         for (int i = 0; i < ArtLib.AppIconCount; i++) { int n = i; t[$"app{n}"] = (() => ArtLib.AppIcon(n), 192, 192); }
         t["slot"] = (ArtLib.SlotEmpty, 256, 256);
@@ -70,7 +70,7 @@ public class ArtTextureTests
     [Fact]
     public void Event_icons_all_differ_clearly()
     {
-        var icons = Enumerable.Range(0, ArtLib.EventCount).Select(ArtLib.EventIcon).ToArray();
+        var icons = Vantics.Game.EventCatalogue.All.Select(ev => ArtLib.EventIcon(ev.index)).ToArray();
         for (int i = 0; i < icons.Length; i++)
             for (int j = i + 1; j < icons.Length; j++)
             {

@@ -25,7 +25,7 @@ public abstract class EventSceneGame<TController> : IDisposable where TControlle
 
     public TController C => E.Find("point_cam").GetComponent<TController>();
     public c_function F => E.Find("point_cam").GetComponent<c_function>();
-    public string Phase => (E.Find("point_cam")?.GetComponent<TController>() as IEventController)?.ControllerPhase;
+    public string Phase => E.Find("point_cam")?.GetComponent<IEventController>()?.ControllerPhase;
 
     public void Tick()
     {

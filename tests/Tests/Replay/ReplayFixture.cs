@@ -65,16 +65,11 @@ public interface IScriptedEvent : IDisposable
 
 public static class ScriptedEvent
 {
-    public static IScriptedEvent Of(string scene, int players, int seed, Action<Vantics.Engine.Settings.StoredSettings> before = null) => scene switch
-    {
-        "game0" => new ScriptedEvent<c_game0>(scene, players, seed, before),
-        "game1" => new ScriptedEvent<c_game1>(scene, players, seed, before),
-        "game2" => new ScriptedEvent<c_game2>(scene, players, seed, before),
-        "game3" => new ScriptedEvent<c_game3>(scene, players, seed, before),
-        "game4" => new ScriptedEvent<c_game4>(scene, players, seed, before),
-        "game5" => new ScriptedEvent<c_game5>(scene, players, seed, before),
-        _ => new ScriptedEvent<c_game6>(scene, players, seed, before),
-    };
+    /// <summary>Any event of the catalogue, its controller found by what it is (an event controller); a scene that is no event is refused.</summary>
+    public static IScriptedEvent Of(string scene, int players, int seed, Action<Vantics.Engine.Settings.StoredSettings> before = null) =>
+        EventCatalogue.ByScene(scene) == null
+            ? throw new ArgumentException(scene + " is not an event scene", nameof(scene))
+            : new ScriptedEvent<Component>(scene, players, seed, before);
 }
 
 public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, IScriptedEvent where T : Component
@@ -90,6 +85,9 @@ public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, ISc
     public ScriptedEvent(string scene, int players, int seed, Action<Vantics.Engine.Settings.StoredSettings> before = null)
         : base(scene, players, seed, false, before) { Hashes[E.sceneFrame] = FrameHash.Of(E); }
 
+    /// <summary>The field events' controller (long jump, javelin), whose take-offs the play times; null in the other events.</summary>
+    c_game2 FieldEvent => E.Find("point_cam")?.GetComponent<c_game2>();
+
     public void Frame()
     {
         var scene = E.activeSceneName;
@@ -97,7 +95,8 @@ public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, ISc
         // The frame that moves on to the next scene is the recording's last.
         if (E.activeSceneName != scene) return;
         Hashes[E.sceneFrame] = FrameHash.Of(E);
-        var now = Phase + "/" + (C as c_game2)?.Man((C as c_game2).Turn)?.phase;
+        var field = FieldEvent;
+        var now = Phase + "/" + field?.Man(field.Turn)?.phase;
         if (now != _traced) { Trace.Add(E.sceneFrame + " " + now); _traced = now; }
     }
 
@@ -110,7 +109,7 @@ public sealed class ScriptedEvent<T> : Vantics.Tests.Game.EventSceneGame<T>, ISc
         var scene = E.activeSceneName;
         // The races wait for the gun: a tap before it is a false start.
         for (int i = 0; i < 2000 && Phase != "run" && Phase != "end"; i++) Frame();
-        var field = C as c_game2;
+        var field = FieldEvent;
         var goal = E.Find("g_goal")?.transform;
         int actAt = -1000;
         for (int i = 0; i < frames && E.activeSceneName == scene; i++)

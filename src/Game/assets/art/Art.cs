@@ -8,7 +8,7 @@ namespace Vantics.Game.Art;
 /// </summary>
 public static partial class Art
 {
-    public const int EventCount = 7, CountryCount = 6, AppIconCount = 6;
+    public const int CountryCount = 6, AppIconCount = 6;
 
     private static Col H(uint rgb, float a = 1f) => Col.Hex(rgb, a);
 

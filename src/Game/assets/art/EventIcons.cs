@@ -2,7 +2,7 @@ using Vantics.Engine.Assets;
 
 namespace Vantics.Game.Art;
 
-/// <summary>The seven events' icons: a coloured tile with the event drawn on it.</summary>
+/// <summary>The events' icons, by catalogue index: a coloured tile with the event drawn on it.</summary>
 public static partial class Art
 {
     private static readonly uint[] EventTile = { 0xFF8A1F, 0x3CB44B, 0x9B59D9, 0xE23A55, 0x2BA8F0, 0x4B4FD0, 0x0E9C94 };
@@ -10,7 +10,8 @@ public static partial class Art
 
     public static TextureData EventIcon(int n)
     {
-        if ((uint)n >= EventCount) throw new ArgumentOutOfRangeException(nameof(n));
+        // An event with no painting of its own is refused, never drawn as another's.
+        if ((uint)n >= EventTile.Length) throw new ArgumentOutOfRangeException(nameof(n));
         var baseCol = H(EventTile[n]);
         var p = new Painter(256, 256);
         var tile = Shape.RoundRect(TX, TY, TS, TS, TR);
@@ -28,7 +29,8 @@ public static partial class Art
             case 3: Javelin(p, fig); break;
             case 4: Swim(p, fig); break;
             case 5: Diving(p, fig); break;
-            default: Shooting(p, fig); break;
+            case 6: Shooting(p, fig); break;
+            default: throw new ArgumentOutOfRangeException(nameof(n));
         }
         // glossy top sheen, then the light border over everything
         p.Fill(Shape.Ellipse(128, TY - 70, 190, 125), Col.White.WithAlpha(0.10f));

@@ -74,7 +74,7 @@ public static class ArtPreview
 {
     public static IEnumerable<(string Name, TextureData Tex)> All()
     {
-        for (int i = 0; i < Art.EventCount; i++) yield return ($"event{i}", Art.EventIcon(i));
+        foreach (var ev in EventCatalogue.All) yield return ($"event{ev.index}", Art.EventIcon(ev.index));
         yield return ("slot_empty", Art.SlotEmpty());
         yield return ("menu_background", Art.MenuBackground());
         yield return ("heart", Art.Heart());

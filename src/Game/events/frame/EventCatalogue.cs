@@ -21,8 +21,15 @@ public sealed class EventInfo
     /// <summary>The event's picture on the menu, the slots and the advertisement card.</summary>
     public readonly string icon;
     public readonly Action<GameEngine> build;
+    /// <summary>A race against the clock: the start signal, the computer runner, the ghost and the photo finish belong to it.</summary>
+    public readonly bool race;
+    /// <summary>Its athletes wear swimwear, the ghost too.</summary>
+    public readonly bool swim;
+    /// <summary>Its buttons stand where they act (the shoot buttons under their trap houses), so the button-swap option leaves them.</summary>
+    public readonly bool fixedButtons;
 
-    public EventInfo(int index, string key, string dashLabelKey, string actLabelKey, bool higherIsBetter, Action<GameEngine> build)
+    public EventInfo(int index, string key, string dashLabelKey, string actLabelKey, bool higherIsBetter, Action<GameEngine> build,
+        bool race = false, bool swim = false, bool fixedButtons = false)
     {
         this.index = index;
         var n = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -34,21 +41,27 @@ public sealed class EventInfo
         this.higherIsBetter = higherIsBetter;
         icon = "texture/event/" + n;
         this.build = build;
+        this.race = race;
+        this.swim = swim;
+        this.fixedButtons = fixedButtons;
     }
 }
 
-/// <summary>The seven events, in menu order. Every list of events in the game is read from here.</summary>
+/// <summary>
+/// The seven events, in menu order. Every list of events in the game is read from here: an eighth event is
+/// one row (its index the next number) plus its own scene, controller and icon painting.
+/// </summary>
 public static class EventCatalogue
 {
     public static readonly EventInfo[] All =
     {
-        new(0, "100m", "bu_run", null, false, Game0Scene.Build),
-        new(1, "hurdle", "bu_run", "bu_jump", false, Game1Scene.Build),
+        new(0, "100m", "bu_run", null, false, Game0Scene.Build, race: true),
+        new(1, "hurdle", "bu_run", "bu_jump", false, Game1Scene.Build, race: true),
         new(2, "longjump", "bu_run", "bu_jump", true, Game2Scene.Build),
         new(3, "javelinthrow", "bu_run", "bu_throw", true, Game3Scene.Build),
-        new(4, "freestyle100m", "bu_swim", "bu_breath", false, Game4Scene.Build),
+        new(4, "freestyle100m", "bu_swim", "bu_breath", false, Game4Scene.Build, race: true, swim: true),
         new(5, "diving", "bu_turning", "bu_enter", true, Game5Scene.Build),
-        new(6, "clayshooting", "bu_shoot", null, true, Game6Scene.Build),
+        new(6, "clayshooting", "bu_shoot", null, true, Game6Scene.Build, fixedButtons: true),
     };
 
     public static int Count => All.Length;
