@@ -263,6 +263,8 @@ public sealed unsafe class DesktopHost
             _e.log.Log("screenshot: " + path + " colors=" + colors);
             // How small the shot's texts came out and whether any was cut off, for the window tests to read.
             _e.log.Log("screenshot texts: " + path + " " + _ui.TextReport());
+            // The controls that showed no keycap: two players share the keyboard, so each needs its key.
+            _e.log.Log("screenshot keys: " + path + " " + _ui.KeyReport());
         }
         catch (Exception ex) { _e.log.Log("screenshot failed: " + ex.Message); }
     }

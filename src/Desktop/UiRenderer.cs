@@ -255,6 +255,10 @@ internal sealed unsafe class UiRenderer
     string _smallestKey, _cutKey;
     int _cuts;
     Rectangle? _clipNow;
+    // The controls drawn without a keycap that keys could otherwise reach (under the open dialog, if any).
+    readonly GameObject[] _bare = new GameObject[8];
+    int _bareCount;
+    GameObject _bareRoot;
 
     /// <summary>"smallest=12.00 (g_0/te_howto_skip) cut=0": the last drawn frame's texts and keycaps, in window pixels.</summary>
     public string TextReport()
@@ -264,6 +268,29 @@ internal sealed unsafe class UiRenderer
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var small = _smallestGo == null ? "none" : _smallest.ToString("0.00", inv) + " (" + Name(_smallestGo, _smallestKey) + ")";
         return "smallest=" + small + " cut=" + _cuts.ToString(inv) + (_cuts > 0 ? " (" + Name(_cutGo, _cutKey) + ")" : "");
+    }
+
+    /// <summary>"bare=2 (g_opt_page0/bu_a g_opt_page0/bu_b)": the last drawn frame's controls that showed no keycap.</summary>
+    public string KeyReport()
+    {
+        var sb = new StringBuilder("bare=").Append(_bareCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int n = Math.Min(_bareCount, _bare.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var go = _bare[i];
+            sb.Append(i == 0 ? " (" : " ");
+            if (go.transform.parent != null) sb.Append(go.transform.parent.gameObject.name).Append('/');
+            sb.Append(go.name);
+        }
+        if (n > 0) sb.Append(_bareCount > n ? " …)" : ")");
+        return sb.ToString();
+    }
+
+    void NoteBare(GameObject go, Selectable s)
+    {
+        if (!s.interactable || s.keyOnFace || s.nav == NavMode.Skip || (_bareRoot != null && !UiSystem.IsUnder(go, _bareRoot))) return;
+        if (_bareCount < _bare.Length) _bare[_bareCount] = go;
+        _bareCount++;
     }
 
     void NoteText(GameObject go, string key, float size, Rectangle line, Rectangle box)
@@ -286,6 +313,9 @@ internal sealed unsafe class UiRenderer
         _cuts = 0;
         _clipNow = null;
         _e.ui.Collect();
+        Array.Clear(_bare);
+        _bareCount = 0;
+        _bareRoot = _e.ui.ModalRoot;
         var list = _e.ui.drawList;
         var infos = _e.ui.drawInfo;
         RectF? clip = null;
@@ -323,12 +353,12 @@ internal sealed unsafe class UiRenderer
                 else if (comp is Text t) DrawText(go, t);
             }
             var b = info.button;
-            if (b != null && b.enabled && b.keyLabel.Length > 0) DrawBadge(go, b.keyLabel);
+            if (b != null && b.enabled) Badge(go, b);
             var f = info.field;
-            if (f != null && f.enabled && f.keyLabel.Length > 0 && !f.isFocused) DrawBadge(go, f.keyLabel);
+            if (f != null && f.enabled && !f.isFocused) Badge(go, f);
             if (f != null && f.isFocused) DrawCaret(f);
             var tg = info.toggle;
-            if (tg != null && tg.enabled && tg.keyLabel.Length > 0) DrawBadge(go, tg.keyLabel);
+            if (tg != null && tg.enabled) Badge(go, tg);
         }
     }
 
@@ -469,6 +499,12 @@ internal sealed unsafe class UiRenderer
                 Raylib.DrawTextEx(_font, (sbyte*)p, pos, size, 0, color);
             }
         }
+    }
+
+    void Badge(GameObject go, Selectable s)
+    {
+        if (s.keyLabel.Length > 0) DrawBadge(go, s.keyLabel);
+        else NoteBare(go, s);
     }
 
     void DrawBadge(GameObject go, string keyLabel)

@@ -291,6 +291,15 @@ public sealed class ActionMap
 
     // ---- what the game asks ----
 
+    /// <summary>The first binding that has this key where a screen of these scopes reads it, or -1.</summary>
+    public int SlotUsing(Key key, ActionScope scopes)
+    {
+        Ensure();
+        for (int j = 0; j < s_slots.Length; j++)
+            if (_key[j] == key && (s_slots[j].Def.KeyScopes & scopes) != 0) return j;
+        return -1;
+    }
+
     public Key KeyOf(int slot) { Ensure(); return slot < 0 ? Key.None : _key[slot]; }
     public PadButton PadOf(int slot) { Ensure(); return slot < 0 ? PadButton.None : _pad[slot]; }
     public Key KeyOf(InputAction a, int player = -1) => KeyOf(SlotOf(a, player));

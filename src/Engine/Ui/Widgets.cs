@@ -94,6 +94,8 @@ public abstract class Selectable : Component
     /// <summary>The action is read by the screen itself: the keycap only shows its key.</summary>
     public bool actionLabelOnly;
     public NavMode nav = NavMode.Normal;
+    /// <summary>The control's face shows the key it stands for (a binding's button), so it needs no keycap.</summary>
+    public bool keyOnFace;
     internal int labelVersion = -1;
 
     /// <summary>Presses this control with an action's key: the keycap follows the binding.</summary>

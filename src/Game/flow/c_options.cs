@@ -28,6 +28,39 @@ public sealed class c_options : Component
     int _noteFrames;
     int _seenSettings = -1, _seenActions = -1;
 
+    /// <summary>A control the dialog presses by a key of its own, with the text that names it in a refusal.</summary>
+    sealed record OwnKey(Button Button, Key Key, Key[] Keys, string TextKey, string Suffix);
+    readonly List<OwnKey> _own = new();
+
+    /// <summary>Gives a control of the dialog its own key, shown on its keycap.</summary>
+    public Button Own(Button b, Key key, string textKey, string suffix = "")
+    {
+        var k = new[] { key };
+        b.Keys(KeyNames.Label(key), k);
+        _own.Add(new OwnKey(b, key, k, textKey, suffix));
+        return b;
+    }
+
+    /// <summary>
+    /// A binding read in this dialog (the arrows, confirm, back, the page keys) wins over the dialog's own
+    /// key: that control then shows no keycap rather than a key that would do two things.
+    /// </summary>
+    void GuardOwnKeys()
+    {
+        foreach (var o in _own)
+        {
+            bool taken = engine.actions.SlotUsing(o.Key, ActionScope.Options) >= 0;
+            o.Button.keys = taken ? Array.Empty<Key>() : o.Keys;
+            o.Button.keyLabel = taken ? "" : KeyNames.Label(o.Key);
+        }
+    }
+
+    OwnKey OwnUsing(Key key)
+    {
+        foreach (var o in _own) if (o.Key == key) return o;
+        return null;
+    }
+
     public bool IsOpen => g_panel != null && g_panel.activeSelf;
     public int Page => _page;
     /// <summary>The binding waiting for its key, or -1.</summary>
@@ -159,6 +192,12 @@ public sealed class c_options : Component
         StopCapture();
         var label = KeyNames.Label(key);
         if (!pad && ActionTable.Reserved(key)) { SetNote(label + T("opt_reserved"), Bad); return; }
+        // The dialog's own keys stay its own: a binding read here may not take one.
+        if (!pad && (d.KeyScopes & ActionScope.Options) != 0 && OwnUsing(key) is { } own)
+        {
+            SetNote(label + T("opt_clash0") + T(own.TextKey) + own.Suffix + T("opt_clash1"), Bad);
+            return;
+        }
         int clash = engine.actions.ClashFor(slot, key);
         if (clash >= 0)
         {
@@ -226,6 +265,7 @@ public sealed class c_options : Component
         _seenSettings = engine.settings.version;
         _seenActions = engine.actions.version;
         if (g_panel == null) return;
+        GuardOwnKeys();
         var s = engine.settings;
         Set(g_panel, "im_options/te_options_title", T("opt_title"));
         for (int i = 0; i < tabs.Length; i++)

@@ -37,6 +37,12 @@ public static class OptionsPanel
         InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Confirm, InputAction.Back, InputAction.Pause,
     };
 
+    // The dialog's own keys, read while it is open: the volumes' − and + in two columns as they stand
+    // on the page (Q A Z, W S X), the switches by their initials, the assist (hold) and the reset.
+    static readonly Key[] VolumeDown = { Key.Q, Key.A, Key.Z }, VolumeUp = { Key.W, Key.S, Key.X };
+    static readonly Key[] Switches = { Key.F, Key.V, Key.C, Key.P };
+    public const Key AssistKey = Key.H, ResetKey = Key.R;
+
     static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The name of a binding's button: "bu_bind.p0.dash0" for the key, "bu_pad.p0.dash0" for the pad button.</summary>
@@ -85,6 +91,7 @@ public static class OptionsPanel
 
     static void SoundPage(GameEngine e, c_options options, GameObject page)
     {
+        int volumes = 0, switches = 0;
         for (int i = 0; i < SoundRows.Length; i++)
         {
             var (key, text, volume) = SoundRows[i];
@@ -92,7 +99,7 @@ public static class OptionsPanel
             RowLabel(e, page, "te_" + text, -300, y, 560);
             if (volume)
             {
-                Button(e, "bu_" + text + "_down", page, 120, y, 64, 50, "−", ButtonBlue, "", null, () => options.f_press_volume(key, -10), fontSize: 30);
+                options.Own(Button(e, "bu_" + text + "_down", page, 120, y, 64, 50, "−", ButtonBlue, "", null, () => options.f_press_volume(key, -10), fontSize: 30), VolumeDown[volumes], text, " −");
                 var bar = Box(e, "im_" + text + "_bar", page, 262, y, 180, 22);
                 Picture(bar, e, null, Color.Hex(0x0B1226), 11).raycastTarget = false;
                 var fill = Node(e, "im_fill", bar);
@@ -100,12 +107,12 @@ public static class OptionsPanel
                 Picture(fill, e, null, Accent, 11).raycastTarget = false;
                 var value = Box(e, "te_" + text + "_value", page, 262, y, 180, 40);
                 var vt = value.AddComponent<Text>(); vt.fontSize = 22; vt.outline = 3;
-                Button(e, "bu_" + text + "_up", page, 404, y, 64, 50, "+", ButtonBlue, "", null, () => options.f_press_volume(key, 10), fontSize: 30);
+                options.Own(Button(e, "bu_" + text + "_up", page, 404, y, 64, 50, "+", ButtonBlue, "", null, () => options.f_press_volume(key, 10), fontSize: 30), VolumeUp[volumes++], text, " +");
             }
             else
             {
                 Action press = key == DisplayOptions.FrameCap ? options.f_press_framecap : () => options.f_press_toggle(key);
-                Button(e, "bu_" + text, page, 262, y, 250, 50, "", ButtonBlue, "", null, press, fontSize: 24);
+                options.Own(Button(e, "bu_" + text, page, 262, y, 250, 50, "", ButtonBlue, "", null, press, fontSize: 24), Switches[switches++], text);
             }
         }
     }
@@ -113,7 +120,7 @@ public static class OptionsPanel
     static void PlayerPage(GameEngine e, c_options options, GameObject page, int p)
     {
         RowLabel(e, page, "te_opt_assist", -300, 168, 560);
-        Button(e, "bu_opt_assist" + N(p), page, 120, 168, 200, 50, "", ButtonBlue, "", null, () => options.f_press_assist(p), fontSize: 24);
+        options.Own(Button(e, "bu_opt_assist" + N(p), page, 120, 168, 200, 50, "", ButtonBlue, "", null, () => options.f_press_assist(p), fontSize: 24), AssistKey, "opt_assist");
         var help = Label(e, "te_opt_assist_help", page, "", 18, new Color(0.8f, 0.86f, 1, 1), TextAnchor.MiddleLeft, 0);
         help.gameObject.rect.Anchor(0.5f, 0.5f).Size(1000, 30);
         help.gameObject.transform.localPosition = new System.Numerics.Vector3(-60, 128, 0);
@@ -122,7 +129,11 @@ public static class OptionsPanel
         KeyPage(e, options, page, list.ToArray(), p, 86);
     }
 
-    /// <summary>Two columns of bindings under a header: each row the action's name, its key and its pad button.</summary>
+    /// <summary>
+    /// Two columns of bindings under a header: each row the action's name, its key and its pad button.
+    /// These buttons show a key on their face, the one they bind, so they carry no keycap of their own:
+    /// the arrows (or a pad) and confirm reach them.
+    /// </summary>
     static void KeyPage(GameEngine e, c_options options, GameObject page, InputAction[] actions, int player, float top)
     {
         int perColumn = (actions.Length + 1) / 2;
@@ -140,11 +151,11 @@ public static class OptionsPanel
             float x = i < perColumn ? -290 : 290, y = top - first - (i % perColumn) * step;
             var name = RowLabel(e, page, "te_act_" + ActionTable.Of(actions[i]).Name, x - 140, y, 250);
             name.fontSize = 21;
-            Button(e, BindButton(slot, false), page, x + 60, y, 130, height, "", ButtonGrey, "", null, () => options.f_press_bind(slot, false), fontSize: 22);
-            Button(e, BindButton(slot, true), page, x + 200, y, 110, height, "", ButtonGrey, "", null, () => options.f_press_bind(slot, true), fontSize: 22);
+            Button(e, BindButton(slot, false), page, x + 60, y, 130, height, "", ButtonGrey, "", null, () => options.f_press_bind(slot, false), fontSize: 22).keyOnFace = true;
+            Button(e, BindButton(slot, true), page, x + 200, y, 110, height, "", ButtonGrey, "", null, () => options.f_press_bind(slot, true), fontSize: 22).keyOnFace = true;
         }
         int pageIndex = player < 0 ? 3 : 1 + player;
-        Button(e, "bu_opt_reset" + N(pageIndex), page, 420, 168, 250, 50, "", ButtonRed, "", null, () => options.f_press_reset(pageIndex), fontSize: 22);
+        options.Own(Button(e, "bu_opt_reset" + N(pageIndex), page, 420, 168, 250, 50, "", ButtonRed, "", null, () => options.f_press_reset(pageIndex), fontSize: 22), ResetKey, "opt_reset");
     }
 
     static Text RowLabel(GameEngine e, GameObject page, string name, float x, float y, float w)

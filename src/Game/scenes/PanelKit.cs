@@ -119,7 +119,8 @@ public static class PanelKit
     /// <summary>
     /// The rank window's watch controls, shown only for a list with a row that can be watched: a marker
     /// left of the chosen row, the watch button and the one that chooses the next row on the window's top
-    /// edge (between the title and the close control), and a note line under row 10.
+    /// edge (between the title and the close control, the chooser's keycap clear of the watch button), and a
+    /// note line under row 10.
     /// </summary>
     static void WatchControls(GameEngine e, GameObject w, int p)
     {
@@ -131,7 +132,7 @@ public static class PanelKit
         var play = Button(e, "bu_watch", w, 196, 146, 112, 38, "", ButtonBlue, InputAction.Watch, watch.f_press_watch, fontSize: 20, player: p);
         play.nav = NavMode.Skip;
         play.gameObject.SetActive(false);
-        var next = Button(e, "bu_watch_row", w, 112, 146, 48, 38, "▼", ButtonGrey, InputAction.WatchRow, watch.f_press_watch_row, fontSize: 18, player: p);
+        var next = Button(e, "bu_watch_row", w, 104, 146, 48, 38, "▼", ButtonGrey, InputAction.WatchRow, watch.f_press_watch_row, fontSize: 18, player: p);
         next.nav = NavMode.Skip;
         next.gameObject.SetActive(false);
         var note = Box(e, "te_watch_note", w, 0, -157, 600, 24);

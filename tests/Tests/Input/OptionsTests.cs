@@ -162,4 +162,43 @@ public class OptionsTests
             Assert.True(all.SetEquals(seen), "page " + page + " not reached: " + string.Join(", ", all.Except(seen).Select(s => s.gameObject.name)));
         }
     }
+
+    [Fact]
+    public void Every_control_but_the_bindings_has_a_key_of_its_own_that_presses_it_and_a_binding_read_here_cannot_take_it()
+    {
+        using var g = Menu(s => s.SetString("bind.menu.down", "X"));
+        g.Click(c_options.OpenButton);
+        for (int page = 0; page < OptionsPanel.Pages; page++)
+        {
+            g.Click("bu_opt_tab" + page);
+            g.E.ui.Collect();
+            foreach (var b in g.E.ui.buttons.Where(b => UiSystem.IsUnder(b.gameObject, g.E.ui.ModalRoot)))
+            {
+                string name = b.gameObject.name;
+                // A stored binding read in the dialog wins: the effects' + has no key while the menu's down is X.
+                if (b.keyOnFace || name == "bu_opt_effects_up") Assert.True(b.keyLabel.Length == 0, name + " shows " + b.keyLabel);
+                else Assert.False(b.keyLabel.Length == 0, name + " shows no key on page " + page);
+            }
+        }
+        g.Click("bu_opt_tab0");
+        g.Key(Key.Q);
+        g.Key(Key.C);
+        g.Key(Key.Z);
+        Assert.Equal(90, g.I(DisplayOptions.MasterVolume));
+        Assert.Equal(60, g.I(DisplayOptions.FrameCap));
+        Assert.Equal(90, g.I(DisplayOptions.EffectsVolume));
+        g.Key(Key.D2);
+        g.Key(Key.H);
+        Assert.Equal(1, g.I("assist.p0"));
+        // Rebinding the menu's up onto the page's reset key is refused, naming the control that has it.
+        g.Click("bu_opt_tab3");
+        g.Click(Bind(Slot(InputAction.Up, -1), false));
+        g.Key(Key.R);
+        Assert.Equal("R is already used for Reset keys", Options(g).Note);
+        Assert.False(g.E.settings.HasKey("bind.menu.up"));
+        // The down key back on its default gives the effects' + its key again.
+        g.Key(Key.R);
+        g.Click("bu_opt_tab0");
+        Assert.Equal("X", g.E.Find("bu_opt_effects_up").GetComponent<Button>().keyLabel);
+    }
 }

@@ -57,4 +57,43 @@ public partial class WindowTests
             finally { Directory.Delete(dir, true); }
         }
     }
+
+    /// <summary>What a screenshot's log says of its controls without a keycap, and of texts cut off.</summary>
+    static (string bare, string cut) KeyShot(List<string> lines, string file)
+    {
+        var keys = lines.First(l => l.StartsWith("screenshot keys: ", StringComparison.Ordinal) && l.Contains(file));
+        var texts = lines.First(l => l.StartsWith("screenshot texts: ", StringComparison.Ordinal) && l.Contains(file));
+        return (keys[(keys.IndexOf("bare=", StringComparison.Ordinal) + 5)..], texts[(texts.IndexOf("cut=", StringComparison.Ordinal) + 4)..]);
+    }
+
+    [WindowFact]
+    public void Every_control_on_every_options_page_shows_its_keycap_whole()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantics-window").FullName;
+        try
+        {
+            var shots = Enumerable.Range(0, 4).Select(i => "options_keycaps" + i + ".png").ToArray();
+            var (code, lines) = RunGame(string.Join("\n",
+                "1 set lang \"English\"",
+                "20 key S",
+                $"30 shot {shots[0]}",
+                "40 key 2", $"50 shot {shots[1]}",
+                "60 key 3", $"70 shot {shots[2]}",
+                "80 key 4", $"90 shot {shots[3]}",
+                "100 quit", ""), dir, "--size", "960x540");
+            Assert.Equal(0, code);
+            foreach (var shot in shots) Assert.Equal(("0", "0"), KeyShot(lines, shot));
+            // The sound page's right half, where the − + and switches stand, shows the keycaps' dark plates.
+            var px = ShotPixels.Load(Path.Combine(ShotDir, shots[0]));
+            int caps = 0;
+            for (int y = px.height / 5; y < px.height * 5 / 6; y++)
+                for (int x = px.width / 2; x < px.width * 7 / 8; x++)
+                {
+                    var (r, g, b) = px[x, y];
+                    if (Math.Abs(r - 20) < 4 && Math.Abs(g - 25) < 4 && Math.Abs(b - 43) < 4) caps++;
+                }
+            Assert.True(caps > 600, $"{shots[0]}: {caps} keycap pixels beside the volumes and switches");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
