@@ -167,9 +167,9 @@ public static class CrashReport
         readonly int _frame;
         int _frames;
 
-        public Injected(string spec)
+        public Injected(string option)
         {
-            var parts = spec.Split(':');
+            var parts = option.Split(':');
             if (parts.Length != 2 || parts[0] is not ("frame" or "worker" or "task")
                 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _frame) || _frame < 1)
                 throw new ArgumentException("--test-crash wants frame|worker|task:FRAME");
