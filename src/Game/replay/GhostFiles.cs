@@ -30,11 +30,13 @@ public static class GhostFiles
     static string Hash(ReadOnlySpan<byte> b) => XxHash64.HashToUInt64(b).ToString("x16", CultureInfo.InvariantCulture);
 
     /// <summary>The player of a ghost file that belongs to the stored row 0; -1 when it does not.</summary>
-    public static int Owner(StoredSettings settings, string eventKey, ReadOnlySpan<byte> file)
+    public static int Owner(StoredSettings settings, string eventKey, ReadOnlySpan<byte> file) =>
+        Owner(settings.GetString(TieKey(eventKey)), settings.GetString(StoredKeys.rank(eventKey, 0)), file);
+
+    /// <summary>The player of a ghost file by a tie and a row 0 read before (off the frame loop, where the settings are not); -1 when it does not belong.</summary>
+    public static int Owner(string tie, string row0, ReadOnlySpan<byte> file)
     {
-        var tie = settings.GetString(TieKey(eventKey));
-        var row0 = settings.GetString(StoredKeys.rank(eventKey, 0));
-        foreach (int p in new[] { 0, 1 })
+        for (int p = 0; p < 2; p++)
             if (tie == Tie(p, file, row0)) return p;
         return -1;
     }

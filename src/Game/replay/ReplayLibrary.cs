@@ -48,7 +48,7 @@ public sealed class ReplayLibrary : IDisposable
     public static Recording ReadFile(string path) => Read(ReadBytes(path, Recording.MaxBytes));
 
     /// <summary>A file's bytes, up to a bound it is checked against before anything is read.</summary>
-    static byte[] ReadBytes(string path, int max)
+    internal static byte[] ReadBytes(string path, int max)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         long declared = f.CanSeek ? f.Length : -1;

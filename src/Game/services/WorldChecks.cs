@@ -195,10 +195,10 @@ public sealed class WorldChecks : IDisposable
             // A ghost being written now is the one to watch.
             lib.WaitForWrites(ReplayLibrary.ExitWait);
             byte[] bytes;
-            try { bytes = File.Exists(path) ? File.ReadAllBytes(path) : null; }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { bytes = null; }
-            if (bytes == null || bytes.Length > ReplayLibrary.GhostMaxBytes) return new Watch(null, WatchFetchFailed);
-            int player = tie == GhostFiles.Tie(0, bytes, row0) ? 0 : tie == GhostFiles.Tie(1, bytes, row0) ? 1 : -1;
+            try { bytes = File.Exists(path) ? ReplayLibrary.ReadBytes(path, ReplayLibrary.GhostMaxBytes) : null; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or RecordingException) { bytes = null; }
+            if (bytes == null) return new Watch(null, WatchFetchFailed);
+            int player = GhostFiles.Owner(tie, row0, bytes);
             if (player < 0) return new Watch(null, WatchFetchFailed);
             return Readable(bytes) with { Player = player };
         }, done);
