@@ -77,6 +77,13 @@ public sealed class Recording
         return "";
     }
 
+    /// <summary>The stored whole number the scene started with under this key; <paramref name="missing"/> when it has none.</summary>
+    public int GetKeyInt(string key, int missing)
+    {
+        foreach (var kv in Keys) if (kv.Key == key && kv.Value.IsInt) return kv.Value.Int;
+        return missing;
+    }
+
     // ---- the file ----
     // magic, format version, then the body, then the body's 128-bit XXH3 checksum: it finds damage, and a
     // cryptographic hash would load a crypto library into every event for no gain.

@@ -82,12 +82,7 @@ public sealed class GhostTrack
         e?.Dispose();
     }
 
-    static int Country(Recording r, int player)
-    {
-        foreach (var kv in r.Keys)
-            if (kv.Key == StoredKeys.country(player) && kv.Value.IsInt) return Math.Clamp(kv.Value.Int, 0, 5);
-        return 0;
-    }
+    static int Country(Recording r, int player) => Math.Clamp(r.GetKeyInt(StoredKeys.country(player), 0), 0, 5);
 
     GameObject _man;
     Animation _anim;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Vantics.Engine;
-using Vantics.Engine.Replay;
 using Vantics.Game.Replay;
 using Vantics.Game.Scenes;
 
@@ -180,17 +179,9 @@ public sealed class c_rank_watch : Component
             for (int p = 0; p < 2; p++)
                 if (RankText.Visible(w.Recording.GetKeyString(StoredKeys.nickname(p))) == nick) { player = p; break; }
         var parts = new List<string> { "▶ " + RankText.Cut(nick, 12) };
-        if (player >= 0 && CountryOf(w.Recording, player) is int c and >= 0 and <= 5) parts.Add(T("te_ctry" + c.ToString(CultureInfo.InvariantCulture)));
+        if (player >= 0 && w.Recording.GetKeyInt(StoredKeys.country(player), -1) is int c and >= 0 and <= 5) parts.Add(T("te_ctry" + c.ToString(CultureInfo.InvariantCulture)));
         parts.Add(tables.RecordText(row));
         var tag = string.Join("  ·  ", parts);
         return type == RankList.World && engine.Service<WorldChecks>()?.Get(_func.EventKey, row)?.State == RowState.Verified ? tag + "  ✓" : tag;
-    }
-
-    static int CountryOf(Recording r, int player)
-    {
-        var key = StoredKeys.country(player);
-        foreach (var kv in r.Keys)
-            if (kv.Key == key && kv.Value.IsInt) return kv.Value.Int;
-        return -1;
     }
 }
