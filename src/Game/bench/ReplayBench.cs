@@ -77,8 +77,7 @@ public static class ReplayBench
 
     static int Deflated(byte[] b)
     {
-        using var ms = new MemoryStream();
-        using (var z = new System.IO.Compression.DeflateStream(ms, System.IO.Compression.CompressionLevel.SmallestSize, true)) z.Write(b);
+        using var ms = WorldRecordings.Deflate(b);
         return (int)ms.Length;
     }
 

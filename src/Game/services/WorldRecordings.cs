@@ -38,10 +38,17 @@ public static class WorldRecordings
     /// <summary>A recording as the tree keeps it: the JSON string of its deflated bytes in base64.</summary>
     public static string Encode(ReadOnlySpan<byte> recording)
     {
-        using var ms = new MemoryStream();
-        using (var z = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(recording);
+        using var ms = Deflate(recording);
         // Base64 needs no escaping inside a JSON string.
         return "\"" + Convert.ToBase64String(ms.GetBuffer(), 0, (int)ms.Length) + "\"";
+    }
+
+    /// <summary>A recording deflated as the tree keeps it, before base64.</summary>
+    public static MemoryStream Deflate(ReadOnlySpan<byte> recording)
+    {
+        var ms = new MemoryStream();
+        using (var z = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(recording);
+        return ms;
     }
 
     /// <summary>What a read of a row's recording came to.</summary>
