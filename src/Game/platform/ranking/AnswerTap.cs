@@ -94,17 +94,20 @@ public sealed class AnswerTap : IRankingDatabase
         return (kind, etag, value);
     }
 
+    // Counted once: a replay decodes an answer for every call it makes.
+    static readonly int s_readKinds = Enum.GetValues<DbReadKind>().Length, s_writeKinds = Enum.GetValues<DbWriteKind>().Length;
+
     public static DbRead DecodeRead(string s)
     {
         if (s == null || !s.StartsWith('r')) return DbRead.Failed;
-        var (k, etag, v) = Split(s, Enum.GetValues<DbReadKind>().Length);
+        var (k, etag, v) = Split(s, s_readKinds);
         return new DbRead((DbReadKind)k, v, etag);
     }
 
     public static DbWrite DecodeWrite(string s)
     {
         if (s == null || !s.StartsWith('w')) return new DbWrite(DbWriteKind.Failed);
-        var (k, etag, v) = Split(s, Enum.GetValues<DbWriteKind>().Length);
+        var (k, etag, v) = Split(s, s_writeKinds);
         return new DbWrite((DbWriteKind)k, v, etag);
     }
 
