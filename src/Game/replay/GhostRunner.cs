@@ -100,7 +100,7 @@ public sealed class GhostTrack
         }
         if (_man == null) return;
         if (runStart < 0 && _race?.RacePhase == Phases.Event.Run) runStart = f;
-        if (record == 0 && _race != null && _race.Records[0] != 0) record = _race.Records[0];
+        if (record == 0 && _race != null && _race.Records[player] != 0) record = _race.Records[player];
         var tr = _man.transform;
         position[f] = tr.position;
         rotation[f] = tr.rotation;

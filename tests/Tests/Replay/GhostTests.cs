@@ -119,6 +119,9 @@ public class GhostTests
         ReplayKit.RunHeadless(rec, r => { if (r.Find("g_1")?.GetComponent<c_event_player>()?.g_man is { } man) at[r.sceneFrame] = man.transform.position; });
         var track = GhostTrack.Of(rec, player);
         Assert.Equal(at[track.count], track.position[track.count]);
+        // The photo finish labels the ghost with that player's time, not player 0's.
+        Assert.NotEqual(g.C.Records[0], g.C.Records[1]);
+        Assert.Equal(g.C.Records[1], track.record);
     }
 
     /// <summary>
