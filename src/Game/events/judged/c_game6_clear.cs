@@ -23,8 +23,7 @@ public sealed class c_game6_clear : Component
     Camera _cam;
     readonly GameObject[] _box = new GameObject[s_boxes.Length];
     readonly float[] _k = new float[s_boxes.Length];
-    readonly List<Graphic>[] _graphics = new List<Graphic>[s_boxes.Length];
-    readonly List<float>[] _alpha = new List<float>[s_boxes.Length];
+    readonly GraphicFade[] _fades = new GraphicFade[s_boxes.Length];
 
     /// <summary>How far box i is shown now, 1 whole, <see cref="Faded"/> at the least.</summary>
     public float Shown(int i) => _k[i];
@@ -35,21 +34,11 @@ public sealed class c_game6_clear : Component
     {
         _c = engine.Find(Names.PointCam)?.GetComponent<c_game6>();
         _cam = engine.Find(Names.Cam(in_p))?.GetComponent<Camera>();
-        var images = new List<Image>();
-        var texts = new List<Text>();
         for (int i = 0; i < s_boxes.Length; i++)
         {
             _k[i] = 1;
             _box[i] = gameObject.Find(s_boxes[i]);
-            _graphics[i] = new List<Graphic>();
-            _alpha[i] = new List<float>();
-            if (_box[i] == null) continue;
-            images.Clear();
-            texts.Clear();
-            _box[i].GetComponentsInChildren(images);
-            _box[i].GetComponentsInChildren(texts);
-            foreach (var g in images) { _graphics[i].Add(g); _alpha[i].Add(g.color.a); }
-            foreach (var g in texts) { _graphics[i].Add(g); _alpha[i].Add(g.color.a); }
+            _fades[i] = new GraphicFade(_box[i]);
         }
     }
 
@@ -78,8 +67,7 @@ public sealed class c_game6_clear : Component
             float k = Math.Clamp(_k[i] + (behind ? -Step : Step), Faded, 1);
             if (k == _k[i]) continue;
             _k[i] = k;
-            var list = _graphics[i];
-            for (int g = 0; g < list.Count; g++) list[g].color = list[g].color.WithAlpha(_alpha[i][g] * k);
+            _fades[i].Set(k);
         }
     }
 
