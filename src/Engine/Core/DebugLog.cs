@@ -64,10 +64,13 @@ public sealed class DebugLog : IDisposable
         StartFile();
     }
 
+    /// <summary>How a line's time is written before it, in the file and in the lines a crash report quotes alike.</summary>
+    const string Stamp = "yyyy-MM-dd HH:mm:ss.fff ";
+
     void WriteFileLine(DateTime time, string line)
     {
         Span<char> stamp = stackalloc char[24];
-        time.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+        time.TryFormat(stamp, out int n, Stamp, CultureInfo.InvariantCulture);
         _file.Write(stamp[..n]);
         _file.WriteLine(line);
         // Characters, not bytes: "about" the cap is all it promises.
@@ -110,7 +113,7 @@ public sealed class DebugLog : IDisposable
             for (int i = 0; i < _recentCount; i++)
             {
                 int k = (start + i) % RecentCapacity;
-                list.Add(_recentTimes[k].ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + _recentLines[k]);
+                list.Add(_recentTimes[k].ToString(Stamp, CultureInfo.InvariantCulture) + _recentLines[k]);
             }
             return list;
         }

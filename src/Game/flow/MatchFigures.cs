@@ -148,24 +148,12 @@ public static class MatchFigures
     /// <summary>The results screen's lines for player p: two figures a line, a label and a value each, only what the match gave.</summary>
     public static List<(string label, string value)[]> Lines(Best b, Func<string, string> text)
     {
-        var none = text("fig_none");
         var lines = new List<(string, string)[]>();
-        if (b.reactionMs >= 0 || b.tapTenths >= 0)
-            lines.Add(new[]
-            {
-                (text("fig_reaction"), b.reactionMs >= 0 ? FigureText.Seconds(b.reactionMs, text) : none),
-                (text("fig_taprate"), b.tapTenths >= 0 ? FigureText.TapRate(b.tapTenths, text) : none),
-            });
+        if (b.reactionMs >= 0 || b.tapTenths >= 0) lines.Add(FigureText.RaceLine(b.reactionMs, b.tapTenths, text));
         if (b.speedTenths >= 0)
             lines.Add(new[] { (text("fig_runup"), FigureText.Speed(b.speedTenths, text)), (text("fig_angle"), FigureText.Angle(b.angleTenths)) });
-        if (b.turns >= 0 || b.entry >= 0)
-            lines.Add(new[]
-            {
-                (text("fig_turns"), b.turns >= 0 ? FigureText.Count(b.turns) : none),
-                (text("fig_entry"), b.entry >= 0 ? FigureText.Entry(b.entry, b.tiltDegrees, text) : none),
-            });
-        if (b.hits >= 0)
-            lines.Add(new[] { (text("fig_hits"), FigureText.Count(b.hits)), (text("fig_misses"), FigureText.Count(b.misses)) });
+        if (b.turns >= 0 || b.entry >= 0) lines.Add(FigureText.DiveLine(b.turns, b.entry, b.tiltDegrees, text));
+        if (b.hits >= 0) lines.Add(FigureText.ClayLine(b.hits, b.misses, text));
         return lines;
     }
 }

@@ -24,9 +24,7 @@ public sealed class c_howto : Component
     bool _race;
     int _fade = -1;
     bool _done;
-    readonly List<Image> _images = new();
-    readonly List<Text> _texts = new();
-    float[] _imageAlpha = Array.Empty<float>(), _textAlpha = Array.Empty<float>();
+    GraphicFade _look;
 
     /// <summary>Whether the card is still up and not fading.</summary>
     public bool Showing => !_done && _fade < 0;
@@ -43,12 +41,7 @@ public sealed class c_howto : Component
         SetText("im_howto_keys/te_howto_keys", KeysLine(ev, in_p, table.f_text, engine.actions));
         // Before a race's gun a key is a false start: that card says what it waits for instead.
         SetText("te_howto_skip", table.f_text(_race ? "howto_gun" : "howto_skip"));
-        gameObject.GetComponentsInChildren(_images);
-        gameObject.GetComponentsInChildren(_texts);
-        _imageAlpha = new float[_images.Count];
-        for (int i = 0; i < _images.Count; i++) _imageAlpha[i] = _images[i].color.a;
-        _textAlpha = new float[_texts.Count];
-        for (int i = 0; i < _texts.Count; i++) _textAlpha[i] = _texts[i].color.a;
+        _look = new GraphicFade(gameObject);
     }
 
     /// <summary>"A  D : Run    W : Jump": this player's keys (as bound, or the defaults without a map) and what the event calls them.</summary>
@@ -133,9 +126,7 @@ public sealed class c_howto : Component
         if (_fade >= 0)
         {
             if (++_fade >= FadeFrames) { f_hide(); return; }
-            float k = 1 - _fade / (float)FadeFrames;
-            for (int i = 0; i < _images.Count; i++) _images[i].color = _images[i].color.WithAlpha(_imageAlpha[i] * k);
-            for (int i = 0; i < _texts.Count; i++) _texts[i].color = _texts[i].color.WithAlpha(_textAlpha[i] * k);
+            _look?.Set(1 - _fade / (float)FadeFrames);
             return;
         }
         if (IntroOver(_controller?.ControllerPhase) || PlayersInput()) _fade = 0;

@@ -105,7 +105,7 @@ public static class ArtPreview
         }
         y += rowH + gap; x = gap;
         foreach (var (name, t) in all)
-            if (name.StartsWith("event") || name == "slot_empty") { placed.Add((Downscale(t, 96), x, y)); x += 96 + gap; }
+            if (name.StartsWith("event") || name == "slot_empty") { placed.Add((Art.Downsample(t, 96), x, y)); x += 96 + gap; }
         int H = y + 96 + gap;
         var sheet = new TextureData(W, H);
         var b = sheet.Rgba;
@@ -124,27 +124,5 @@ public static class ArtPreview
                     for (int c = 0; c < 3; c++) b[d + c] = (byte)(t.Rgba[s + c] * a + b[d + c] * (1 - a) + 0.5f);
                 }
         return sheet;
-    }
-
-    /// <summary>Box-filtered square downscale (premultiplied so transparent edges don't darken).</summary>
-    public static TextureData Downscale(TextureData t, int size)
-    {
-        var o = new TextureData(size, size);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int sx0 = x * t.Width / size, sx1 = (x + 1) * t.Width / size, sy0 = y * t.Height / size, sy1 = (y + 1) * t.Height / size;
-                float r = 0, g = 0, bl = 0, a = 0; int n = 0;
-                for (int sy = sy0; sy < sy1; sy++)
-                    for (int sx = sx0; sx < sx1; sx++)
-                    {
-                        int i = (sy * t.Width + sx) * 4; float al = t.Rgba[i + 3];
-                        r += t.Rgba[i] * al; g += t.Rgba[i + 1] * al; bl += t.Rgba[i + 2] * al; a += al; n++;
-                    }
-                int d = (y * size + x) * 4;
-                if (a > 0) { o.Rgba[d] = (byte)(r / a); o.Rgba[d + 1] = (byte)(g / a); o.Rgba[d + 2] = (byte)(bl / a); }
-                o.Rgba[d + 3] = (byte)(a / n);
-            }
-        return o;
     }
 }

@@ -186,14 +186,7 @@ public sealed class EventFigures
         switch (kind)
         {
             case Kind.Race:
-                {
-                    int r = ReactionMs(p), t = TapRateTenths(p);
-                    return new[]
-                    {
-                        (text("fig_reaction"), r >= 0 ? FigureText.Seconds(r, text) : none),
-                        (text("fig_taprate"), t >= 0 ? FigureText.TapRate(t, text) : none),
-                    };
-                }
+                return FigureText.RaceLine(ReactionMs(p), TapRateTenths(p), text);
             case Kind.Jump:
             case Kind.Throw:
                 {
@@ -207,14 +200,10 @@ public sealed class EventFigures
             case Kind.Dive:
                 {
                     int k = ShownAttempt(p, records), n = Turns(p, k);
-                    return new[]
-                    {
-                        (text("fig_turns"), n >= 0 ? FigureText.Count(n) : none),
-                        (text("fig_entry"), n >= 0 ? FigureText.Entry(EntryQuality(p, k), TiltDegrees(p, k), text) : none),
-                    };
+                    return FigureText.DiveLine(n, n >= 0 ? EntryQuality(p, k) : -1, TiltDegrees(p, k), text);
                 }
             case Kind.Clay:
-                return new[] { (text("fig_hits"), FigureText.Count(Hits(p))), (text("fig_misses"), FigureText.Count(Misses(p))) };
+                return FigureText.ClayLine(Hits(p), Misses(p), text);
         }
         return Array.Empty<(string, string)>();
     }
@@ -245,6 +234,24 @@ public static class FigureText
         var word = text(quality switch { EventFigures.EntryStraight => "fig_entry_straight", EventFigures.EntryLate => "fig_entry_late", _ => "fig_entry_spinning" });
         return Fill(text("fig_entry_value"), word).Replace("{1}", Count(tiltDegrees), StringComparison.Ordinal);
     }
+
+    // The lines the end panel and the results screen both show, "fig_none" for a figure not given.
+
+    public static (string label, string value)[] RaceLine(int reactionMs, int tapTenths, Func<string, string> text) => new[]
+    {
+        (text("fig_reaction"), reactionMs >= 0 ? Seconds(reactionMs, text) : text("fig_none")),
+        (text("fig_taprate"), tapTenths >= 0 ? TapRate(tapTenths, text) : text("fig_none")),
+    };
+
+    /// <summary>The turns and the entry of a dive; an entry quality below 0 is none.</summary>
+    public static (string label, string value)[] DiveLine(int turns, int entry, int tiltDegrees, Func<string, string> text) => new[]
+    {
+        (text("fig_turns"), turns >= 0 ? Count(turns) : text("fig_none")),
+        (text("fig_entry"), entry >= 0 ? Entry(entry, tiltDegrees, text) : text("fig_none")),
+    };
+
+    public static (string label, string value)[] ClayLine(int hits, int misses, Func<string, string> text) =>
+        new[] { (text("fig_hits"), Count(hits)), (text("fig_misses"), Count(misses)) };
 
     static string Tenths(int tenths) => (tenths / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
 }

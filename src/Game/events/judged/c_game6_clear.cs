@@ -23,8 +23,9 @@ public sealed class c_game6_clear : Component
     Camera _cam;
     readonly GameObject[] _box = new GameObject[s_boxes.Length];
     readonly float[] _k = new float[s_boxes.Length];
-    readonly List<Graphic>[] _graphics = new List<Graphic>[s_boxes.Length];
-    readonly List<float>[] _alpha = new List<float>[s_boxes.Length];
+    readonly GraphicFade[] _fades = new GraphicFade[s_boxes.Length];
+    /// <summary>This frame's saucers in flight as the camera sees them: x, y and reach in pixels.</summary>
+    readonly List<Vector3> _seen = new(c_game6.Saucers);
 
     /// <summary>How far box i is shown now, 1 whole, <see cref="Faded"/> at the least.</summary>
     public float Shown(int i) => _k[i];
@@ -35,21 +36,11 @@ public sealed class c_game6_clear : Component
     {
         _c = engine.Find(Names.PointCam)?.GetComponent<c_game6>();
         _cam = engine.Find(Names.Cam(in_p))?.GetComponent<Camera>();
-        var images = new List<Image>();
-        var texts = new List<Text>();
         for (int i = 0; i < s_boxes.Length; i++)
         {
             _k[i] = 1;
             _box[i] = gameObject.Find(s_boxes[i]);
-            _graphics[i] = new List<Graphic>();
-            _alpha[i] = new List<float>();
-            if (_box[i] == null) continue;
-            images.Clear();
-            texts.Clear();
-            _box[i].GetComponentsInChildren(images);
-            _box[i].GetComponentsInChildren(texts);
-            foreach (var g in images) { _graphics[i].Add(g); _alpha[i].Add(g.color.a); }
-            foreach (var g in texts) { _graphics[i].Add(g); _alpha[i].Add(g.color.a); }
+            _fades[i] = new GraphicFade(_box[i]);
         }
     }
 
@@ -58,6 +49,14 @@ public sealed class c_game6_clear : Component
         if (_c == null || _cam == null || in_p >= _c.g_saucers.Length) return;
         var saucers = _c.g_saucers[in_p];
         int w = engine.input.screenWidth, h = engine.input.screenHeight;
+        // Each saucer is placed on the screen once a frame, whatever number of boxes it is tested against.
+        _seen.Clear();
+        for (int s = 0; s < saucers.Count; s++)
+        {
+            var go = saucers[s];
+            if (go == null || go.isDestroyed || !go.activeInHierarchy) continue;
+            if (ToScreen(_cam, go.transform.position, w, h, out var at, out float perUnit)) _seen.Add(new Vector3(at.X, at.Y, Reach * perUnit));
+        }
         for (int i = 0; i < _box.Length; i++)
         {
             var box = _box[i];
@@ -66,20 +65,16 @@ public sealed class c_game6_clear : Component
             if (box.activeInHierarchy)
             {
                 var r = box.rect.DrawRect(out _);
-                for (int s = 0; s < saucers.Count && !behind; s++)
+                for (int s = 0; s < _seen.Count && !behind; s++)
                 {
-                    var go = saucers[s];
-                    if (go == null || go.isDestroyed || !go.activeInHierarchy) continue;
-                    if (!ToScreen(_cam, go.transform.position, w, h, out var at, out float perUnit)) continue;
-                    float reach = Reach * perUnit;
-                    behind = at.X + reach > r.x && at.X - reach < r.xMax && at.Y + reach > r.y && at.Y - reach < r.yMax;
+                    var (x, y, reach) = (_seen[s].X, _seen[s].Y, _seen[s].Z);
+                    behind = x + reach > r.x && x - reach < r.xMax && y + reach > r.y && y - reach < r.yMax;
                 }
             }
             float k = Math.Clamp(_k[i] + (behind ? -Step : Step), Faded, 1);
             if (k == _k[i]) continue;
             _k[i] = k;
-            var list = _graphics[i];
-            for (int g = 0; g < list.Count; g++) list[g].color = list[g].color.WithAlpha(_alpha[i][g] * k);
+            _fades[i].Set(k);
         }
     }
 

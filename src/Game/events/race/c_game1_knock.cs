@@ -115,7 +115,7 @@ public sealed class HurdleKnock : Component
         {
             if (_bar[i].gameObject.isDestroyed) continue;
             var c = _barColors[i];
-            _bar[i].color = new Color(c.r + (Hot.r - c.r) * glow, c.g + (Hot.g - c.g) * glow, c.b + (Hot.b - c.b) * glow, c.a);
+            _bar[i].color = Color.Lerp(c, Hot.WithAlpha(c.a), glow);
         }
         if (frame == LandFrames) Puff(DustPuff);
         if (_cam != null && frame <= JoltFrames)
