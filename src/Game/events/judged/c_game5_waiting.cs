@@ -47,7 +47,7 @@ public sealed class c_game5_waiting : Component
         {
             _shownTurn = _c.Turn;
             var nick = engine.settings.GetString(StoredKeys.nickname(_shownTurn));
-            te_name.text = string.IsNullOrWhiteSpace(nick) ? "Player" + (_shownTurn + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : nick;
+            te_name.text = string.IsNullOrWhiteSpace(nick) ? c_select_ctry.DefaultNickname(_shownTurn) : nick;
             te_name.color = PlayerColors[_shownTurn & 1];
         }
         if (g_plate.activeSelf != show) g_plate.SetActive(show);
