@@ -254,6 +254,8 @@ internal sealed unsafe class UiRenderer
     GameObject _smallestGo, _cutGo;
     string _smallestKey, _cutKey;
     int _cuts;
+    // The window, read once a frame: every text line is checked against it.
+    Rectangle _window;
     Rectangle? _clipNow;
     // The controls drawn without a keycap that keys could otherwise reach (under the open dialog, if any).
     readonly GameObject[] _bare = new GameObject[8];
@@ -298,7 +300,7 @@ internal sealed unsafe class UiRenderer
         if (size < _smallest) { _smallest = size; _smallestGo = go; _smallestKey = key; }
         const float Slack = 1.5f;
         bool Inside(Rectangle r) => line.X >= r.X - Slack && line.Y >= r.Y - Slack && line.X + line.Width <= r.X + r.Width + Slack && line.Y + line.Height <= r.Y + r.Height + Slack;
-        bool ok = Inside(box) && Inside(new Rectangle(0, 0, Raylib.GetScreenWidth(), _screenH)) && (!_clipNow.HasValue || Inside(_clipNow.Value));
+        bool ok = Inside(box) && Inside(_window) && (!_clipNow.HasValue || Inside(_clipNow.Value));
         if (ok) return;
         if (_cuts++ == 0) { _cutGo = go; _cutKey = key; }
     }
@@ -307,6 +309,7 @@ internal sealed unsafe class UiRenderer
     {
         PrepareGlyphs();
         _screenH = Raylib.GetScreenHeight();
+        _window = new Rectangle(0, 0, Raylib.GetScreenWidth(), _screenH);
         _smallest = float.MaxValue;
         _smallestGo = _cutGo = null;
         _smallestKey = _cutKey = null;

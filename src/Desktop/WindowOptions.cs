@@ -26,12 +26,9 @@ internal sealed class WindowOptions
         return ConfigFlags.VSyncHint;
     }
 
-    /// <summary>F11: the stored choice flips, and the window follows it.</summary>
-    public void ToggleFullscreen()
-    {
+    /// <summary>F11: the stored choice flips; the window follows it with the next <see cref="Apply"/>, straight after the input is read.</summary>
+    public void ToggleFullscreen() =>
         _e.settings.SetInt(DisplayOptions.Fullscreen, DisplayOptions.IsFullscreen(_e.settings) ? 0 : 1);
-        Apply(null);
-    }
 
     public void Apply(RaylibAudio audio)
     {

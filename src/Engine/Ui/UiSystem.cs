@@ -209,10 +209,11 @@ public sealed class UiSystem
             {
                 if (input.inputString.Length > 0) focused.Type(input.inputString);
                 if (input.GetKeyDown(Key.Backspace)) focused.Backspace();
+                bool end = false;
                 if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab))
                 {
                     input.Consume(Key.Enter); input.Consume(Key.KpEnter); input.Consume(Key.Escape); input.Consume(Key.Tab);
-                    focused.EndEdit();
+                    end = true;
                 }
                 // A pad cannot type: its confirm or back lets go of the field.
                 for (int pad = 0; pad < 2; pad++)
@@ -220,9 +221,11 @@ public sealed class UiSystem
                     {
                         _engine.actions.Consume(InputAction.Confirm);
                         _engine.actions.Consume(InputAction.Back);
-                        focused.EndEdit();
+                        end = true;
                         break;
                     }
+                // Once, however many ways it was let go of this frame: ending it clears the focus.
+                if (end) focused.EndEdit();
                 return;
             }
         }

@@ -22,12 +22,14 @@ public sealed class c_main : Component
     Image _startImage;
     Animator _startAnimator;
     c_ui_option _option;
+    c_options _options;
 
     public IReadOnlyList<Image> Slots => im_slots;
 
     public override void Start()
     {
         _option = engine.Find("g_option")?.GetComponent<c_ui_option>();
+        _options = engine.Find(c_options.Holder)?.GetComponent<c_options>();
         _option?.f_set_land_initial();
 
         var content = engine.Find("Content");
@@ -143,7 +145,7 @@ public sealed class c_main : Component
         if (!actions.Down(InputAction.Back)) return;
         // The back key closes an open dialog first; only from the bare menu does it leave the game.
         if (_option?.g_lang != null && _option.g_lang.activeSelf) return;
-        if (engine.Find(c_options.Holder)?.GetComponent<c_options>()?.IsOpen == true) return;
+        if (_options != null && _options.IsOpen) return;
         if (g_reset_ranking != null && g_reset_ranking.activeSelf) { f_press_g_reset_ranking_ok(); return; }
         // A pad's back never quits: it is pressed too easily for that.
         if (!actions.KeyboardDown(InputAction.Back)) return;

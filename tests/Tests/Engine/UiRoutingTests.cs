@@ -265,6 +265,27 @@ public sealed class UiRoutingTests : IDisposable
         Assert.Equal(new[] { "hot:down", "hot:click", "hot:up" }, _log);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, Key.Pad0A)]
+    [InlineData(Key.Escape, Key.Pad1B)]
+    public void The_keyboard_and_a_pad_letting_go_of_a_field_in_one_frame_end_it_once(Key key, Key pad)
+    {
+        InputField f = null;
+        Build(e => { Btn(e, "ok", 0, -200, keys: Key.Enter); f = Field(e, 0); });
+        Click(640, 560);
+        Type("hi");
+        _e.Tick();
+
+        SendKey(InputEventKind.KeyDown, key);
+        SendKey(InputEventKind.KeyDown, pad);
+        _e.Tick();
+
+        Assert.False(f.isFocused);
+        Assert.Null(_e.ui.focused);
+        Assert.Equal(new[] { "end:hi" }, _log);
+        Assert.DoesNotContain(_e.log.Lines(), l => l.StartsWith("ui: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_click_elsewhere_ends_the_typing()
     {
